@@ -1,0 +1,6 @@
+namespace GizmoDepot.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

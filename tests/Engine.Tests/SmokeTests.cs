@@ -1,0 +1,7 @@
+namespace GizmoDepot.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Runs() => Assert.True(true);
+}
