@@ -283,7 +283,8 @@ public sealed class TweenEngine
     }
 
     private static bool TargetExists(TweenState s) =>
-        (s.Link == null || !s.Link.Destroyed) && (s.Target == null || !s.Target.SceneObject.Destroyed);
+        (s.Link == null || !s.Link.Destroyed) &&
+        (s.Target == null || ReferenceEquals(s.Link, s.Target.SceneObject) || !s.Target.SceneObject.Destroyed);
 
     /// <summary>Frame step 6.</summary>
     internal void Advance()
