@@ -1,0 +1,54 @@
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// The delivery box the checkout packs a purchase into: it opens on its first frame, swallows the
+/// item with a short hop, closes, and then tells the desk that packing is done.
+/// </summary>
+public class box : Component
+{
+    /// <summary>The spot inside the box where the packed item lands; the item becomes its child.</summary>
+    public Transform? place;
+
+    // SEAM (animation): `anim` becomes the box's animation controller (taken from its own object on
+    // the first frame) once the engine's animation controllers are on this branch; until then the
+    // lid triggers are the one method SetLidTrigger.
+
+    protected override void Start()
+    {
+        OpenBox();
+    }
+
+    /// <summary>Opens the lid.</summary>
+    public void OpenBox() => SetLidTrigger("boxOpen");
+
+    /// <summary>
+    /// Packs <paramref name="obj"/>: at 0.5 s it hops into the box, landing at 0.7 s as the lid closes;
+    /// it is hidden at 1.2 s and <paramref name="act"/> is called at 1.7 s.
+    /// </summary>
+    public void AddObject(SceneObject obj, Action act)
+    {
+        var tweens = Scene.Tweens;
+        tweens.DelayedCall(0.5f, () =>
+        {
+            // Both the box and the item must still be there to pack.
+            if (!Exists || !obj.Exists || place == null) return;
+            var t = obj.Transform;
+            t.SetParent(place);
+            tweens.Scale(t, new System.Numerics.Vector3(0.5f), 0.1f);
+            tweens.Jump(t, place.Position, 3f, 1, 0.2f)
+                .SetEase(Ease.InOutSine)
+                .OnComplete(() =>
+                {
+                    SetLidTrigger("boxClose");
+                    tweens.DelayedCall(0.5f, () => obj.SetActive(false), obj);
+                    tweens.DelayedCall(1f, act, SceneObject);
+                });
+        }, SceneObject);
+    }
+
+    private void SetLidTrigger(string trigger)
+    {
+    }
+}
