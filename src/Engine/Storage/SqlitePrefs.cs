@@ -160,8 +160,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             // SetInt returns but is not fsynced. The kernel keeps it if the game is killed or crashes
             // at any moment; only a power cut or kernel panic can lose the last few writes, and
             // even then the file stays consistent (WAL frames are checksummed). FULL would fsync on
-            // every coin picked up, which costs milliseconds on an ordinary disk and would show as
-            // frame hitches.
+            // every coin picked up: the prefs benchmark measures it about ten times slower, and over
+            // the write budget at p99, on a fast disk; on a slow one each fsync is a frame hitch.
+            // What remains of the tail is the automatic checkpoint, once per ~1000 writes.
             Exec(connection, "PRAGMA journal_mode = WAL");
             Exec(connection, fsyncEveryWrite ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");
             if (isNew) Exec(connection, CreateTableSql);
