@@ -114,9 +114,14 @@ public class CarryMode : Component
         }
     }
 
-    // SEAM (animation): sets the bool "finishRepair" on the object's animation controller and answers
-    // true when it has one. Until the engine's animation controllers are on this branch no item has one.
-    private static bool FinishRepair(SceneObject obj) => false;
+    // A repaired device carries an animation controller: it plays its finish before returning.
+    private static bool FinishRepair(SceneObject obj)
+    {
+        var anim = obj.GetComponent<AnimationController>();
+        if (anim == null) return false;
+        anim.SetBool("finishRepair", true);
+        return true;
+    }
 
     /// <summary>The exchange driver: one exchange step every frame from the second frame on, for the carrier's life.</summary>
     public IEnumerator VLxUpdate()

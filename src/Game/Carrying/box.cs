@@ -1,3 +1,4 @@
+using System.Numerics;
 using GizmoDepot.Engine;
 
 namespace GizmoDepot.Game;
@@ -11,17 +12,16 @@ public class box : Component
     /// <summary>The spot inside the box where the packed item lands; the item becomes its child.</summary>
     public Transform? place;
 
-    // SEAM (animation): `anim` becomes the box's animation controller (taken from its own object on
-    // the first frame) once the engine's animation controllers are on this branch; until then the
-    // lid triggers are the one method SetLidTrigger.
+    private AnimationController? anim;
 
     protected override void Start()
     {
+        anim = GetComponent<AnimationController>();
         OpenBox();
     }
 
     /// <summary>Opens the lid.</summary>
-    public void OpenBox() => SetLidTrigger("boxOpen");
+    public void OpenBox() => anim?.SetTrigger("boxOpen");
 
     /// <summary>
     /// Packs <paramref name="obj"/>: at 0.5 s it hops into the box, landing at 0.7 s as the lid closes;
@@ -36,19 +36,15 @@ public class box : Component
             if (!Exists || !obj.Exists || place == null) return;
             var t = obj.Transform;
             t.SetParent(place);
-            tweens.Scale(t, new System.Numerics.Vector3(0.5f), 0.1f);
+            tweens.Scale(t, new Vector3(0.5f), 0.1f);
             tweens.Jump(t, place.Position, 3f, 1, 0.2f)
                 .SetEase(Ease.InOutSine)
                 .OnComplete(() =>
                 {
-                    SetLidTrigger("boxClose");
+                    anim?.SetTrigger("boxClose");
                     tweens.DelayedCall(0.5f, () => obj.SetActive(false), obj);
                     tweens.DelayedCall(1f, act, SceneObject);
                 });
         }, SceneObject);
-    }
-
-    private void SetLidTrigger(string trigger)
-    {
     }
 }

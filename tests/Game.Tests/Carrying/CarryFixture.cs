@@ -17,7 +17,7 @@ internal sealed class DrivenCarrier : CarryMode
 internal sealed class CarryScene
 {
     public HeadlessHost Host = null!;
-    public LabelledManager Manager = null!;
+    public GameManager Manager = null!;
     public CarryMode Carrier = null!;
     public readonly List<SceneObject> BillsMade = new();
 

@@ -92,6 +92,26 @@ public class CarryStackTests
         Assert.Equal(2, s.Carrier.currentholding);
     }
 
+    [Fact]
+    public void ReOrieentation_SendsPlainItemsToTheLowSlotsAtOnce_AndARepairedDeviceOnTopTwoSecondsLater()
+    {
+        var s = CarryScene.Create(driven: false);
+        var held = s.Hold(2, 0);
+        var device = held[0].AddComponent<AnimationController>();
+        s.Host.RunFor(0.5f);
+
+        s.Carrier.ReOrieentation();
+        Assert.True(device.GetBool("finishRepair"));
+        s.Host.RunFor(0.5f);
+        AssertNear(new Vector3(0f, 0f, 0f), held[1].Transform.LocalPosition);
+        AssertNear(new Vector3(0f, 0f, 0f), held[0].Transform.LocalPosition); // not moved yet
+        s.Host.RunFor(1.4f);
+        AssertNear(new Vector3(0f, 0f, 0f), held[0].Transform.LocalPosition);
+        s.Host.RunFor(0.5f);
+        AssertNear(new Vector3(0f, 1f, 0f), held[0].Transform.LocalPosition);
+        Assert.Equal(held, s.Stack);
+    }
+
     [Theory]
     [InlineData(-3, 0)]
     [InlineData(0, 0)]
