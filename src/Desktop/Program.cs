@@ -79,7 +79,8 @@ public static class Program
             if (screenshot)
             {
                 window.SavePng(options.Screenshot!);
-                output.WriteLine($"screenshot: {options.Screenshot} ({window.Width}x{window.Height}, {window.FramesDrawn} frames)");
+                output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"screenshot: {options.Screenshot} ({window.Width}x{window.Height}, {window.FramesDrawn} frames; first frame {window.FirstFrameSeconds:0.000} s after start)"));
             }
         }
         return 0;

@@ -6,8 +6,20 @@ namespace GizmoDepot.Desktop.Rendering;
 /// <summary>The low-poly primitives the game's models are made of, each in the unit box.</summary>
 internal static class PrimitiveMeshes
 {
-    public const int RoundSegments = 16;
-    public const int SphereRings = 10;
+    /// <summary>Segments around and rings from pole to pole of round shapes, per level of detail (0 finest).</summary>
+    public static readonly (int segments, int rings)[] Detail = [(16, 10), (12, 8), (8, 6)];
+
+    public const int RoundSegments = 12;
+    public const int SphereRings = 8;
+
+    /// <summary>
+    /// The level of detail for a shape covering <paramref name="screenRadius"/> pixels: round shapes
+    /// far away or small on screen get fewer facets (the software renderer pays for every vertex).
+    /// </summary>
+    public static int LevelFor(float screenRadius) => screenRadius >= 48f ? 0 : screenRadius >= 16f ? 1 : 2;
+
+    /// <summary>Whether the shape has levels of detail at all (flat ones do not).</summary>
+    public static bool IsRound(PrimitiveShape shape) => shape is PrimitiveShape.Sphere or PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule;
 
     /// <summary>Height-to-width ratios for which a capsule gets its own mesh (its ends stay round).</summary>
     public static int CapsuleBucket(Vector3 size)
@@ -17,16 +29,20 @@ internal static class PrimitiveMeshes
         return Math.Clamp((int)MathF.Round(ratio * 4f), 4, 24);
     }
 
-    public static MeshData Build(PrimitiveShape shape, int capsuleBucket = 8) => shape switch
+    public static MeshData Build(PrimitiveShape shape, int capsuleBucket = 8, int level = 1)
     {
-        PrimitiveShape.Cube => Cube(),
-        PrimitiveShape.Sphere => Sphere(),
-        PrimitiveShape.Cylinder => Cylinder(),
-        PrimitiveShape.Cone => Cone(),
-        PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Capsule => Capsule(capsuleBucket / 4f),
-        _ => Cube(),
-    };
+        var (segs, rings) = Detail[Math.Clamp(level, 0, Detail.Length - 1)];
+        return shape switch
+        {
+            PrimitiveShape.Cube => Cube(),
+            PrimitiveShape.Sphere => Capsule(1f, segs, rings),
+            PrimitiveShape.Cylinder => Round(0.5f, segs),
+            PrimitiveShape.Cone => Round(0f, segs),
+            PrimitiveShape.Plane => Plane(),
+            PrimitiveShape.Capsule => Capsule(capsuleBucket / 4f, segs, rings),
+            _ => Cube(),
+        };
+    }
 
     public static MeshData Cube()
     {
@@ -65,17 +81,14 @@ internal static class PrimitiveMeshes
         return m;
     }
 
-    public static MeshData Sphere() => Capsule(1f);
-
     /// <summary>A capsule as tall as <paramref name="ratio"/> times its width, squeezed into the unit box.</summary>
-    public static MeshData Capsule(float ratio)
+    public static MeshData Capsule(float ratio, int segs, int rings)
     {
         var m = new MeshData();
         ratio = MathF.Max(ratio, 1f);
         float r = 0.5f;                          // in width units, before the squeeze
         float half = (ratio - 1f) * 0.5f;        // half the straight part
         float squeeze = 1f / ratio;              // total height ratio → 1
-        int rings = SphereRings, segs = RoundSegments;
         // Rings from the top pole down; the straight part (if any) sits between the two middle rings.
         var rows = new List<(float y, float radius, float ny)>();
         for (int i = 0; i <= rings / 2; i++)
@@ -121,14 +134,9 @@ internal static class PrimitiveMeshes
         return m;
     }
 
-    public static MeshData Cylinder() => Round(topRadius: 0.5f);
-
-    public static MeshData Cone() => Round(topRadius: 0f);
-
-    private static MeshData Round(float topRadius)
+    private static MeshData Round(float topRadius, int segs)
     {
         var m = new MeshData();
-        int segs = RoundSegments;
         const float bottom = 0.5f;
         // Side: the normal leans up by the slope of the side.
         float slope = bottom - topRadius;

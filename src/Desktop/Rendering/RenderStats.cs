@@ -11,6 +11,8 @@ internal struct RenderStats
     public int Triangles;
     public int Shadows;
     public int Rings;
+    /// <summary>CPU time of the scene walk (matrices, poses, culling, batching), before any drawing.</summary>
+    public double WalkMilliseconds;
 
     public override readonly string ToString() =>
         $"{Visuals} visuals ({Drawn} drawn, {Culled} culled), {DrawCalls} draw calls, {Triangles} triangles, {Shadows} shadows, {Rings} rings";

@@ -30,11 +30,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Component, (PoseState State, IPoseParameters Source)> _poses = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _poseScratch = new();
     private Frustum _frustum;
+    private Vector3 _eye, _forward;
+    private float _pixelsPerUnitAtOne;
     private float _time;
     private long _frame;
     private float _deltaTime;
 
     public RenderStats Stats;
+
+    /// <summary>Draw every round shape at this level of detail instead of choosing by screen size (benchmarks).</summary>
+    public int? FixedDetail { get; set; }
 
     public SceneRenderer()
     {
@@ -68,15 +73,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _time = (float)scene.Time.RealTime;
         var viewProjection = camera.ViewProjection(width, height);
         _frustum = new Frustum(viewProjection);
+        _eye = camera.Transform.Position;
+        _forward = camera.Transform.Forward;
+        // Pixels covered by one world unit at one unit of depth: radius / depth × this = screen radius.
+        _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
 
         foreach (var b in _opaque.Values) b.Count = 0;
         foreach (var b in _transparent.Values) b.Count = 0;
         _shadows.Count = 0;
         _rings.Count = 0;
 
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, null);
         ForgetOldPoses();
+        Stats.WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -226,12 +237,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Stats.Drawn++;
-        int key = (int)v.Shape * 64 + (v.Shape == PrimitiveShape.Capsule ? PrimitiveMeshes.CapsuleBucket(v.Size) : 0);
+        int bucket = v.Shape == PrimitiveShape.Capsule ? PrimitiveMeshes.CapsuleBucket(v.Size) : 0;
+        int level = 0;
+        if (PrimitiveMeshes.IsRound(v.Shape))
+        {
+            float depth = Vector3.Dot(centre - _eye, _forward);
+            level = FixedDetail ?? (depth <= radius ? 0 : PrimitiveMeshes.LevelFor(radius / depth * _pixelsPerUnitAtOne));
+        }
+        int key = ((int)v.Shape * 32 + bucket) * 4 + level;
         var batches = v.Color.A < 0.999f ? _transparent : _opaque;
         if (!batches.TryGetValue(key, out var batch))
         {
-            int bucket = key % 64;
-            batch = new Batch(new GpuMesh(PrimitiveMeshes.Build(v.Shape, bucket == 0 ? 8 : bucket)));
+            batch = new Batch(new GpuMesh(PrimitiveMeshes.Build(v.Shape, bucket == 0 ? 8 : bucket, level)));
             batches[key] = batch;
         }
         batch.Add(m, v.Color);

@@ -21,7 +21,7 @@ internal static class Shaders
         layout(location = 9) in mat4 instanceModel;
         uniform mat4 viewProjection;
         out vec3 fragNormal;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         out vec3 fragWorld;
         void main()
         {
@@ -39,7 +39,7 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         in vec3 fragWorld;
         uniform vec3 sunDirection;   // direction the light travels
         uniform vec3 sunColor;

@@ -6,18 +6,28 @@ namespace GizmoDepot.Desktop.Tests.Rendering;
 
 public class PrimitiveMeshTests
 {
-    public static TheoryData<string, int> Shapes => new()
+    public static TheoryData<string, int, int> Shapes
     {
-        { "Cube", 0 }, { "Sphere", 0 }, { "Cylinder", 0 }, { "Cone", 0 }, { "Plane", 0 }, { "Capsule", 8 }, { "Capsule", 16 },
-    };
-
-    private static MeshData Mesh(string shape, int bucket) => PrimitiveMeshes.Build(Enum.Parse<PrimitiveShape>(shape), bucket);
+        get
+        {
+            var data = new TheoryData<string, int, int> { { "Cube", 0, 0 }, { "Plane", 0, 0 } };
+            for (int level = 0; level < PrimitiveMeshes.Detail.Length; level++)
+            {
+                data.Add("Sphere", 0, level);
+                data.Add("Cylinder", 0, level);
+                data.Add("Cone", 0, level);
+                data.Add("Capsule", 8, level);
+                data.Add("Capsule", 16, level);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void FitsTheUnitBox_WithOutwardNormals_AndEveryTriangleWoundForTheMirroredView(string shape, int bucket)
+    public void FitsTheUnitBox_WithOutwardNormals_AndEveryTriangleWoundForTheMirroredView(string shape, int bucket, int level)
     {
-        var m = Mesh(shape, bucket);
+        var m = PrimitiveMeshes.Build(Enum.Parse<PrimitiveShape>(shape), bucket, level);
         Assert.True(m.TriangleCount > 0);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -75,4 +85,15 @@ public class PrimitiveMeshTests
     [InlineData(1f, 0.1f, 1f, 4)]
     public void CapsuleBuckets_FollowTheHeightToWidthRatio(float sx, float sy, float sz, int bucket) =>
         Assert.Equal(bucket, PrimitiveMeshes.CapsuleBucket(new Vector3(sx, sy, sz)));
+
+    [Fact]
+    public void FinerLevelsOfDetail_HaveMoreFacets_AndSmallShapesOnScreenGetTheCoarsest()
+    {
+        foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Capsule })
+        {
+            var counts = Enumerable.Range(0, PrimitiveMeshes.Detail.Length).Select(l => PrimitiveMeshes.Build(shape, 8, l).TriangleCount).ToArray();
+            Assert.True(counts[0] > counts[1] && counts[1] > counts[2], $"{shape}: {string.Join(", ", counts)}");
+        }
+        Assert.Equal([0, 0, 1, 1, 2, 2], new[] { 100f, 48f, 47.9f, 16f, 15.9f, 2f }.Select(PrimitiveMeshes.LevelFor));
+    }
 }

@@ -80,6 +80,24 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void AnElementFollowingAPointBehindTheCamera_IsNotHit()
+    {
+        Button marker = null!;
+        var ui = new UIFixture((f, canvas) =>
+        {
+            var hover = UIBuild.HoverLayer(canvas);
+            marker = UIBuild.Button(hover.Transform, "Marker", "!", new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100), Color.White);
+        });
+        int clicks = 0;
+        marker.OnClick.Add(() => clicks++);
+        marker.Transform.Position = new Vector3(640, 360, 8f); // in front: depth 8
+        ui.Click(Centre);
+        marker.Transform.Position = new Vector3(640, 360, -8f); // the same point, mirrored from behind
+        ui.Click(Centre);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void ScaledDownButton_IsHitOnlyWithinItsShrunkRect()
     {
         var (ui, button, _) = OneButton();
