@@ -1,16 +1,381 @@
+using System.Numerics;
+
 namespace GizmoDepot.Engine;
 
-/// <summary>Planar physics of the scene: colliders on the floor plane, triggers, contacts, push-out.</summary>
+/// <summary>
+/// Planar physics of the scene: colliders on the floor plane, triggers, contacts, push-out.
+/// <para>
+/// Which pairs report: a trigger with any solid collider; two triggers only when one of them moves
+/// with a rigid body; two solid colliders only when one of them moves with a non-kinematic rigid
+/// body (that one is pushed out of the other, and both get collision begin/end). Colliders of the
+/// same object or the same body never touch each other. Two footprints touch when they overlap on
+/// the floor and their vertical spans meet; a solid contact lasts while they are within
+/// <see cref="ContactOffset"/> of each other, so a body resting against a wall stays in contact.
+/// </para>
+/// <para>
+/// Each step sends all ended contacts first (exit), then all new ones (enter), so leaving one
+/// station and entering its neighbour in the same frame leaves the newer binding in place.
+/// The step allocates nothing once its buffers have grown to the scene's size.
+/// </para>
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Solid colliders closer than this still count as touching.</summary>
+    public const float ContactOffset = 0.01f;
+
+    private const int PushPasses = 2;
+
     private readonly Scene _scene;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RigidBody> _bodies = new();
+    private PlanarShape[] _shapes = new PlanarShape[64];
+    private int[] _order = new int[64];
+    private int _orderCount;
+    private bool _orderDirty;
+    private int _nextContactId;
+    private int _bodyVersion = -1;
+    private int _stamp;
+
+    // Solid pairs found by the sweep that may need pushing apart, as slot pairs.
+    private (int a, int b)[] _solidPairs = new (int, int)[64];
+    private int _solidPairCount;
+
+    private Contact[] _contacts = new Contact[64];
+    private int _contactCount;
+    private readonly Dictionary<ulong, int> _contactIndex = new();
+
+    private PendingEvent[] _exits = new PendingEvent[32];
+    private PendingEvent[] _enters = new PendingEvent[32];
+    private int _exitCount, _enterCount;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
+
+    /// <summary>Colliders switched on in the scene.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Contacts (trigger and collision) current after the last step.</summary>
+    public int ContactCount => _contactCount;
+
+    // ==== registration (from the components' enable/disable steps) ==============================
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        c.ContactId = ++_nextContactId;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        if (_shapes.Length < _colliders.Count) Array.Resize(ref _shapes, _colliders.Count * 2);
+        if (_order.Length < _colliders.Count) Array.Resize(ref _order, _colliders.Count * 2);
+        if (!_orderDirty) _order[_orderCount++] = c.Slot;
+        _bodyVersion = -1;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0) return;
+        int last = _colliders.Count - 1;
+        if (slot != last)
+        {
+            var moved = _colliders[last];
+            _colliders[slot] = moved;
+            moved.Slot = slot;
+        }
+        _colliders.RemoveAt(last);
+        c.Slot = -1;
+        // Its contacts end at the next step: they still name the old id.
+        c.ContactId = 0;
+        _orderDirty = true;
+    }
+
+    internal void RegisterBody(RigidBody b)
+    {
+        if (b.Slot >= 0) return;
+        b.Slot = _bodies.Count;
+        _bodies.Add(b);
+        _bodyVersion = -1;
+    }
+
+    internal void UnregisterBody(RigidBody b)
+    {
+        int slot = b.Slot;
+        if (slot < 0) return;
+        int last = _bodies.Count - 1;
+        if (slot != last)
+        {
+            _bodies[slot] = _bodies[last];
+            _bodies[slot].Slot = slot;
+        }
+        _bodies.RemoveAt(last);
+        b.Slot = -1;
+        _bodyVersion = -1;
+    }
+
+    // ==== the step ================================================================================
 
     /// <summary>Frame step 3 (after navigation agents moved): find contacts, send events, push bodies out.</summary>
     internal void Step(float deltaTime)
     {
-        _ = _scene;
-        _ = deltaTime;
+        _stamp++;
+        AttachBodies();
+        Integrate(deltaTime);
+
+        int n = _colliders.Count;
+        for (int i = 0; i < n; i++) _shapes[i] = _colliders[i].ComputeShape();
+
+        SortOrder();
+        Sweep();
+        PushOut();
+        FinishSolidContacts();
+        CollectEnded();
+        Dispatch();
     }
+
+    private void AttachBodies()
+    {
+        if (_bodyVersion == _scene.StructureVersion) return;
+        _bodyVersion = _scene.StructureVersion;
+        foreach (var b in _bodies) b.ColliderCount = 0;
+        foreach (var c in _colliders)
+        {
+            RigidBody? body = null;
+            for (var t = c.Transform; t != null && body == null; t = t.Parent)
+            {
+                foreach (var comp in t.SceneObject.ComponentList)
+                    if (comp is RigidBody rb && rb.EnabledInScene) { body = rb; break; }
+            }
+            c.Body = body;
+            if (body != null) body.ColliderCount++;
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        if (dt <= 0f) return;
+        foreach (var b in _bodies)
+        {
+            if (b.IsKinematic) continue;
+            var t = b.Transform;
+            if (b.Velocity != Vector3.Zero) t.Position += b.Velocity * dt;
+            float yaw = b.AngularVelocity.Y;
+            if (yaw != 0f) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * dt) * t.Rotation;
+        }
+    }
+
+    /// <summary>Keeps the sweep order sorted by the left edge; from frame to frame it is nearly sorted already.</summary>
+    private void SortOrder()
+    {
+        int n = _colliders.Count;
+        if (_orderDirty)
+        {
+            for (int i = 0; i < n; i++) _order[i] = i;
+            _orderCount = n;
+            _orderDirty = false;
+        }
+        var order = _order;
+        var shapes = _shapes;
+        for (int i = 1; i < n; i++)
+        {
+            int item = order[i];
+            float key = shapes[item].Min.X;
+            int j = i - 1;
+            while (j >= 0 && shapes[order[j]].Min.X > key)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = item;
+        }
+    }
+
+    private void Sweep()
+    {
+        _solidPairCount = 0;
+        int n = _colliders.Count;
+        var order = _order;
+        var shapes = _shapes;
+        for (int oi = 0; oi < n; oi++)
+        {
+            int i = order[oi];
+            ref readonly var si = ref shapes[i];
+            float maxX = si.Max.X + ContactOffset;
+            for (int oj = oi + 1; oj < n; oj++)
+            {
+                int j = order[oj];
+                ref readonly var sj = ref shapes[j];
+                if (sj.Min.X > maxX) break;
+                if (sj.Min.Y > si.Max.Y + ContactOffset || si.Min.Y > sj.Max.Y + ContactOffset) continue;
+                if (!PlanarGeometry.SpansOverlap(si, sj)) continue;
+                Consider(i, j);
+            }
+        }
+    }
+
+    private void Consider(int i, int j)
+    {
+        var a = _colliders[i];
+        var b = _colliders[j];
+        if (a.SceneObject == b.SceneObject) return;
+        if (a.Body != null && a.Body == b.Body) return;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (a.IsTrigger && b.IsTrigger && a.Body == null && b.Body == null) return;
+            if (PlanarGeometry.Separation(_shapes[i], _shapes[j], out _) < 0f) Touch(a, b, trigger: true);
+            return;
+        }
+        if (!a.IsDynamic && !b.IsDynamic) return;
+        if (_solidPairCount == _solidPairs.Length) Array.Resize(ref _solidPairs, _solidPairs.Length * 2);
+        _solidPairs[_solidPairCount++] = (i, j);
+    }
+
+    /// <summary>Moves dynamic bodies out of the solid colliders they overlap, removing velocity into the contact.</summary>
+    private void PushOut()
+    {
+        for (int pass = 0; pass < PushPasses; pass++)
+        {
+            for (int k = 0; k < _solidPairCount; k++)
+            {
+                var (i, j) = _solidPairs[k];
+                float s = PlanarGeometry.Separation(_shapes[i], _shapes[j], out var normal);
+                if (s >= 0f) continue;
+                var a = _colliders[i];
+                var b = _colliders[j];
+                bool da = a.IsDynamic, db = b.IsDynamic;
+                float depth = -s;
+                if (da && db)
+                {
+                    Move(a, i, -normal * (depth * 0.5f), -normal);
+                    Move(b, j, normal * (depth * 0.5f), normal);
+                }
+                else if (da) Move(a, i, -normal * depth, -normal);
+                else Move(b, j, normal * depth, normal);
+            }
+        }
+    }
+
+    private void Move(Collider c, int slot, Vector2 delta, Vector2 outward)
+    {
+        var body = c.Body!;
+        var t = body.Transform;
+        t.Position += new Vector3(delta.X, 0f, delta.Y);
+        _shapes[slot].Translate(delta);
+        // Other colliders of the same body move with it.
+        if (body.ColliderCount > 1)
+        {
+            for (int k = 0; k < _colliders.Count; k++)
+                if (k != slot && _colliders[k].Body == body) _shapes[k].Translate(delta);
+        }
+        var v = body.Velocity;
+        float into = -(v.X * outward.X + v.Z * outward.Y);
+        if (into > 0f) body.Velocity = new Vector3(v.X + outward.X * into, v.Y, v.Z + outward.Y * into);
+    }
+
+    private void FinishSolidContacts()
+    {
+        for (int k = 0; k < _solidPairCount; k++)
+        {
+            var (i, j) = _solidPairs[k];
+            if (PlanarGeometry.Separation(_shapes[i], _shapes[j], out _) <= ContactOffset)
+                Touch(_colliders[i], _colliders[j], trigger: false);
+        }
+    }
+
+    // ==== contacts and events =====================================================================
+
+    private void Touch(Collider a, Collider b, bool trigger)
+    {
+        if (a.ContactId > b.ContactId) (a, b) = (b, a);
+        ulong key = ((ulong)(uint)a.ContactId << 32) | (uint)b.ContactId;
+        if (_contactIndex.TryGetValue(key, out int idx))
+        {
+            ref var existing = ref _contacts[idx];
+            if (existing.Trigger == trigger)
+            {
+                existing.Stamp = _stamp;
+                return;
+            }
+            // The pair changed kind (a trigger made solid): end the old contact, start the new one.
+            var oldKind = existing.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit;
+            Queue(ref _exits, ref _exitCount, existing.A.SceneObject, existing.B, oldKind);
+            Queue(ref _exits, ref _exitCount, existing.B.SceneObject, existing.A, oldKind);
+            existing = new Contact(a, b, a.ContactId, b.ContactId, trigger, _stamp);
+            QueueEnter(a, b, trigger);
+            return;
+        }
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        _contacts[_contactCount] = new Contact(a, b, a.ContactId, b.ContactId, trigger, _stamp);
+        _contactIndex[key] = _contactCount;
+        _contactCount++;
+        QueueEnter(a, b, trigger);
+    }
+
+    private void QueueEnter(Collider a, Collider b, bool trigger)
+    {
+        var kind = trigger ? ContactEvent.TriggerEnter : ContactEvent.CollisionEnter;
+        Queue(ref _enters, ref _enterCount, a.SceneObject, b, kind);
+        Queue(ref _enters, ref _enterCount, b.SceneObject, a, kind);
+    }
+
+    /// <summary>Ends the contacts not seen in this step, and those of colliders switched off since they began.</summary>
+    private void CollectEnded()
+    {
+        for (int k = _contactCount - 1; k >= 0; k--)
+        {
+            ref var c = ref _contacts[k];
+            bool live = c.Stamp == _stamp && c.A.ContactId == c.IdA && c.B.ContactId == c.IdB;
+            if (live) continue;
+            var kind = c.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit;
+            Queue(ref _exits, ref _exitCount, c.A.SceneObject, c.B, kind);
+            Queue(ref _exits, ref _exitCount, c.B.SceneObject, c.A, kind);
+            _contactIndex.Remove(c.Key);
+            int last = _contactCount - 1;
+            if (k != last)
+            {
+                _contacts[k] = _contacts[last];
+                _contactIndex[_contacts[k].Key] = k;
+            }
+            _contacts[last] = default;
+            _contactCount--;
+        }
+    }
+
+    private static void Queue(ref PendingEvent[] list, ref int count, SceneObject target, Collider other, ContactEvent kind)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = new PendingEvent(target, other, kind);
+    }
+
+    private void Dispatch()
+    {
+        // Handlers may switch colliders on and off; that only changes what the next step sees.
+        for (int i = 0; i < _exitCount; i++) Send(_exits[i]);
+        for (int i = 0; i < _enterCount; i++) Send(_enters[i]);
+        Array.Clear(_exits, 0, _exitCount);
+        Array.Clear(_enters, 0, _enterCount);
+        _exitCount = _enterCount = 0;
+    }
+
+    private void Send(in PendingEvent e)
+    {
+        // A hidden or destroyed object hears nothing; the other side still learns the contact ended.
+        if (!e.Target.ActiveInHierarchy) return;
+        _scene.SendContact(e.Target, e.Other, e.Kind);
+    }
+
+    private struct Contact
+    {
+        public readonly Collider A, B;
+        public readonly int IdA, IdB;
+        public readonly bool Trigger;
+        public int Stamp;
+
+        public Contact(Collider a, Collider b, int idA, int idB, bool trigger, int stamp)
+        {
+            A = a; B = b; IdA = idA; IdB = idB; Trigger = trigger; Stamp = stamp;
+        }
+
+        public readonly ulong Key => ((ulong)(uint)IdA << 32) | (uint)IdB;
+    }
+
+    private readonly record struct PendingEvent(SceneObject Target, Collider Other, ContactEvent Kind);
 }
