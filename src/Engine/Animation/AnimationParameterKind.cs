@@ -1,0 +1,4 @@
+namespace GizmoDepot.Engine;
+
+/// <summary>What a named animation parameter holds.</summary>
+public enum AnimationParameterKind { Bool, Trigger, Float }

@@ -1,0 +1,382 @@
+using System.Numerics;
+
+namespace GizmoDepot.Engine;
+
+/// <summary>
+/// The walkable grid: square cells over a floor rectangle, a cell blocked when its centre lies closer
+/// than the clearance (agent radius plus margin) to an obstacle's footprint, and connected-area labels
+/// so a cut-off goal is known without searching. Paths are 8-connected A* (binary heap, octile
+/// heuristic, no corner cutting) smoothed by line of sight. Floor points are Vector2 (x, z).
+/// Searches allocate nothing once their buffers have grown to the grid's size.
+/// </summary>
+internal sealed class NavGrid
+{
+    private const float Sqrt2 = 1.41421356f;
+
+    public readonly float MinX, MinZ, CellSize;
+    public readonly int Width, Height;
+    public readonly byte[] Blocked;
+    public readonly int[] Labels;
+
+    // Search state, stamped so a new search needs no clearing.
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private int _search;
+    private int[] _heapCell;
+    private float[] _heapF;
+    private int _heapCount;
+    private int[] _cells = new int[256];
+    private readonly int[] _stack;
+
+    public NavGrid(float minX, float minZ, float maxX, float maxZ, float cellSize)
+    {
+        MinX = minX;
+        MinZ = minZ;
+        CellSize = cellSize;
+        Width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize - 1e-4f));
+        Height = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize - 1e-4f));
+        int n = Width * Height;
+        Blocked = new byte[n];
+        Labels = new int[n];
+        _g = new float[n];
+        _parent = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+        _heapCell = new int[Math.Max(64, n / 4)];
+        _heapF = new float[_heapCell.Length];
+        _stack = new int[n];
+    }
+
+    public int CellCount => Width * Height;
+
+    public int CellX(float x) => Math.Clamp((int)MathF.Floor((x - MinX) / CellSize), 0, Width - 1);
+    public int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - MinZ) / CellSize), 0, Height - 1);
+    public int CellOf(Vector2 p) => CellZ(p.Y) * Width + CellX(p.X);
+    public Vector2 CellCenter(int cell) => new(MinX + (cell % Width + 0.5f) * CellSize, MinZ + (cell / Width + 0.5f) * CellSize);
+    public bool Inside(Vector2 p) => p.X >= MinX && p.Y >= MinZ && p.X < MinX + Width * CellSize && p.Y < MinZ + Height * CellSize;
+    public bool IsWalkable(int cell) => Blocked[cell] == 0;
+
+    /// <summary>Walkable means on the grid and in a free cell.</summary>
+    public bool IsWalkable(Vector2 p) => Inside(p) && Blocked[CellOf(p)] == 0;
+
+    // ==== building ================================================================================
+
+    /// <summary>Recomputes the cells of a rectangle (inclusive cell bounds) from the obstacles' footprints.</summary>
+    public void Rasterize(int x0, int z0, int x1, int z1, IReadOnlyList<PlanarShape> obstacles, float clearance)
+    {
+        x0 = Math.Max(0, x0); z0 = Math.Max(0, z0);
+        x1 = Math.Min(Width - 1, x1); z1 = Math.Min(Height - 1, z1);
+        if (x0 > x1 || z0 > z1) return;
+        for (int z = z0; z <= z1; z++)
+            Array.Clear(Blocked, z * Width + x0, x1 - x0 + 1);
+        for (int k = 0; k < obstacles.Count; k++)
+        {
+            var s = obstacles[k];
+            int ox0 = Math.Max(x0, CellX(s.Min.X - clearance)), ox1 = Math.Min(x1, CellX(s.Max.X + clearance));
+            int oz0 = Math.Max(z0, CellZ(s.Min.Y - clearance)), oz1 = Math.Min(z1, CellZ(s.Max.Y + clearance));
+            for (int z = oz0; z <= oz1; z++)
+            {
+                int row = z * Width;
+                for (int x = ox0; x <= ox1; x++)
+                {
+                    if (Blocked[row + x] != 0) continue;
+                    if (s.DistanceTo(CellCenter(row + x)) < clearance) Blocked[row + x] = 1;
+                }
+            }
+        }
+    }
+
+    /// <summary>Labels the connected walkable areas (1, 2, …); blocked cells get 0.</summary>
+    public void Relabel()
+    {
+        Array.Clear(Labels);
+        int label = 0, top = 0;
+        int n = CellCount;
+        for (int start = 0; start < n; start++)
+        {
+            if (Blocked[start] != 0 || Labels[start] != 0) continue;
+            label++;
+            top = 0;
+            _stack[top++] = start;
+            Labels[start] = label;
+            while (top > 0)
+            {
+                int c = _stack[--top];
+                int x = c % Width, z = c / Width;
+                // Four neighbours are enough: a diagonal step is only allowed where both sides are free.
+                if (x > 0) Visit(c - 1);
+                if (x < Width - 1) Visit(c + 1);
+                if (z > 0) Visit(c - Width);
+                if (z < Height - 1) Visit(c + Width);
+            }
+        }
+
+        void Visit(int c)
+        {
+            if (Blocked[c] != 0 || Labels[c] != 0) return;
+            Labels[c] = label;
+            _stack[top++] = c;
+        }
+    }
+
+    // ==== searching ===============================================================================
+
+    /// <summary>The walkable cell nearest to <paramref name="p"/> (any area when <paramref name="label"/> is 0), or −1.</summary>
+    public int NearestWalkable(Vector2 p, int label)
+    {
+        int cx = CellX(p.X), cz = CellZ(p.Y);
+        int best = -1;
+        float bestD = float.MaxValue;
+        int maxRing = Math.Max(Width, Height);
+        for (int r = 0; r <= maxRing; r++)
+        {
+            // Every cell of ring r is at least r−1 cells away; past the best found, stop.
+            float ringMin = (r - 1) * CellSize;
+            if (best >= 0 && ringMin > 0f && ringMin * ringMin > bestD) break;
+            int zLo = cz - r, zHi = cz + r, xLo = cx - r, xHi = cx + r;
+            for (int z = Math.Max(0, zLo); z <= Math.Min(Height - 1, zHi); z++)
+            {
+                bool edgeRow = z == zLo || z == zHi;
+                int stepX = edgeRow ? 1 : Math.Max(1, xHi - xLo);
+                for (int x = xLo; x <= xHi; x += stepX)
+                {
+                    if (x < 0 || x >= Width) continue;
+                    int c = z * Width + x;
+                    if (Blocked[c] != 0 || (label != 0 && Labels[c] != label)) continue;
+                    float d = Vector2.DistanceSquared(CellCenter(c), p);
+                    if (d < bestD) { bestD = d; best = c; }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Finds a smoothed path from <paramref name="start"/> to <paramref name="goal"/> into
+    /// <paramref name="points"/> (grown when too small). The first point is the start itself; the last is
+    /// the goal, or the nearest reachable point when the goal is blocked or cut off.
+    /// </summary>
+    public NavPathStatus FindPath(Vector2 start, Vector2 goal, ref Vector2[] points, out int count)
+    {
+        count = 0;
+        int startCell = Inside(start) ? CellOf(start) : -1;
+        if (startCell < 0 || Blocked[startCell] != 0)
+        {
+            startCell = NearestWalkable(start, 0);
+            if (startCell < 0) return NavPathStatus.Invalid;
+        }
+        int label = Labels[startCell];
+        var status = NavPathStatus.Complete;
+        int goalCell = Inside(goal) ? CellOf(goal) : -1;
+        var end = goal;
+        if (goalCell < 0 || Labels[goalCell] != label)
+        {
+            goalCell = NearestWalkable(goal, label);
+            end = CellCenter(goalCell);
+            status = NavPathStatus.Partial;
+        }
+
+        int cellCount = Search(startCell, goalCell);
+        // Raw points: the start, the centres of the cells between, the end. From a start that is not
+        // on a free cell, first walk to the centre of the nearest free one, and cut corners only after it.
+        EnsureCapacity(ref points, cellCount + 2);
+        int raw = 0;
+        points[raw++] = start;
+        int keep = 0;
+        if (!IsWalkable(start))
+        {
+            points[raw++] = CellCenter(_cells[0]);
+            keep = 1;
+        }
+        for (int k = 1; k < cellCount - 1; k++) points[raw++] = CellCenter(_cells[k]);
+        points[raw++] = end;
+        count = Smooth(points, raw, keep);
+        return status;
+    }
+
+    private static void EnsureCapacity(ref Vector2[] points, int n)
+    {
+        if (points.Length < n) Array.Resize(ref points, Math.Max(n, points.Length * 2));
+    }
+
+    /// <summary>
+    /// Greedy line-of-sight smoothing in place: from each kept point, skip ahead to the furthest point
+    /// still in sight. Points up to <paramref name="keep"/> are kept as they are.
+    /// </summary>
+    private int Smooth(Vector2[] p, int n, int keep)
+    {
+        if (n - keep <= 2) return n;
+        int written = keep + 1;
+        var anchor = p[keep];
+        int i = keep + 1;
+        while (i < n)
+        {
+            int j = i;
+            while (j + 1 < n && LineOfSight(anchor, p[j + 1])) j++;
+            anchor = p[j];
+            p[written++] = anchor; // written <= j: only points already passed are overwritten
+            i = j + 1;
+        }
+        return written;
+    }
+
+    /// <summary>
+    /// True when the segment from a to b crosses only walkable cells; where it passes exactly through
+    /// a cell corner, both cells beside the corner must be walkable (no cutting between diagonal blocks).
+    /// </summary>
+    public bool LineOfSight(Vector2 a, Vector2 b)
+    {
+        if (!Inside(a) || !Inside(b)) return false;
+        int x = CellX(a.X), z = CellZ(a.Y);
+        int xEnd = CellX(b.X), zEnd = CellZ(b.Y);
+        if (Blocked[z * Width + x] != 0) return false;
+        float dx = b.X - a.X, dz = b.Y - a.Y;
+        int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        int stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tDeltaX = stepX != 0 ? CellSize / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaZ = stepZ != 0 ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
+        float nextX = MinX + (x + (stepX > 0 ? 1 : 0)) * CellSize;
+        float nextZ = MinZ + (z + (stepZ > 0 ? 1 : 0)) * CellSize;
+        float tMaxX = stepX != 0 ? (nextX - a.X) / dx : float.PositiveInfinity;
+        float tMaxZ = stepZ != 0 ? (nextZ - a.Y) / dz : float.PositiveInfinity;
+        int guard = Width + Height + 4;
+        while ((x != xEnd || z != zEnd) && guard-- > 0)
+        {
+            float diff = tMaxX - tMaxZ;
+            if (MathF.Abs(diff) <= 1e-5f * MathF.Max(1f, MathF.Abs(tMaxX)))
+            {
+                // Through a corner: both side cells must be free, then step diagonally.
+                if (!Free(x + stepX, z) || !Free(x, z + stepZ)) return false;
+                x += stepX; z += stepZ;
+                tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+            }
+            else if (diff < 0f) { x += stepX; tMaxX += tDeltaX; }
+            else { z += stepZ; tMaxZ += tDeltaZ; }
+            if (!Free(x, z)) return false;
+            if (tMaxX > 1f + 1e-5f && tMaxZ > 1f + 1e-5f) break;
+        }
+        return true;
+    }
+
+    private bool Free(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Height && Blocked[z * Width + x] == 0;
+
+    /// <summary>A* from one walkable cell to another in the same area; fills <see cref="_cells"/> start → goal and returns its length.</summary>
+    private int Search(int start, int goal)
+    {
+        _search++;
+        if (_search == int.MaxValue)
+        {
+            Array.Clear(_seen); Array.Clear(_closed);
+            _search = 1;
+        }
+        int gx = goal % Width, gz = goal / Width;
+        _heapCount = 0;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _seen[start] = _search;
+        Push(start, Heuristic(start % Width, start / Width, gx, gz));
+        bool found = false;
+        while (_heapCount > 0)
+        {
+            int c = Pop();
+            if (_closed[c] == _search) continue;
+            _closed[c] = _search;
+            if (c == goal) { found = true; break; }
+            int x = c % Width, z = c / Width;
+            float gc = _g[c];
+            bool l = x > 0 && Blocked[c - 1] == 0;
+            bool r = x < Width - 1 && Blocked[c + 1] == 0;
+            bool d = z > 0 && Blocked[c - Width] == 0;
+            bool u = z < Height - 1 && Blocked[c + Width] == 0;
+            if (l) Relax(c - 1, x - 1, z, gc + CellSize);
+            if (r) Relax(c + 1, x + 1, z, gc + CellSize);
+            if (d) Relax(c - Width, x, z - 1, gc + CellSize);
+            if (u) Relax(c + Width, x, z + 1, gc + CellSize);
+            float diag = gc + CellSize * Sqrt2;
+            if (l && d && Blocked[c - Width - 1] == 0) Relax(c - Width - 1, x - 1, z - 1, diag);
+            if (r && d && Blocked[c - Width + 1] == 0) Relax(c - Width + 1, x + 1, z - 1, diag);
+            if (l && u && Blocked[c + Width - 1] == 0) Relax(c + Width - 1, x - 1, z + 1, diag);
+            if (r && u && Blocked[c + Width + 1] == 0) Relax(c + Width + 1, x + 1, z + 1, diag);
+
+            void Relax(int n, int nx, int nz, float g)
+            {
+                if (_closed[n] == _search) return;
+                if (_seen[n] == _search && _g[n] <= g) return;
+                _seen[n] = _search;
+                _g[n] = g;
+                _parent[n] = c;
+                Push(n, g + Heuristic(nx, nz, gx, gz));
+            }
+        }
+        if (!found)
+        {
+            _cells[0] = start;
+            return 1;
+        }
+        int len = 0;
+        for (int c = goal; c != -1; c = _parent[c]) len++;
+        if (_cells.Length < len) Array.Resize(ref _cells, Math.Max(len, _cells.Length * 2));
+        int k = len;
+        for (int c = goal; c != -1; c = _parent[c]) _cells[--k] = c;
+        return len;
+    }
+
+    /// <summary>Length of the last search's raw cell path (for checks against a reference search).</summary>
+    internal float RawLength(int start, int goal)
+    {
+        int n = Search(start, goal);
+        return n <= 1 && start != goal ? float.PositiveInfinity : _g[goal];
+    }
+
+    private float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return ((hi - lo) + lo * Sqrt2) * CellSize;
+    }
+
+    private void Push(int cell, float f)
+    {
+        if (_heapCount == _heapCell.Length)
+        {
+            Array.Resize(ref _heapCell, _heapCell.Length * 2);
+            Array.Resize(ref _heapF, _heapF.Length * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (_heapF[parent] <= f) break;
+            _heapCell[i] = _heapCell[parent];
+            _heapF[i] = _heapF[parent];
+            i = parent;
+        }
+        _heapCell[i] = cell;
+        _heapF[i] = f;
+    }
+
+    private int Pop()
+    {
+        int top = _heapCell[0];
+        int n = --_heapCount;
+        if (n == 0) return top;
+        int cell = _heapCell[n];
+        float f = _heapF[n];
+        int i = 0;
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= n) break;
+            if (child + 1 < n && _heapF[child + 1] < _heapF[child]) child++;
+            if (_heapF[child] >= f) break;
+            _heapCell[i] = _heapCell[child];
+            _heapF[i] = _heapF[child];
+            i = child;
+        }
+        _heapCell[i] = cell;
+        _heapF[i] = f;
+        return top;
+    }
+}
