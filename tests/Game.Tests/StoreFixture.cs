@@ -15,10 +15,12 @@ internal static class StoreFixture
         return HeadlessHost.Create(build, seed: 3, prefs: prefs ?? new MemoryPrefs(), frameTime: Frame);
     }
 
-    /// <summary>Adds the game manager (as a <see cref="LabelledManager"/>) with a catalogue of the given entries.</summary>
-    public static LabelledManager AddManager(Scene scene, params Item[] catalogue)
+    /// <summary>Adds the game manager, with a money label and a star label, and a catalogue of the given entries.</summary>
+    public static GameManager AddManager(Scene scene, params Item[] catalogue)
     {
-        var gm = (LabelledManager)scene.CreateObject("GameManager").AddComponent(new LabelledManager());
+        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        gm.moneyTxt = scene.CreateObject("Money").AddComponent<Text>();
+        gm.starText = scene.CreateObject("Stars").AddComponent<Text>();
         gm.itemsDataBase.AddRange(catalogue);
         return gm;
     }
@@ -53,16 +55,6 @@ internal static class StoreFixture
 
     public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-}
-
-/// <summary>A game manager whose label writes are kept, so tests can read what the labels show.</summary>
-internal sealed class LabelledManager : GameManager
-{
-    public string? MoneyLabel;
-    public string? StarLabel;
-
-    protected override void SetMoneyLabel(string text) => MoneyLabel = text;
-    protected override void SetStarLabel(string text) => StarLabel = text;
 }
 
 /// <summary>Preferences that remember the order of their writes.</summary>

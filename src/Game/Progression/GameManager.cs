@@ -1,4 +1,3 @@
-using System.Globalization;
 using GizmoDepot.Engine;
 
 namespace GizmoDepot.Game;
@@ -25,9 +24,10 @@ public class GameManager : Component
     /// <summary>Model level of tablets (kind 0).</summary>
     public int ipadModel;
 
-    // SEAM (UI): `moneyTxt` (required) and `starText` (optional) become fields of the engine's text
-    // label type once the UI layer is on this branch; until then the label writes are the two
-    // methods SetMoneyLabel and SetStarLabel.
+    /// <summary>Shows the money; the tutorial also flies its reward icons to it.</summary>
+    public Text? moneyTxt;
+    /// <summary>Shows the second currency, when the scene has one.</summary>
+    public Text? starText;
 
     public upgradeData[]? PlayerCapacityData;
     public upgradeData[]? PlayerSpeedData;
@@ -51,7 +51,7 @@ public class GameManager : Component
         set
         {
             money = value;
-            SetMoneyLabel(FormatAmount(money));
+            if (moneyTxt != null) moneyTxt.Value = NumberFormat.N0(money);
             Scene.Prefs.SetInt(SaveKeys.MainCurrency, money);
         }
     }
@@ -63,13 +63,10 @@ public class GameManager : Component
         set
         {
             stars = value;
-            SetStarLabel(FormatAmount(stars));
+            if (starText != null) starText.Value = NumberFormat.N0(stars);
             Scene.Prefs.SetInt(SaveKeys.SecondaryCurrency, stars);
         }
     }
-
-    /// <summary>Whole amounts with thousands separators, the same on every machine: 1234567 → "1,234,567".</summary>
-    public static string FormatAmount(int value) => value.ToString("n0", CultureInfo.InvariantCulture);
 
     // ---- launch --------------------------------------------------------------------------------
 
@@ -212,16 +209,6 @@ public class GameManager : Component
 
     /// <summary>Timer "CheckForUpdatedPosition": keeps the employees' central waiting line in step.</summary>
     public void CheckForUpdatedPosition()
-    {
-    }
-
-    /// <summary>Writes the money label.</summary>
-    protected virtual void SetMoneyLabel(string text)
-    {
-    }
-
-    /// <summary>Writes the star label, when the scene has one.</summary>
-    protected virtual void SetStarLabel(string text)
     {
     }
 

@@ -12,9 +12,9 @@ public class GameManagerTests
         SaveKeys.EmployeeSpeedIndex, SaveKeys.NewEmployeeIndex,
     ];
 
-    private static (HeadlessHost host, LabelledManager gm) Store(IPrefs? prefs = null, Action<LabelledManager>? setup = null)
+    private static (HeadlessHost host, GameManager gm) Store(IPrefs? prefs = null, Action<GameManager>? setup = null)
     {
-        LabelledManager gm = null!;
+        GameManager gm = null!;
         var host = Host(scene =>
         {
             gm = AddManager(scene);
@@ -39,8 +39,8 @@ public class GameManagerTests
             Assert.Null(gm.GetUpgradeData(track));
         Assert.Equal(-1, gm.newemployeeindex);
         Assert.Equal(0, gm.cash);
-        Assert.Equal("0", gm.MoneyLabel);
-        Assert.Equal("0", gm.StarLabel);
+        Assert.Equal("0", gm.moneyTxt!.Value);
+        Assert.Equal("0", gm.starText!.Value);
         Assert.Equal([(SaveKeys.MainCurrency, 0), (SaveKeys.SecondaryCurrency, 0)], prefs.Writes);
     }
 
@@ -59,9 +59,9 @@ public class GameManagerTests
         Assert.Equal([0, 1, 2, 3, 4],
             [gm.playercapacityindex, gm.playerspeedindex, gm.employeecarrycapacityindex, gm.employeespeedindex, gm.newemployeeindex]);
         Assert.Equal(1234567, gm.cash);
-        Assert.Equal("1,234,567", gm.MoneyLabel);
+        Assert.Equal("1,234,567", gm.moneyTxt!.Value);
         Assert.Equal(12000, gm.starValue);
-        Assert.Equal("12,000", gm.StarLabel);
+        Assert.Equal("12,000", gm.starText!.Value);
     }
 
     // Each track reads its own array through its own saved index: a crossed wire shows up as a foreign record.
@@ -143,8 +143,20 @@ public class GameManagerTests
 
         Assert.Equal(after, gm.cash);
         Assert.Equal(after, prefs.GetInt(SaveKeys.MainCurrency));
-        Assert.Equal(GameManager.FormatAmount(after), gm.MoneyLabel);
+        Assert.Equal(NumberFormat.N0(after), gm.moneyTxt!.Value);
         Assert.Equal(succeeds ? [] : ["Not Enough Balance"], host.Scene.Log.CapturedTexts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WithoutLabels_TheMoneyAndStarsStillLoadAndSave()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.MainCurrency, 75);
+        var (host, gm) = Store(prefs, m => { m.moneyTxt = null; m.starText = null; });
+        host.Step();
+        gm.cash += 5;
+        Assert.Equal(80, prefs.GetInt(SaveKeys.MainCurrency));
+        Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
     }
 
     [Fact]
@@ -156,7 +168,7 @@ public class GameManagerTests
         gm.DebugIncreaseCash();
         Assert.Equal(200, gm.cash);
         Assert.Equal(200, host.Scene.Prefs.GetInt(SaveKeys.MainCurrency));
-        Assert.Equal("200", gm.MoneyLabel);
+        Assert.Equal("200", gm.moneyTxt!.Value);
     }
 
     [Fact]
@@ -196,6 +208,22 @@ public class GameManagerTests
         Assert.Equal(2, prefs.GetInt(SaveKeys.PlayerCapacityIndex));
     }
 
+    [Fact]
+    public void HiringAnEmployee_ChargesThenSavesTheHiringIndex()
+    {
+        var prefs = new RecordingPrefs();
+        prefs.SetInt(SaveKeys.MainCurrency, 500);
+        var (host, gm) = Store(prefs, m => m.NewEmployeeData = Track(300, 900));
+        host.Step();
+        prefs.Writes.Clear();
+
+        gm.UpdateData(UpgradeDataEnum.NewEmployee);
+
+        Assert.Equal([(SaveKeys.MainCurrency, 200), (SaveKeys.NewEmployeeIndex, 0)], prefs.Writes);
+        Assert.Equal(0, gm.newemployeeindex);
+        Assert.Equal(-1, gm.playercapacityindex);
+    }
+
     [Theory]
     [InlineData(0, 1, 0, 0)]
     [InlineData(1, 0, 1, 0)]
@@ -216,7 +244,7 @@ public class GameManagerTests
     public void CatalogueLookups_TakeTheFirstMatch_AndAnswerNullWithoutOne()
     {
         Template first = Phone, second = ItemTemplate("Phone B", 2), bill = Bill, tablet = Tablet;
-        LabelledManager gm = null!;
+        GameManager gm = null!;
         Host(scene => gm = AddManager(scene, Entry(2, first), Entry(0, tablet), CashEntry(bill), Entry(2, second),
             new Item { itemCategory = ObjectTypes.cash, itemPrefab = second }));
 
@@ -235,8 +263,14 @@ public class GameManagerTests
     [InlineData(1234567, "1,234,567")]
     [InlineData(-45200, "-45,200")]
     [InlineData(int.MaxValue, "2,147,483,647")]
-    public void Amounts_ShowWholeNumbersWithThousandsSeparators(int value, string shown) =>
-        Assert.Equal(shown, GameManager.FormatAmount(value));
+    public void TheMoneyLabel_ShowsWholeNumbersWithThousandsSeparators(int value, string shown)
+    {
+        var (host, gm) = Store();
+        host.Step();
+        gm.cash = value;
+        Assert.Equal(shown, gm.moneyTxt!.Value);
+        Assert.Equal(value, host.Scene.Prefs.GetInt(SaveKeys.MainCurrency));
+    }
 
     [Fact]
     public void PlatformServices_StartAtCreation_AndTheHideCallbackFreezesScaledTime()

@@ -6,9 +6,9 @@ namespace GizmoDepot.Game.Tests.Progression;
 
 public class ItemTests
 {
-    private static (HeadlessHost host, LabelledManager gm) Store(int phoneLevel = 0)
+    private static (HeadlessHost host, GameManager gm) Store(int phoneLevel = 0)
     {
-        LabelledManager gm = null!;
+        GameManager gm = null!;
         var host = Host(scene =>
         {
             gm = AddManager(scene);
