@@ -12,6 +12,8 @@ internal static class PlayerScene
     public static HeadlessHost Host(Action<Scene> build, float frameTime = Frame, int seed = 5)
     {
         GameManager.instance = null;
+        PlayerController.instance = null;
+        Follow.instance = null;
         return HeadlessHost.Create(build, seed, prefs: new MemoryPrefs(), frameTime: frameTime);
     }
 
@@ -67,4 +69,42 @@ internal sealed class ContactJournal : Component
     protected override void OnCollisionExit(Collider other) => Add("end", other);
 
     public long[] FramesOf(string kind) => Events.Where(e => e.kind == kind).Select(e => e.frame).ToArray();
+}
+
+/// <summary>
+/// The player for tests: a capsule with a rigid body, <paramref name="models"/> hidden character models
+/// (each with its animation controller), a stack anchor, a hidden full-stack marker and a hidden arrow.
+/// </summary>
+internal static class PlayerBuild
+{
+    public static PlayerController Player(Scene s, Vector3 position, int models = 1, bool cameraRelative = false, playerBorder? border = null)
+    {
+        var o = s.CreateObject("Player", position);
+        o.Tag = "Player";
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        o.AddComponent<RigidBody>();
+        var player = o.AddComponent<PlayerController>();
+        player.cameraRelative = cameraRelative;
+        player.border = border ?? new playerBorder { negativeX = -50f, PositiveX = 50f, negativeZ = -50f, PositiveZ = 50f };
+        player.Models = new SceneObject[models];
+        for (int i = 0; i < models; i++)
+        {
+            var model = s.CreateObject($"Model{i}", o.Transform);
+            model.AddComponent<AnimationController>();
+            model.SetActive(false);
+            player.Models[i] = model;
+        }
+        player.StackParent = s.CreateObject("Stack", position + new Vector3(0f, 1f, 0.5f), parent: o.Transform).Transform;
+        player.MAxedObject = s.CreateObject("Maxed", o.Transform);
+        player.MAxedObject.SetActive(false);
+        player.Arrow = s.CreateObject("Arrow", position + Vector3.UnitY * 2f, parent: o.Transform);
+        player.Arrow.SetActive(false);
+        return player;
+    }
+
+    /// <summary>The animation controller of the model the player chose (after the first frame).</summary>
+    public static AnimationController Anim(PlayerController p) => p._anim ?? throw new InvalidOperationException("no model chosen yet");
 }
