@@ -257,15 +257,14 @@ public class PlayerMovementTests
         prefs.SetInt(SaveKeys.PlayerSpeedIndex, speedIndex);
         prefs.SetInt(SaveKeys.PlayerCapacityIndex, capacityIndex);
         PlayerController player = null!;
-        GameManager.instance = null;
-        var host = HeadlessHost.Create(s =>
+        var host = Host(s =>
         {
             var gm = s.CreateObject("GameManager").AddComponent<GameManager>();
             gm.PlayerSpeedData = [new upgradeData { level = 0 }, new upgradeData { level = 8 }];
             gm.PlayerCapacityData = [new upgradeData { level = 3 }, new upgradeData { level = 6 }];
             player = PlayerBuild.Player(s, Vector3.Zero);
             player.carrycapacity = sceneCapacity;
-        }, seed: 5, prefs: prefs, frameTime: Frame);
+        }, prefs: prefs);
         return (host, player);
     }
 

@@ -9,12 +9,12 @@ internal static class PlayerScene
     public const float Frame = 1f / 60f;
 
     /// <summary>Builds and loads a scene at 1/60 s a frame; singletons of earlier tests are forgotten first.</summary>
-    public static HeadlessHost Host(Action<Scene> build, float frameTime = Frame, int seed = 5)
+    public static HeadlessHost Host(Action<Scene> build, float frameTime = Frame, int seed = 5, IPrefs? prefs = null)
     {
         GameManager.instance = null;
         PlayerController.instance = null;
         Follow.instance = null;
-        return HeadlessHost.Create(build, seed, prefs: new MemoryPrefs(), frameTime: frameTime);
+        return HeadlessHost.Create(build, seed, prefs: prefs ?? new MemoryPrefs(), frameTime: frameTime);
     }
 
     /// <summary>A box volume (a trigger unless <paramref name="trigger"/> is false) with a tag.</summary>
