@@ -179,6 +179,37 @@ public class ItemSetterTests
     }
 
     [Fact]
+    public void TheMarker_SwellsWhileThePlayerIsInside_AndItsLeavingIsLogged_OnlyWhereThereIsAMarker()
+    {
+        ItemSetter shelf = null!, plain = null!;
+        SceneObject marker = null!;
+        PlayerController player = null!;
+        var s = StationScene.Create(st =>
+        {
+            marker = st.Marker("Ring", new Vector3(0f, 0f, 10f), 2f);
+            shelf = st.Shelf(2, 2, new Vector3(0f, 0f, 10f));
+            shelf.HighlightingObj = marker;
+            shelf.ScaleFactorPercent = 125f;
+            plain = st.Shelf(0, 2, new Vector3(10f, 0f, 10f));
+            player = st.Player(new Vector3(-10f, 0f, 0f));
+        });
+        s.RunFor(0.2f);
+        Assert.Equal(new Vector3(2f), shelf.ogHighlightingSize);
+
+        player.Transform.Position = shelf.Transform.Position;
+        s.RunFor(0.3f);
+        AssertNear(new Vector3(2.5f), marker.Transform.LocalScale);
+        Assert.Same(shelf, player.setter);
+
+        player.Transform.Position = plain.Transform.Position;
+        s.RunFor(0.3f);
+        AssertNear(new Vector3(2f), marker.Transform.LocalScale);
+        player.Transform.Position = new Vector3(-10f, 0f, 0f);
+        s.RunFor(0.1f);
+        Assert.Equal(1, s.Scene.Log.Count("Player EXit"));
+    }
+
+    [Fact]
     public void OnItsFirstFrame_EveryStandingSpotTurnsToFaceTheShelf()
     {
         var (_, shelf) = Store(slots: 3);

@@ -15,6 +15,7 @@ internal sealed class StationScene
     public GameManager Manager = null!;
     public Scene Scene { get; private set; } = null!;
     public readonly List<SceneObject> BillsMade = new();
+    public readonly List<SceneObject> BoxesMade = new();
     public readonly List<NPCAI> CustomersMade = new();
 
     /// <summary>Customers' walking speed and stopping distance in the test store.</summary>
@@ -175,8 +176,10 @@ internal sealed class StationScene
         return desk;
     }
 
-    public static Template BoxTemplate => new("Box", root =>
+    /// <summary>The delivery box; every clone is listed in <see cref="BoxesMade"/>.</summary>
+    public Template BoxTemplate => new("Box", root =>
     {
+        BoxesMade.Add(root);
         root.AddComponent<AnimationController>();
         var b = root.AddComponent<box>();
         b.place = root.Scene.CreateObject("Inside", root.Transform.Position + new Vector3(0f, 0.2f, 0f), parent: root.Transform).Transform;
