@@ -147,8 +147,13 @@ public class MainDesk : Component
         var head = _Queue[0];
         if (head == null || !head.Exists)
         {
-            // A customer that is gone can never be served; let the others move up.
+            // A customer that is gone can never be served (nor finish a serving); let the others move up.
             _Queue.RemoveAt(0);
+            if (head == _serving)
+            {
+                _serving = null;
+                processing = false;
+            }
             MoveQueueUp();
             return;
         }

@@ -132,6 +132,23 @@ public class MainDeskTests
         Assert.Equal(100f, desk.money);
     }
 
+    [Theory]
+    [InlineData(0.5f)] // while its item is packed
+    [InlineData(1.8f)] // while the box goes into its hands
+    public void AHeadThatIsGoneMidServing_DoesNotHoldUpTheQueue(float goneAfter)
+    {
+        var (s, desk, _) = Store();
+        desk.EnableAutomatic();
+        var customers = Queue(s, 2);
+        s.RunUntil(() => s.BoxesMade.Count > 0, 20f, "the first serving");
+        s.RunFor(goneAfter);
+        s.Scene.Destroy(customers[0].SceneObject);
+
+        s.RunUntil(() => s.BoxesMade.Count > 1, 10f, "the second serving");
+        s.RunUntil(() => desk._Queue.Count == 0, 5f, "the second leaving");
+        Assert.Equal(100f, desk.money);
+    }
+
     [Fact]
     public void AHeadStandingTooFarFromTheQueueStart_IsNotServed()
     {
