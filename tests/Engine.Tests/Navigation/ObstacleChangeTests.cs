@@ -95,6 +95,10 @@ public class ObstacleChangeTests
 
         Assert.True(host.RunUntil(() => !agent.HasPath, 10f));
         Assert.Equal(Vector3.Zero, agent.Velocity);
+        // The destination reads back as the point it could reach, so the game's arrival test holds there.
+        Assert.Equal(new Vector3(9.6f, 0f, 0f), agent.RequestedDestination);
+        Assert.Equal(new Vector3(end.X, 0f, end.Z), agent.Destination);
+        Assert.True(Arrived(agent));
         Assert.True(agent.RemainingDistance <= agent.StoppingDistance);
         var held = agent.Transform.Position;
         host.RunFor(1f);
