@@ -48,6 +48,7 @@ public sealed partial class NavigationWorld
     /// <summary>Frame step 3, first part: agents move along their paths.</summary>
     internal void Step(float dt)
     {
+        CheckMovedObstacles();
         EnsureBuilt();
         int n = _agents.Count;
         if (n == 0 || dt <= 0f) return;
