@@ -14,8 +14,8 @@ public sealed class NavAgent : Component
 {
     private Vector3 _destination;
     private bool _isStopped;
-    private Vector2[] _path = new Vector2[8];
-    private float[] _suffix = new float[8]; // path length from point k to the end
+    private Vector2[] _path = new Vector2[16];
+    private float[] _suffix = new float[16]; // path length from point k to the end
     private int _count;
     private int _next;
     private bool _arrived = true;
