@@ -24,7 +24,7 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
     internal bool EnabledInScene; // OnEnable has run without a matching OnDisable
-    internal ComponentSteps Steps = null!;
+    internal ComponentSteps StepInfo = null!;
     internal List<TimerEntry>? Timers;
     internal List<Routine>? Routines;
 

@@ -93,6 +93,7 @@ public sealed class Scene
             obj.Transform.InitParent(parent);
         }
         AttachToParent(obj.Transform);
+        obj.RefreshShown();
         StructureChanged();
         return obj;
     }
@@ -172,6 +173,7 @@ public sealed class Scene
         bool wasShown = obj.ActiveInHierarchy;
         DestroySubtree(obj, wasShown);
         DetachFromParent(obj.Transform);
+        obj.RefreshShown();
         StructureChanged();
     }
 
@@ -403,8 +405,8 @@ public sealed class Scene
         foreach (var c in o.ComponentList)
         {
             if (c.Destroyed || !c.Enabled) continue;
-            if (c.Steps.HasUpdate) _updateList.Add(c);
-            if (c.Steps.HasLateUpdate) _lateList.Add(c);
+            if (c.StepInfo.HasUpdate) _updateList.Add(c);
+            if (c.StepInfo.HasLateUpdate) _lateList.Add(c);
         }
         foreach (var child in t.ChildList) CollectLists(child);
     }
@@ -442,7 +444,7 @@ public sealed class Scene
         if (obj.Destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {obj.Name}.");
         if (c.SceneObject != null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to {c.SceneObject.Name}.");
         c.SceneObject = obj;
-        c.Steps = ComponentSteps.For(c.GetType());
+        c.StepInfo = ComponentSteps.For(c.GetType());
         obj.ComponentList.Add(c);
         StructureChanged();
         if (_loaded && _creationSuspended == 0 && obj.ActiveInHierarchy) AwakeComponent(c);

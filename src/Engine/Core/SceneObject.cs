@@ -35,15 +35,18 @@ public sealed class SceneObject
     public bool ActiveSelf => _active;
 
     /// <summary>True when this object and all its parents are active (and it still exists).</summary>
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => _shown;
+
+    // Cached "active in the scene", kept up to date by every change of activation, parent or existence,
+    // so the per-frame loops never walk up the hierarchy.
+    private bool _shown = true;
+
+    internal void RefreshShown()
     {
-        get
-        {
-            if (Destroyed) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject._active) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        bool shown = !Destroyed && _active && (parent == null || parent.SceneObject._shown);
+        _shown = shown;
+        foreach (var child in Transform.ChildList) child.SceneObject.RefreshShown();
     }
 
     public IReadOnlyList<Component> Components => ComponentList;
@@ -54,6 +57,7 @@ public sealed class SceneObject
         if (_active == active || Destroyed) return;
         bool wasShown = ActiveInHierarchy;
         _active = active;
+        RefreshShown();
         Scene.OnActiveChanged(this, wasShown);
     }
 

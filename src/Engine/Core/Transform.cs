@@ -125,6 +125,7 @@ public sealed class Transform
         SceneObject.Scene.DetachFromParent(this);
         Parent = parent;
         SceneObject.Scene.AttachToParent(this);
+        SceneObject.RefreshShown();
 
         if (keepWorldPlacement)
         {

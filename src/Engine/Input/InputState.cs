@@ -13,16 +13,27 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressed = new();
     private Vector2 _stick;
+    private Vector2 _dragStick;
 
-    /// <summary>Horizontal (x) and vertical (y) stick values in [−1, 1], inside the unit circle.</summary>
+    /// <summary>
+    /// Horizontal (x) and vertical (y) stick values in [−1, 1], inside the unit circle: what the host
+    /// or a bot sets (keyboard, gamepad) together with the on-screen joystick's <see cref="DragStick"/>.
+    /// </summary>
     public Vector2 Stick
     {
-        get => _stick;
+        get => _dragStick == Vector2.Zero ? _stick : ClampToUnitCircle(_stick + _dragStick);
         set => _stick = ClampToUnitCircle(value);
     }
 
-    public float Horizontal => _stick.X;
-    public float Vertical => _stick.Y;
+    /// <summary>The on-screen drag joystick's deflection, set by the UI event pass each frame.</summary>
+    public Vector2 DragStick
+    {
+        get => _dragStick;
+        set => _dragStick = ClampToUnitCircle(value);
+    }
+
+    public float Horizontal => Stick.X;
+    public float Vertical => Stick.Y;
 
     /// <summary>Pointer position in canvas pixels (origin bottom-left, y up).</summary>
     public Vector2 PointerPosition { get; set; }

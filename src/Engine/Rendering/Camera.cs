@@ -51,6 +51,45 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1f) * 0.5f * width, (ndcY + 1f) * 0.5f * height, z);
     }
 
+    /// <summary>
+    /// World to view space as the renderer draws it: x to the camera's right, y up, and the camera
+    /// looking down −z (the graphics library's convention). Our world's forward is +z, so this is a
+    /// mirror of the camera's own axes: front faces keep their on-screen winding only because the
+    /// meshes are wound for it. Row-vector convention (v' = v · M) like all System.Numerics matrices.
+    /// </summary>
+    public static Matrix4x4 ViewMatrix(Vector3 camPos, Quaternion camRot)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        return new Matrix4x4(
+            right.X, up.X, -fwd.X, 0f,
+            right.Y, up.Y, -fwd.Y, 0f,
+            right.Z, up.Z, -fwd.Z, 0f,
+            -Vector3.Dot(camPos, right), -Vector3.Dot(camPos, up), Vector3.Dot(camPos, fwd), 1f);
+    }
+
+    /// <summary>
+    /// Perspective projection to clip space with depth in [−1, 1] (the graphics library's range),
+    /// row-vector convention. Together with <see cref="ViewMatrix"/> it puts every point exactly where
+    /// <see cref="WorldToScreen"/> says; a point behind the camera gets a negative w.
+    /// </summary>
+    public static Matrix4x4 ProjectionMatrix(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathX.Deg2Rad / 2f);
+        float a = aspect > 0f ? aspect : 1f;
+        return new Matrix4x4(
+            f / a, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (near - far), -1f,
+            0f, 0f, 2f * far * near / (near - far), 0f);
+    }
+
+    /// <summary>This camera's world-to-clip matrix for a screen of the given size.</summary>
+    public Matrix4x4 ViewProjection(float width, float height) =>
+        ViewMatrix(Transform.Position, Transform.Rotation) *
+        ProjectionMatrix(FieldOfView, height > 0 ? width / height : 16f / 9f, NearClip, FarClip);
+
     /// <summary>A ray from the camera through a screen point (pixels, origin bottom-left).</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace GizmoDepot.Engine;
 
@@ -13,7 +14,6 @@ internal sealed class TimerEntry
     public float Rate;      // < 0: once
     public long Sequence;   // scheduling order, breaks ties between calls due at the same time
     public bool Cancelled;
-    public int HeapIndex = -1;
 }
 
 /// <summary>
@@ -35,9 +35,9 @@ public sealed class TimerScheduler
     private static readonly MethodInfo WrapMethod = typeof(TimerScheduler).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly Scene _scene;
-    private readonly List<TimerEntry> _heap = new();
+    private readonly List<TimerEntry> _all = new();
+    private readonly List<TimerEntry> _due = new();
     private readonly Stack<TimerEntry> _pool = new();
-    private readonly List<TimerEntry> _again = new();
     private long _sequence;
     private bool _running;
     private readonly List<TimerEntry> _scheduledWhileRunning = new();
@@ -45,7 +45,15 @@ public sealed class TimerScheduler
     internal TimerScheduler(Scene scene) => _scene = scene;
 
     /// <summary>Number of pending calls in the scene.</summary>
-    public int Count => _heap.Count + _scheduledWhileRunning.Count;
+    public int Count
+    {
+        get
+        {
+            int n = _scheduledWhileRunning.Count;
+            foreach (var e in _all) if (!e.Cancelled && !e.Owner.Destroyed) n++;
+            return n;
+        }
+    }
 
     /// <summary>Resolves a method name on a component type to a call, once per type and name.</summary>
     internal static Action<Component> Resolve(Type type, string methodName) =>
@@ -82,7 +90,7 @@ public sealed class TimerScheduler
         e.Cancelled = false;
         (owner.Timers ??= new List<TimerEntry>(2)).Add(e);
         if (_running) _scheduledWhileRunning.Add(e);
-        else Push(e);
+        else _all.Add(e);
     }
 
     internal void Cancel(Component owner, string? methodName)
@@ -109,53 +117,60 @@ public sealed class TimerScheduler
         return false;
     }
 
-    /// <summary>Frame step 5: runs every call whose due time has been reached.</summary>
+    /// <summary>
+    /// Frame step 5: runs every call whose due time has been reached. All pending calls sit in one list
+    /// in scheduling order; a frame scans it once (linear in the number of timers, even when thousands
+    /// fall due together), then runs the due ones by due time, ties in scheduling order.
+    /// </summary>
     internal void RunDue()
     {
         double now = _scene.Time.Time + Epsilon;
         _running = true;
         try
         {
-            while (_heap.Count > 0 && _heap[0].Due <= now)
+            int count = _all.Count;
+            bool sorted = true;
+            double lastDue = double.NegativeInfinity;
+            for (int i = 0; i < count; i++)
             {
-                var e = Pop();
-                if (e.Cancelled || e.Owner.Destroyed) { Recycle(e); continue; }
+                var e = _all[i];
+                if (e.Due > now || e.Cancelled || e.Owner.Destroyed) continue; // due time first: no need to touch the owner
+                if (e.Due < lastDue) sorted = false;
+                lastDue = e.Due;
+                _due.Add(e);
+            }
+            if (!sorted) CollectionsMarshal.AsSpan(_due).Sort(default(DueOrder));
+
+            foreach (var e in _due)
+            {
+                if (e.Cancelled || e.Owner.Destroyed) continue; // cancelled by an earlier call this frame
                 if (e.Rate < 0f)
                 {
                     e.Owner.Timers?.Remove(e);
-                    var (owner, invoker) = (e.Owner, e.Invoker);
                     e.Cancelled = true; // no longer pending, even while it runs
-                    Recycle(e);
-                    Invoke(owner, invoker);
-                }
-                else
-                {
                     Invoke(e.Owner, e.Invoker);
-                    if (e.Cancelled || e.Owner.Destroyed) { Recycle(e); continue; }
-                    if (e.Rate <= 0f) e.Due = _scene.Time.Time; // every frame
-                    else
-                    {
-                        e.Due += e.Rate;
-                        if (e.Due <= now)
-                        {
-                            // A long frame: drop the missed beats, keep the beat.
-                            double missed = Math.Ceiling((now - e.Due) / e.Rate);
-                            e.Due += missed * e.Rate;
-                            if (e.Due <= now) e.Due += e.Rate;
-                        }
-                    }
-                    _again.Add(e);
+                    continue;
+                }
+                Invoke(e.Owner, e.Invoker);
+                if (e.Cancelled || e.Owner.Destroyed) continue;
+                if (e.Rate <= 0f) { e.Due = _scene.Time.Time; continue; } // every frame
+                e.Due += e.Rate;
+                if (e.Due <= now)
+                {
+                    // A long frame: drop the missed beats, keep the beat.
+                    double missed = Math.Ceiling((now - e.Due) / e.Rate);
+                    e.Due += missed * e.Rate;
+                    if (e.Due <= now) e.Due += e.Rate;
                 }
             }
         }
         finally
         {
+            _due.Clear();
             _running = false;
-            foreach (var e in _again) Push(e);
-            _again.Clear();
-            foreach (var e in _scheduledWhileRunning)
-                if (!e.Cancelled) Push(e); else Recycle(e);
+            _all.AddRange(_scheduledWhileRunning);
             _scheduledWhileRunning.Clear();
+            Compact();
         }
     }
 
@@ -165,70 +180,28 @@ public sealed class TimerScheduler
         catch (Exception ex) { _scene.ReportException(owner, "timer", ex is TargetInvocationException { InnerException: { } inner } ? inner : ex); }
     }
 
-    private void Recycle(TimerEntry e)
+    /// <summary>Drops finished and cancelled calls, keeping scheduling order, and pools them.</summary>
+    private void Compact()
     {
-        if (e.HeapIndex >= 0) return;
-        e.Owner = null!;
-        e.Invoker = null!;
-        e.Name = "";
-        _pool.Push(e);
-    }
-
-    // ---- binary heap ordered by (Due, Sequence) -------------------------------------------
-
-    private static bool Less(TimerEntry a, TimerEntry b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
-
-    private void Push(TimerEntry e)
-    {
-        _heap.Add(e);
-        e.HeapIndex = _heap.Count - 1;
-        SiftUp(e.HeapIndex);
-    }
-
-    private TimerEntry Pop()
-    {
-        var top = _heap[0];
-        var last = _heap[^1];
-        _heap.RemoveAt(_heap.Count - 1);
-        if (_heap.Count > 0)
+        int w = 0;
+        for (int i = 0; i < _all.Count; i++)
         {
-            _heap[0] = last;
-            last.HeapIndex = 0;
-            SiftDown(0);
+            var e = _all[i];
+            if (!e.Cancelled && !e.Owner.Destroyed) { _all[w++] = e; continue; }
+            e.Owner = null!;
+            e.Invoker = null!;
+            e.Name = "";
+            _pool.Push(e);
         }
-        top.HeapIndex = -1;
-        return top;
+        if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
     }
 
-    private void SiftUp(int i)
+    private readonly struct DueOrder : IComparer<TimerEntry>
     {
-        while (i > 0)
+        public int Compare(TimerEntry? a, TimerEntry? b)
         {
-            int p = (i - 1) / 2;
-            if (!Less(_heap[i], _heap[p])) break;
-            Swap(i, p);
-            i = p;
+            int c = a!.Due.CompareTo(b!.Due);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
-    }
-
-    private void SiftDown(int i)
-    {
-        int n = _heap.Count;
-        while (true)
-        {
-            int l = 2 * i + 1, r = l + 1, m = i;
-            if (l < n && Less(_heap[l], _heap[m])) m = l;
-            if (r < n && Less(_heap[r], _heap[m])) m = r;
-            if (m == i) return;
-            Swap(i, m);
-            i = m;
-        }
-    }
-
-    private void Swap(int a, int b)
-    {
-        (_heap[a], _heap[b]) = (_heap[b], _heap[a]);
-        _heap[a].HeapIndex = a;
-        _heap[b].HeapIndex = b;
     }
 }

@@ -31,6 +31,7 @@ internal sealed class TweenState
     public TweenState? Next;
     public int NextGeneration;
     public TweenEngine Owner = null!;
+    public long HoldFrame = -1;    // a chained tween released this frame already has its time: skip this frame's step
 
     public void Engine_Kill(bool complete) => Owner.KillState(this, complete);
 
@@ -48,6 +49,7 @@ internal sealed class TweenState
         Waiting = false;
         Elapsed = 0f;
         Delay = 0f;
+        HoldFrame = -1;
         RealTime = false;
         Ease = Ease.OutQuad;
     }
@@ -281,7 +283,8 @@ public sealed class TweenEngine
     }
 
     private static bool TargetExists(TweenState s) =>
-        (s.Link == null || !s.Link.Destroyed) && (s.Target == null || !s.Target.SceneObject.Destroyed);
+        (s.Link == null || !s.Link.Destroyed) &&
+        (s.Target == null || ReferenceEquals(s.Link, s.Target.SceneObject) || !s.Target.SceneObject.Destroyed);
 
     /// <summary>Frame step 6.</summary>
     internal void Advance()
@@ -291,7 +294,7 @@ public sealed class TweenEngine
         for (int i = 0; i < count; i++)
         {
             var s = _active[i];
-            if (!s.Alive || s.Waiting) continue;
+            if (!s.Alive || s.Waiting || s.HoldFrame == _scene.Time.FrameCount) continue;
             if (!TargetExists(s)) { s.Alive = false; continue; } // object gone: stop silently
             float dt = s.RealTime ? real : scaled;
             if (s.Delay > 0f)
@@ -326,7 +329,22 @@ public sealed class TweenEngine
         var next = s.Next;
         var nextGen = s.NextGeneration;
         s.Alive = false;
-        if (next != null && next.Alive && next.Generation == nextGen) next.Waiting = false;
+        if (next != null && next.Alive && next.Generation == nextGen)
+        {
+            // The next tween starts where this one ended, with the time this frame had left over.
+            next.Waiting = false;
+            next.HoldFrame = _scene.Time.FrameCount;
+            float overflow = s.Duration > 0f ? MathF.Max(0f, s.Elapsed - s.Duration) : 0f;
+            if (TargetExists(next))
+            {
+                if (next.Delay > 0f) next.Delay -= overflow;
+                else
+                {
+                    Capture(next);
+                    next.Elapsed = overflow;
+                }
+            }
+        }
         if (callback == null) return;
         try { callback(); }
         catch (Exception e) { _scene.Log.Error($"Tween callback on '{s.Link?.Name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }

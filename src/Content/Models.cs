@@ -1,0 +1,226 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Content;
+
+/// <summary>
+/// The store's models, built from primitives. Moving parts (limbs, lids, door leaves) are child
+/// objects with well-known names so the renderer can pose them; everything else is a visual on the
+/// model's own object.
+/// </summary>
+public static class Models
+{
+    /// <summary>Adds a visual to <paramref name="obj"/>: a shape of a colour centred at <paramref name="offset"/>.</summary>
+    public static Visual Add(SceneObject obj, PrimitiveShape shape, Color color, Vector3 offset, Vector3 size, bool shadow = false, bool isStatic = false)
+    {
+        var v = obj.AddComponent<Visual>();
+        v.Shape = shape;
+        v.Color = color;
+        v.Offset = offset;
+        v.Size = size;
+        v.BlobShadow = shadow;
+        v.Static = isStatic;
+        return v;
+    }
+
+    /// <summary>A child object at a local position, for a part that moves on its own.</summary>
+    public static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var o = parent.Scene.CreateObject(name, parent.Transform);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    // ---- characters ----------------------------------------------------------------------------
+
+    public readonly record struct Outfit(Color Shirt, Color Pants, Color Skin, Color Hair);
+
+    public static readonly Outfit[] CustomerOutfits =
+    [
+        new(Palette.Coral, Palette.Denim, Palette.SkinLight, Palette.HairBrown),
+        new(Palette.Mint, Palette.Charcoal, Palette.SkinTan, Palette.HairBlack),
+        new(Palette.Sunflower, Palette.Navy, Palette.SkinDark, Palette.HairBlack),
+        new(Palette.Lilac, Palette.Khaki, Palette.SkinLight, Palette.HairBlond),
+    ];
+
+    public static readonly Outfit PlayerOutfit = new(Palette.StoreBlue, Palette.Charcoal, Palette.SkinTan, Palette.HairBrown);
+
+    /// <summary>
+    /// A character about 1.8 units tall standing on its origin, facing +z. Limbs are children named
+    /// "LegL", "LegR", "ArmL", "ArmR", pivoting at hip and shoulder; "Body" and "Head" ride on top.
+    /// </summary>
+    public static SceneObject Character(SceneObject parent, string name, Outfit outfit, bool apron = false)
+    {
+        var root = Child(parent, name, Vector3.Zero);
+        var body = Child(root, "Body", new Vector3(0, 0.95f, 0));
+        Add(body, PrimitiveShape.Capsule, outfit.Shirt, new Vector3(0, 0.28f, 0), new Vector3(0.62f, 0.72f, 0.4f), shadow: true);
+        if (apron) Add(body, PrimitiveShape.Cube, Palette.ApronGreen, new Vector3(0, 0.2f, 0.19f), new Vector3(0.5f, 0.55f, 0.06f));
+        var head = Child(body, "Head", new Vector3(0, 0.78f, 0));
+        Add(head, PrimitiveShape.Sphere, outfit.Skin, Vector3.Zero, new Vector3(0.42f, 0.44f, 0.42f));
+        Add(head, PrimitiveShape.Sphere, outfit.Hair, new Vector3(0, 0.1f, -0.03f), new Vector3(0.45f, 0.3f, 0.45f));
+        Add(head, PrimitiveShape.Sphere, Palette.Ink, new Vector3(-0.08f, 0.02f, 0.19f), new Vector3(0.06f, 0.07f, 0.04f));
+        Add(head, PrimitiveShape.Sphere, Palette.Ink, new Vector3(0.08f, 0.02f, 0.19f), new Vector3(0.06f, 0.07f, 0.04f));
+        foreach (var (side, x) in new[] { ("L", -0.16f), ("R", 0.16f) })
+        {
+            var leg = Child(root, "Leg" + side, new Vector3(x, 0.92f, 0));
+            Add(leg, PrimitiveShape.Capsule, outfit.Pants, new Vector3(0, -0.44f, 0), new Vector3(0.22f, 0.9f, 0.24f));
+            Add(leg, PrimitiveShape.Cube, Palette.Ink, new Vector3(0, -0.88f, 0.05f), new Vector3(0.22f, 0.1f, 0.32f));
+            var arm = Child(root, "Arm" + side, new Vector3(x * 2.2f, 1.5f, 0));
+            Add(arm, PrimitiveShape.Capsule, outfit.Shirt, new Vector3(0, -0.3f, 0), new Vector3(0.18f, 0.62f, 0.18f));
+            Add(arm, PrimitiveShape.Sphere, outfit.Skin, new Vector3(0, -0.64f, 0), new Vector3(0.16f, 0.16f, 0.16f));
+        }
+        return root;
+    }
+
+    // ---- items: three kinds, each with model levels that look clearly different -----------------
+
+    /// <summary>A tablet at a model level: grey slab (0), silver with a blue screen (1), gold pro (2).</summary>
+    public static SceneObject Tablet(SceneObject parent, int level)
+    {
+        var o = Child(parent, $"Tablet L{level}", Vector3.Zero);
+        var (shell, screen, w) = level switch
+        {
+            0 => (Palette.Slate, Palette.ScreenDim, 0.7f),
+            1 => (Palette.Silver, Palette.ScreenBlue, 0.8f),
+            _ => (Palette.Gold, Palette.ScreenTeal, 0.9f),
+        };
+        Add(o, PrimitiveShape.Cube, shell, new Vector3(0, 0.04f, 0), new Vector3(w, 0.08f, w * 0.72f));
+        Add(o, PrimitiveShape.Cube, screen, new Vector3(0, 0.085f, 0), new Vector3(w * 0.86f, 0.01f, w * 0.6f));
+        if (level >= 2) Add(o, PrimitiveShape.Cylinder, Palette.Ink, new Vector3(-w * 0.38f, 0.09f, w * 0.26f), new Vector3(0.08f, 0.02f, 0.08f));
+        return o;
+    }
+
+    /// <summary>A television: a boxy set (0), a flat screen on a foot (1), a wide curved-look screen (2).</summary>
+    public static SceneObject Television(SceneObject parent, int level)
+    {
+        var o = Child(parent, $"TV L{level}", Vector3.Zero);
+        switch (level)
+        {
+            case 0:
+                Add(o, PrimitiveShape.Cube, Palette.Walnut, new Vector3(0, 0.4f, 0), new Vector3(1.0f, 0.8f, 0.75f));
+                Add(o, PrimitiveShape.Cube, Palette.ScreenDim, new Vector3(-0.1f, 0.42f, 0.38f), new Vector3(0.65f, 0.55f, 0.02f));
+                Add(o, PrimitiveShape.Cylinder, Palette.Silver, new Vector3(0.38f, 0.55f, 0.38f), new Vector3(0.1f, 0.02f, 0.1f));
+                break;
+            case 1:
+                Add(o, PrimitiveShape.Cube, Palette.Charcoal, new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.1f, 0.3f));
+                Add(o, PrimitiveShape.Cube, Palette.Charcoal, new Vector3(0, 0.6f, 0), new Vector3(1.2f, 0.72f, 0.08f));
+                Add(o, PrimitiveShape.Cube, Palette.ScreenBlue, new Vector3(0, 0.6f, 0.045f), new Vector3(1.1f, 0.62f, 0.01f));
+                break;
+            default:
+                Add(o, PrimitiveShape.Cube, Palette.Silver, new Vector3(0, 0.05f, 0), new Vector3(0.9f, 0.1f, 0.35f));
+                Add(o, PrimitiveShape.Cube, Palette.Ink, new Vector3(0, 0.7f, 0), new Vector3(1.6f, 0.9f, 0.06f));
+                Add(o, PrimitiveShape.Cube, Palette.ScreenTeal, new Vector3(0, 0.7f, 0.035f), new Vector3(1.5f, 0.8f, 0.01f));
+                Add(o, PrimitiveShape.Cube, Palette.Gold, new Vector3(0, 0.23f, 0.035f), new Vector3(1.6f, 0.05f, 0.02f));
+                break;
+        }
+        return o;
+    }
+
+    /// <summary>A phone: a chunky grey handset (0), a black slab (1), a rose-gold flagship (2).</summary>
+    public static SceneObject Phone(SceneObject parent, int level)
+    {
+        var o = Child(parent, $"Phone L{level}", Vector3.Zero);
+        var (shell, screen, h) = level switch
+        {
+            0 => (Palette.Slate, Palette.ScreenDim, 0.42f),
+            1 => (Palette.Ink, Palette.ScreenBlue, 0.5f),
+            _ => (Palette.RoseGold, Palette.ScreenTeal, 0.56f),
+        };
+        Add(o, PrimitiveShape.Cube, shell, new Vector3(0, 0.04f, 0), new Vector3(h * 0.5f, 0.08f, h));
+        Add(o, PrimitiveShape.Cube, screen, new Vector3(0, 0.085f, 0.01f), new Vector3(h * 0.42f, 0.01f, h * 0.8f));
+        if (level == 0) Add(o, PrimitiveShape.Cylinder, Palette.Charcoal, new Vector3(h * 0.15f, 0.12f, -h * 0.4f), new Vector3(0.04f, 0.12f, 0.04f));
+        return o;
+    }
+
+    // ---- store furniture --------------------------------------------------------------------------
+
+    /// <summary>A wooden pallet with a crate outline: the look of an item source.</summary>
+    public static void Pallet(SceneObject obj, Color accent, float width = 3f, float depth = 2.2f)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.Pine, new Vector3(0, 0.08f, 0), new Vector3(width, 0.16f, depth), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.PineDark, new Vector3(0, 0.2f, 0), new Vector3(width * 0.95f, 0.06f, depth * 0.95f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, accent, new Vector3(0, 0.6f, -depth / 2f + 0.05f), new Vector3(width, 0.9f, 0.1f), isStatic: true);
+    }
+
+    /// <summary>A two-level display shelf running along local x.</summary>
+    public static void Shelf(SceneObject obj, Color accent, float width = 4f)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, 0.45f, 0), new Vector3(width, 0.9f, 1.2f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, accent, new Vector3(0, 0.92f, 0), new Vector3(width + 0.1f, 0.06f, 1.3f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, accent, new Vector3(0, 0.3f, 0.61f), new Vector3(width, 0.2f, 0.04f), isStatic: true);
+    }
+
+    /// <summary>A checkout counter running along local x, with a till.</summary>
+    public static void CheckoutCounter(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.StoreBlue, new Vector3(0, 0.5f, 0), new Vector3(3.2f, 1.0f, 1.1f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, 1.03f, 0), new Vector3(3.3f, 0.06f, 1.2f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.Charcoal, new Vector3(1.1f, 1.25f, 0.1f), new Vector3(0.6f, 0.4f, 0.5f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.ScreenTeal, new Vector3(1.1f, 1.35f, -0.16f), new Vector3(0.5f, 0.25f, 0.02f), isStatic: true);
+    }
+
+    /// <summary>A stack of green bills: one cash object of a desk's cash stack or a flying bill.</summary>
+    public static void Bill(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.Money, new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.1f, 0.26f));
+        Add(obj, PrimitiveShape.Cube, Palette.MoneyDark, new Vector3(0, 0.101f, 0), new Vector3(0.18f, 0.005f, 0.12f));
+    }
+
+    /// <summary>A cardboard delivery box with a hinged "Lid" child (pivot at the back edge).</summary>
+    public static SceneObject DeliveryBox(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.Cardboard, new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.6f, 0.6f));
+        Add(obj, PrimitiveShape.Cube, Palette.Tape, new Vector3(0, 0.3f, 0.301f), new Vector3(0.12f, 0.6f, 0.01f));
+        var lid = Child(obj, "Lid", new Vector3(0, 0.6f, -0.3f));
+        Add(lid, PrimitiveShape.Cube, Palette.CardboardDark, new Vector3(0, 0.02f, 0.3f), new Vector3(0.82f, 0.04f, 0.62f));
+        return lid;
+    }
+
+    /// <summary>A round bin with a darker rim.</summary>
+    public static void Bin(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cylinder, Palette.BinGrey, new Vector3(0, 0.5f, 0), new Vector3(1.2f, 1.0f, 1.2f), isStatic: true);
+        Add(obj, PrimitiveShape.Cylinder, Palette.Charcoal, new Vector3(0, 1.02f, 0), new Vector3(1.3f, 0.06f, 1.3f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.Sunflower, new Vector3(0, 0.55f, 0.6f), new Vector3(0.5f, 0.3f, 0.02f), isStatic: true);
+    }
+
+    /// <summary>A highlight marker: a flat ring on the floor that swells while the player stands in it.</summary>
+    public static void Marker(SceneObject obj, Color color, float size)
+    {
+        Add(obj, PrimitiveShape.Cylinder, color.WithAlpha(0.55f), new Vector3(0, 0.02f, 0), new Vector3(size, 0.02f, size));
+        Add(obj, PrimitiveShape.Cylinder, Palette.White.WithAlpha(0.5f), new Vector3(0, 0.03f, 0), new Vector3(size * 0.8f, 0.01f, size * 0.8f));
+    }
+
+    /// <summary>The full-stack marker above the player's head: a red "MAX" plate.</summary>
+    public static void MaxMarker(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.Alert, Vector3.Zero, new Vector3(0.9f, 0.35f, 0.05f));
+        Add(obj, PrimitiveShape.Cube, Palette.White, new Vector3(0, 0, 0.03f), new Vector3(0.7f, 0.12f, 0.01f));
+    }
+
+    /// <summary>A glass sliding door leaf, a child named after its side.</summary>
+    public static SceneObject DoorLeaf(SceneObject parent, string name, Vector3 localPosition, float width)
+    {
+        var leaf = Child(parent, name, localPosition);
+        Add(leaf, PrimitiveShape.Cube, Palette.Glass, new Vector3(0, 1.3f, 0), new Vector3(width, 2.6f, 0.08f));
+        Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(0, 2.62f, 0), new Vector3(width, 0.08f, 0.12f));
+        Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(0, 0.04f, 0), new Vector3(width, 0.08f, 0.12f));
+        return leaf;
+    }
+
+    public static void Tree(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cylinder, Palette.Bark, new Vector3(0, 0.8f, 0), new Vector3(0.35f, 1.6f, 0.35f), isStatic: true);
+        Add(obj, PrimitiveShape.Sphere, Palette.Leaf, new Vector3(0, 2.3f, 0), new Vector3(2.0f, 2.0f, 2.0f), isStatic: true);
+        Add(obj, PrimitiveShape.Sphere, Palette.LeafLight, new Vector3(0.3f, 2.8f, 0.2f), new Vector3(1.2f, 1.1f, 1.2f), isStatic: true);
+    }
+
+    public static void Car(SceneObject obj, Color paint)
+    {
+        Add(obj, PrimitiveShape.Cube, paint, new Vector3(0, 0.55f, 0), new Vector3(4.2f, 0.7f, 1.9f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.Glass, new Vector3(-0.2f, 1.15f, 0), new Vector3(2.2f, 0.6f, 1.7f), isStatic: true);
+        foreach (var x in new[] { -1.35f, 1.35f })
+        foreach (var z in new[] { -0.9f, 0.9f })
+            Add(obj, PrimitiveShape.Cylinder, Palette.Ink, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.25f, 0.7f), isStatic: true).EulerOffset = new Vector3(90, 0, 0);
+    }
+}

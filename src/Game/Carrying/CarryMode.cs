@@ -1,0 +1,318 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// The carry stack every carrier holds (player, customers, employees, repair customers): a pile of
+/// items under one anchor, laid out upwards one slot per item, and the per-frame exchange with the
+/// source, shelf or dustbin the carrier stands at, plus the cash pickup.
+/// </summary>
+public class CarryMode : Component
+{
+    /// <summary>The most items a pick-up from a source fills the stack to.</summary>
+    public int carrycapacity;
+
+    /// <summary>The stack, bottom first; the last entry is the top item.</summary>
+    public List<item> objectsinHand = new();
+
+    private int _holding;
+
+    /// <summary>The source the carrier stands at.</summary>
+    public ItemGetter? getter;
+    /// <summary>The shelf the carrier stands at.</summary>
+    public ItemSetter? setter;
+    /// <summary>The dustbin the carrier stands at.</summary>
+    public Dustbin? trash;
+
+    /// <summary>Seconds between two pick-ups from a source.</summary>
+    public float takingTime;
+    /// <summary>Seconds between two put-downs on a shelf.</summary>
+    public float throwingTime;
+    /// <summary>Duration of the stack's tweens, in seconds.</summary>
+    public float TransisitionSpeed = 0.2f;
+
+    /// <summary>The stack's anchor: stacked items become its children and are laid out in its local space.</summary>
+    public Transform? StackParent;
+
+    /// <summary>The one countdown all exchanges share.</summary>
+    public float currentTime;
+
+    private static readonly WaitForSeconds BillGap = new(0.05f);
+
+    /// <summary>Number of items in the stack; never below 0.</summary>
+    public int currentholding
+    {
+        get => _holding;
+        set => _holding = value <= 0 ? 0 : value;
+    }
+
+    // ---- the stack -----------------------------------------------------------------------------
+
+    /// <summary>Puts <paramref name="obj"/> on top of the stack, one local unit per slot.</summary>
+    public void AddItem(SceneObject obj, bool checkAgain)
+    {
+        var itm = obj?.GetComponent<item>();
+        if (obj == null || itm == null) return;
+        var t = obj.Transform;
+        t.SetParent(StackParent);
+        JumpToSlot(t, new Vector3(0f, currentholding, 0f));
+        Scene.Tweens.LocalRotate(t, Vector3.Zero, TransisitionSpeed);
+        objectsinHand.Add(itm);
+        Pop(t, t.LocalScale, shrink: false);
+        if (checkAgain)
+        {
+            // Half a second later, put it back on its slot if something knocked it off. Its slot is
+            // where it stands in the stack then: items added meanwhile sit above it, so it is not
+            // sent onto the top one. An item handed on meanwhile is no longer ours to place.
+            Scene.Tweens.DelayedCall(0.5f, () =>
+            {
+                int index = objectsinHand.IndexOf(itm);
+                if (index < 0) return;
+                var slot = new Vector3(0f, index, 0f);
+                if (Vector3.Distance(t.LocalPosition, slot) <= 0.1f) return;
+                JumpToSlot(t, slot);
+                Scene.Tweens.LocalRotate(t, Vector3.Zero, TransisitionSpeed);
+            }, obj);
+        }
+        currentholding++;
+    }
+
+    /// <summary>The top item's object; null when the stack is empty.</summary>
+    public SceneObject? GetItemHolding() =>
+        objectsinHand.Count > 0 ? objectsinHand[^1]?.SceneObject : null;
+
+    /// <summary>
+    /// Lays the whole stack out again from slot 0. A repaired device (an item with an animation
+    /// controller) plays its finish and takes its slot 2 s later, above the plain items.
+    /// </summary>
+    public void ReOrieentation()
+    {
+        int c = 0;
+        foreach (var itm in objectsinHand)
+        {
+            if (itm == null) continue;
+            var obj = itm.SceneObject;
+            var t = obj.Transform;
+            if (FinishRepair(obj))
+            {
+                Scene.Tweens.DelayedCall(2f, () =>
+                {
+                    JumpToSlot(t, new Vector3(0f, c, 0f));
+                    Pop(t, t.LocalScale, shrink: false);
+                    c++;
+                }, obj);
+            }
+            else
+            {
+                JumpToSlot(t, new Vector3(0f, c, 0f));
+                Pop(t, t.LocalScale, shrink: false);
+                c++;
+            }
+        }
+    }
+
+    // A repaired device carries an animation controller: it plays its finish before returning.
+    private static bool FinishRepair(SceneObject obj)
+    {
+        var anim = obj.GetComponent<AnimationController>();
+        if (anim == null) return false;
+        anim.SetBool("finishRepair", true);
+        return true;
+    }
+
+    /// <summary>The exchange driver: one exchange step every frame from the second frame on, for the carrier's life.</summary>
+    public IEnumerator VLxUpdate()
+    {
+        yield return null;
+        while (true)
+        {
+            CheckifiCanGiveOrTake();
+            yield return null;
+        }
+    }
+
+    // ---- the exchange --------------------------------------------------------------------------
+
+    /// <summary>One exchange step: take from the source, give to the shelf, throw into the dustbin, in that order.</summary>
+    public void CheckifiCanGiveOrTake()
+    {
+        float dt = Time.DeltaTime;
+
+        if (getter != null && currentholding < carrycapacity)
+        {
+            currentTime -= dt;
+            if (currentTime <= 0f)
+            {
+                currentTime = takingTime;
+                TakeFromSource(getter);
+            }
+        }
+
+        if (setter != null && currentholding >= 1 && setter.GetMax() > setter.CurrentHaving)
+        {
+            currentTime -= dt;
+            if (currentTime <= 0f && checkifHasElement(setter.id) > 0)
+            {
+                currentTime = throwingTime;
+                GiveToShelf(setter);
+            }
+        }
+
+        if (trash != null && currentholding >= 1)
+        {
+            currentTime -= dt;
+            // No re-arming here: once the countdown has run out the stack empties one item per frame.
+            if (currentTime <= 0f) ThrowIntoDustbin(trash);
+        }
+    }
+
+    private void TakeFromSource(ItemGetter source)
+    {
+        var template = GameManager.instance?.GetitemByType(source.id);
+        if (template != null) Log.Debug(template.Name);
+
+        var obj = source.GetItem();
+        var itm = obj?.GetComponent<item>();
+        if (obj == null || itm == null) return;
+
+        var t = obj.Transform;
+        t.SetParent(StackParent);
+        // Tablets stand turned a quarter turn beside the anchor; the others stand on it, shrunk to 70 %.
+        bool tablet = itm.id == 0;
+        Scene.Tweens.LocalRotate(t, tablet ? new Vector3(0f, 90f, 0f) : Vector3.Zero, TransisitionSpeed);
+        float x = tablet ? -0.6f : 0f;
+        JumpToSlot(t, new Vector3(x, itm.getItemHeight() * currentholding, 0f));
+        Pop(t, t.LocalScale, shrink: !tablet);
+
+        objectsinHand.Add(itm);
+        currentholding++;
+    }
+
+    private void GiveToShelf(ItemSetter shelf)
+    {
+        // A mixed stack gives the lowest item of the shelf's kind; a stack of one kind gives its top.
+        var itm = isDifferentValues()
+            ? objectsinHand[getItemIndex(GetItembyIdFromItemList(shelf.id)!)]
+            : objectsinHand[^1];
+        if (shelf.GiveItem(itm.SceneObject, TransisitionSpeed)) RemoveFromStack(itm);
+    }
+
+    private void ThrowIntoDustbin(Dustbin bin)
+    {
+        if (objectsinHand.Count == 0) return;
+        var top = objectsinHand[^1];
+        if (top == null || !top.SceneObject.Exists) return;
+        bin.TakeItem(top.SceneObject);
+        RemoveFromStack(top);
+    }
+
+    // The items above a removed one keep their places; the next add goes to the slot the count names.
+    private void RemoveFromStack(item itm)
+    {
+        objectsinHand.Remove(itm);
+        currentholding--;
+    }
+
+    /// <summary>How many stack items are of kind <paramref name="itmid"/>.</summary>
+    public int checkifHasElement(int itmid)
+    {
+        int n = 0;
+        foreach (var itm in objectsinHand)
+            if (itm != null && itm.id == itmid) n++;
+        return n;
+    }
+
+    /// <summary>Whether the stack holds items of more than one kind.</summary>
+    public bool isDifferentValues()
+    {
+        int previous = -1;
+        for (int i = 0; i < objectsinHand.Count; i++)
+        {
+            int kind = objectsinHand[i].id;
+            if (kind == previous) Log.Debug("Match");
+            else if (i > 0)
+            {
+                Log.Debug("Missmatch");
+                return true;
+            }
+            previous = kind;
+        }
+        return false;
+    }
+
+    /// <summary>The lowest stack item of kind <paramref name="id"/>, or null.</summary>
+    public item? GetItembyIdFromItemList(int id)
+    {
+        foreach (var itm in objectsinHand)
+            if (itm != null && itm.id == id) return itm;
+        return null;
+    }
+
+    /// <summary>Index of the first stack item of the same kind as <paramref name="itm"/>; -1 when there is none.</summary>
+    public int getItemIndex(item itm)
+    {
+        if (itm == null) return -1;
+        for (int i = 0; i < objectsinHand.Count; i++)
+            if (objectsinHand[i] != null && objectsinHand[i].id == itm.id) return i;
+        return -1;
+    }
+
+    // ---- cash pickup ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Credits <paramref name="total"/> (truncated toward zero) at once, then flies a tenth of
+    /// <paramref name="numofCash"/> bills from <paramref name="from"/> to the carrier.
+    /// </summary>
+    public void TriggerCashTake(Vector3 from, float numofCash, float total)
+    {
+        var gm = GameManager.instance;
+        if (gm != null) gm.cash = gm.cash + (int)total;
+        Log.Debug("<color=RED>" + total.ToString(CultureInfo.InvariantCulture) + "</color>");
+        StartRoutine(TakeMoneyAnim(from, numofCash * 0.1f));
+    }
+
+    /// <summary>The bill fly-in: bills leave 0.05 s apart, with one extra frame after every third.</summary>
+    public IEnumerator TakeMoneyAnim(Vector3 from, float numofCash)
+    {
+        int n = (int)numofCash;
+        var template = GameManager.instance?.GetitemByType(ObjectTypes.cash);
+        if (template == null) yield break;
+        int c = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (c == 3)
+            {
+                yield return null;
+                c = 0;
+            }
+            c++;
+            var bill = Instantiate(template, Transform);
+            yield return BillGap;
+            bill.Transform.Position = from;
+            Scene.Tweens.LocalJump(bill.Transform, new Vector3(0f, 3f, 0f), 8f, 1, TransisitionSpeed)
+                .SetEase(Ease.InOutSine)
+                .OnComplete(() => Destroy(bill));
+        }
+    }
+
+    // ---- tweens --------------------------------------------------------------------------------
+
+    private void JumpToSlot(Transform t, Vector3 slot) =>
+        Scene.Tweens.LocalJump(t, slot, 5f, 1, TransisitionSpeed);
+
+    // The landing pop: 0.1 s after the move starts, swell to 1.5 × the scale, then settle back to it
+    // (or to 70 % of it for items that ride shrunk).
+    private void Pop(Transform t, Vector3 scale, bool shrink)
+    {
+        Scene.Tweens.DelayedCall(0.1f, () =>
+        {
+            var swell = Scene.Tweens.Scale(t, scale * 1.5f, TransisitionSpeed * 0.5f);
+            swell.Then(shrink
+                ? Scene.Tweens.Scale(t, scale * 0.7f, TransisitionSpeed)
+                : Scene.Tweens.Scale(t, scale, TransisitionSpeed * 0.5f));
+        }, t.SceneObject);
+    }
+}

@@ -1,0 +1,251 @@
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// The store's central state, one per scene: money and stars with their labels and saved values,
+/// the item catalogue, each item kind's model level, the five upgrade tracks and their purchase,
+/// and the platform services started at launch.
+/// </summary>
+public class GameManager : Component
+{
+    /// <summary>The item catalogue; lookups take the first match, so order matters.</summary>
+    public List<Item> itemsDataBase = new();
+
+    public static GameManager? instance;
+
+    private int money;
+    private int stars;
+
+    /// <summary>Model level of televisions (kind 1).</summary>
+    public int currentModelTV;
+    /// <summary>Model level of phones (kind 2).</summary>
+    public int phonemodel;
+    /// <summary>Model level of tablets (kind 0).</summary>
+    public int ipadModel;
+
+    /// <summary>Shows the money; the tutorial also flies its reward icons to it.</summary>
+    public Text? moneyTxt;
+    /// <summary>Shows the second currency, when the scene has one.</summary>
+    public Text? starText;
+
+    public upgradeData[]? PlayerCapacityData;
+    public upgradeData[]? PlayerSpeedData;
+    public upgradeData[]? EmployeeCarryCapacityData;
+    public upgradeData[]? EmployeeSpeedData;
+    /// <summary>One step per employee that can be hired.</summary>
+    public upgradeData[]? NewEmployeeData;
+
+    // Step in force of each track; -1 = nothing bought yet. Loaded on the first frame.
+    public int playercapacityindex = -1;
+    public int playerspeedindex = -1;
+    public int employeecarrycapacityindex = -1;
+    public int employeespeedindex = -1;
+    /// <summary>Index of the last employee bought.</summary>
+    public int newemployeeindex = -1;
+
+    /// <summary>The player's money. Setting it shows it on the money label and saves it at once.</summary>
+    public int cash
+    {
+        get => money;
+        set
+        {
+            money = value;
+            if (moneyTxt != null) moneyTxt.Value = NumberFormat.N0(money);
+            Scene.Prefs.SetInt(SaveKeys.MainCurrency, money);
+        }
+    }
+
+    /// <summary>The second currency. Setting it shows it (when there is a label) and saves it.</summary>
+    public int starValue
+    {
+        get => stars;
+        set
+        {
+            stars = value;
+            if (starText != null) starText.Value = NumberFormat.N0(stars);
+            Scene.Prefs.SetInt(SaveKeys.SecondaryCurrency, stars);
+        }
+    }
+
+    // ---- launch --------------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        instance = this;
+
+        var social = Scene.Platform.Social;
+        if (social.IsInitialized) social.ActivateApp();
+        else social.Init(InitCallback, OnHide);
+
+        // Only iOS asks for tracking consent first; the answer, whatever it is, starts analytics.
+        if (OperatingSystem.IsIOS()) Scene.Platform.Analytics.RequestTrackingAuthorization(OnTrackingAuthorization);
+        else Scene.Platform.Analytics.Initialize();
+    }
+
+    protected override void Start()
+    {
+        var prefs = Scene.Prefs;
+        playercapacityindex = prefs.GetInt(SaveKeys.PlayerCapacityIndex, -1);
+        playerspeedindex = prefs.GetInt(SaveKeys.PlayerSpeedIndex, -1);
+        employeecarrycapacityindex = prefs.GetInt(SaveKeys.EmployeeCarryCapacityIndex, -1);
+        employeespeedindex = prefs.GetInt(SaveKeys.EmployeeSpeedIndex, -1);
+        newemployeeindex = prefs.GetInt(SaveKeys.NewEmployeeIndex, -1);
+
+        InvokeRepeating(nameof(CheckForUpdatedPosition), 1f, 0.1f);
+
+        cash = prefs.GetInt(SaveKeys.MainCurrency, 0);
+        starValue = prefs.GetInt(SaveKeys.SecondaryCurrency, 0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The social service finished starting.</summary>
+    public void InitCallback()
+    {
+        var social = Scene.Platform.Social;
+        if (social.IsInitialized) social.ActivateApp();
+        else Log.Debug("Failed to Initialize the social SDK");
+    }
+
+    /// <summary>The social service's overlay covers or uncovers the game: the game stands still while covered.</summary>
+    public void OnHide(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+
+    /// <summary>Answer to the tracking request: every outcome starts analytics.</summary>
+    public void OnTrackingAuthorization(TrackingAuthorizationStatus status) => Scene.Platform.Analytics.Initialize();
+
+    // ---- catalogue and model levels ------------------------------------------------------------
+
+    /// <summary>Template of the first catalogue entry of this category, or null.</summary>
+    public Template? GetitemByType(ObjectTypes category)
+    {
+        foreach (var entry in itemsDataBase)
+            if (entry != null && entry.itemCategory == category) return entry.itemPrefab;
+        return null;
+    }
+
+    /// <summary>Template of the first catalogue entry of this item kind, or null.</summary>
+    public Template? GetitemByType(int id)
+    {
+        foreach (var entry in itemsDataBase)
+            if (entry != null && entry.id == id) return entry.itemPrefab;
+        return null;
+    }
+
+    /// <summary>Model level of an item kind; -1 for a kind without one.</summary>
+    public int GetLevelBasedOnLevel(int id) => id switch
+    {
+        0 => ipadModel,
+        1 => currentModelTV,
+        2 => phonemodel,
+        _ => -1,
+    };
+
+    /// <summary>Raises a kind's model level by one (an unlocked better model).</summary>
+    public void increaseLevel(int id)
+    {
+        Log.Debug("Increase LEvel");
+        switch (id)
+        {
+            case 2: phonemodel++; break;
+            case 1: currentModelTV++; break;
+            case 0: ipadModel++; break;
+        }
+    }
+
+    // ---- upgrade tracks ------------------------------------------------------------------------
+
+    /// <summary>The step in force of a track, or null while nothing is bought (or the saved index lies outside the track).</summary>
+    public upgradeData? GetUpgradeData(UpgradeDataEnum category)
+    {
+        var steps = Steps(category);
+        int index = IndexOf(category);
+        if (steps == null || index < 0 || index >= steps.Length) return null;
+        return steps[index];
+    }
+
+    /// <summary>The next step to buy on a track, or null when the track is maxed.</summary>
+    public upgradeData? GetUpgradeDataNext(UpgradeDataEnum category)
+    {
+        var steps = Steps(category);
+        if (steps == null) return null;
+        int next = IndexOf(category) + 1;
+        // A saved index below -1 is outside the track: it offers nothing rather than a step it cannot index.
+        if (next < 0 || next >= steps.Length) return null;
+        return steps[next];
+    }
+
+    /// <summary>Charges <paramref name="val"/>; false (and nothing changes) when the balance is short.</summary>
+    public bool Transact(int val)
+    {
+        if (money < val)
+        {
+            Log.Error("Not Enough Balance");
+            return false;
+        }
+        cash = money - val;
+        return true;
+    }
+
+    /// <summary>Debug credit of 100, for a button in the scene.</summary>
+    public void DebugIncreaseCash() => cash = money + 100;
+
+    /// <summary>Buys the next step of a track: charges it, saves the new index, and for the hiring track hires one employee.</summary>
+    public void UpdateData(UpgradeDataEnum category)
+    {
+        var next = GetUpgradeDataNext(category);
+        if (next == null) return;
+        if (!Transact(next.price)) return;
+
+        int index = IndexOf(category) + 1;
+        SetIndex(category, index);
+        Scene.Prefs.SetInt(SaveKeys.IndexKey(category)!, index);
+
+        if (category == UpgradeDataEnum.NewEmployee) SpawnHiredEmployee();
+    }
+
+    /// <summary>Timer "CheckForUpdatedPosition": keeps the employees' central waiting line in step.</summary>
+    public void CheckForUpdatedPosition()
+    {
+    }
+
+    // SEAM (spawner): becomes `AISpawner.instance?.SpawnHelperNPC();` once the character spawner is on this branch.
+    private void SpawnHiredEmployee()
+    {
+    }
+
+    private upgradeData[]? Steps(UpgradeDataEnum category) => category switch
+    {
+        UpgradeDataEnum.playercapacity => PlayerCapacityData,
+        UpgradeDataEnum.playerspeed => PlayerSpeedData,
+        UpgradeDataEnum.EmployeeCapacity => EmployeeCarryCapacityData,
+        UpgradeDataEnum.EmployeeSpeed => EmployeeSpeedData,
+        UpgradeDataEnum.NewEmployee => NewEmployeeData,
+        _ => null,
+    };
+
+    private int IndexOf(UpgradeDataEnum category) => category switch
+    {
+        UpgradeDataEnum.playercapacity => playercapacityindex,
+        UpgradeDataEnum.playerspeed => playerspeedindex,
+        UpgradeDataEnum.EmployeeCapacity => employeecarrycapacityindex,
+        UpgradeDataEnum.EmployeeSpeed => employeespeedindex,
+        UpgradeDataEnum.NewEmployee => newemployeeindex,
+        _ => -1,
+    };
+
+    private void SetIndex(UpgradeDataEnum category, int value)
+    {
+        switch (category)
+        {
+            case UpgradeDataEnum.playercapacity: playercapacityindex = value; break;
+            case UpgradeDataEnum.playerspeed: playerspeedindex = value; break;
+            case UpgradeDataEnum.EmployeeCapacity: employeecarrycapacityindex = value; break;
+            case UpgradeDataEnum.EmployeeSpeed: employeespeedindex = value; break;
+            case UpgradeDataEnum.NewEmployee: newemployeeindex = value; break;
+        }
+    }
+}

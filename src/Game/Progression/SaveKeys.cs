@@ -1,0 +1,42 @@
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// The fixed keys of the saved progress. Cash piles and unlockables add keys named after their own
+/// scene content; those share this namespace, so content names must stay clear of these.
+/// </summary>
+public static class SaveKeys
+{
+    /// <summary>The player's money.</summary>
+    public const string MainCurrency = "MainCurrency";
+    /// <summary>The second currency (stars).</summary>
+    public const string SecondaryCurrency = "secondaryCurrentcy";
+    /// <summary>Step in force of the player capacity track; -1 = none bought.</summary>
+    public const string PlayerCapacityIndex = "playercapacityindex";
+    /// <summary>Step in force of the player speed track.</summary>
+    public const string PlayerSpeedIndex = "playerspeedindex";
+    /// <summary>Step in force of the employee capacity track.</summary>
+    public const string EmployeeCarryCapacityIndex = "employeecarrycapacityindex";
+    /// <summary>Step in force of the employee speed track.</summary>
+    public const string EmployeeSpeedIndex = "employeespeedindex";
+    /// <summary>Last bought step of the hiring track.</summary>
+    public const string NewEmployeeIndex = "newemployeeindex";
+    /// <summary>Number of employees hired so far.</summary>
+    public const string HelperAICount = "helperaicount";
+    /// <summary>Index of the tutorial step to resume at.</summary>
+    public const string TutorialStep = "tutStep";
+    /// <summary>1 once the tutorial has been completed.</summary>
+    public const string TutorialComplete = "TUTCOM";
+    /// <summary>1 once a step that ends the guidance has completed.</summary>
+    public const string IsTutorial = "IsTutorial";
+
+    /// <summary>The saved key of a track's step index.</summary>
+    public static string? IndexKey(UpgradeDataEnum track) => track switch
+    {
+        UpgradeDataEnum.playercapacity => PlayerCapacityIndex,
+        UpgradeDataEnum.playerspeed => PlayerSpeedIndex,
+        UpgradeDataEnum.EmployeeCapacity => EmployeeCarryCapacityIndex,
+        UpgradeDataEnum.EmployeeSpeed => EmployeeSpeedIndex,
+        UpgradeDataEnum.NewEmployee => NewEmployeeIndex,
+        _ => null,
+    };
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Content.Tests;
+
+/// <summary>
+/// Plays like a person with a stick: each frame it pushes the stick toward where it wants to go,
+/// easing off near the goal, and lets go when it is there. It never moves anything itself.
+/// </summary>
+internal sealed class PlayerBot
+{
+    private readonly HeadlessHost _host;
+    private readonly Func<Vector3> _position;
+
+    public PlayerBot(HeadlessHost host, Func<Vector3> position)
+    {
+        _host = host;
+        _position = position;
+    }
+
+    /// <summary>Walks to <paramref name="goal"/> (on the floor) within <paramref name="tolerance"/>; false if it did not get there in time.</summary>
+    public bool WalkTo(Vector3 goal, float tolerance = 0.4f, float timeoutSeconds = 30f)
+    {
+        var previous = _host.BeforeFrame;
+        _host.BeforeFrame = scene =>
+        {
+            var d = MathX.Flat(goal - _position());
+            float dist = d.Length();
+            scene.Input.Stick = dist <= tolerance ? Vector2.Zero : new Vector2(d.X, d.Z) / dist * MathF.Min(1f, 0.3f + dist / 1.5f);
+        };
+        bool arrived = _host.RunUntil(() => MathX.FlatDistance(goal, _position()) <= tolerance, timeoutSeconds);
+        _host.BeforeFrame = previous;
+        _host.Scene.Input.Stick = Vector2.Zero;
+        return arrived;
+    }
+
+    /// <summary>Stands still (stick released) for some seconds, or until <paramref name="until"/> holds.</summary>
+    public bool Wait(float seconds, Func<bool>? until = null)
+    {
+        _host.Scene.Input.Stick = Vector2.Zero;
+        if (until == null)
+        {
+            _host.RunFor(seconds);
+            return true;
+        }
+        return _host.RunUntil(until, seconds);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace GizmoDepot.Engine.Tests.Tweening;
+
+public class TweenTests
+{
+    // Expected values at fractions 0, 0.25, 0.5, 0.75, 1, worked out by hand from each curve's formula.
+    public static TheoryData<Ease, float[]> Curves => new()
+    {
+        { Ease.Linear, [0f, 0.25f, 0.5f, 0.75f, 1f] },
+        { Ease.OutQuad, [0f, 0.4375f, 0.75f, 0.9375f, 1f] },
+        { Ease.InQuad, [0f, 0.0625f, 0.25f, 0.5625f, 1f] },
+        { Ease.InOutQuad, [0f, 0.125f, 0.5f, 0.875f, 1f] },
+        { Ease.InSine, [0f, 0.0761205f, 0.2928932f, 0.6173166f, 1f] },
+        { Ease.OutSine, [0f, 0.3826834f, 0.7071068f, 0.9238795f, 1f] },
+        { Ease.InOutSine, [0f, 0.1464466f, 0.5f, 0.8535534f, 1f] },
+        { Ease.InCubic, [0f, 0.015625f, 0.125f, 0.421875f, 1f] },
+        { Ease.OutCubic, [0f, 0.578125f, 0.875f, 0.984375f, 1f] },
+        { Ease.OutBounce, [0f, 0.4726563f, 0.765625f, 0.9726563f, 1f] },
+        { Ease.OutBack, [0f, 0.8174097f, 1.0876975f, 1.0641366f, 1f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void Easings_AtQuarterSteps(Ease ease, float[] expected)
+    {
+        float[] at = [0f, 0.25f, 0.5f, 0.75f, 1f];
+        for (int i = 0; i < at.Length; i++)
+            Assert.True(MathF.Abs(expected[i] - Easing.Evaluate(ease, at[i])) < 1e-5f, $"{ease} at {at[i]}: {Easing.Evaluate(ease, at[i])}");
+    }
+
+    [Fact]
+    public void DefaultEase_IsOutQuad()
+    {
+        var host = Fixtures.Empty(0.1f);
+        var o = host.Scene.CreateObject("O");
+        o.Transform.TweenMove(new Vector3(10, 0, 0), 1f);
+        host.Step(5);
+        Assert.Equal(7.5f, o.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Jump_PeaksAtItsPowerOverTheStraightLineAtMidTime_AndLandsExactlyOnItsEnd()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var o = host.Scene.CreateObject("Bill", new Vector3(0, 1, 0));
+        var end = new Vector3(4, 3, -2);
+        bool done = false;
+        o.Transform.TweenJump(end, 5f, 1, 1f).SetEase(Ease.Linear).OnComplete(() => done = true);
+        host.Step(10); // half-way
+        var straight = Vector3.Lerp(new Vector3(0, 1, 0), end, 0.5f);
+        Assert.Equal(straight.Y + 5f, o.Transform.Position.Y, 3);
+        Assert.Equal(straight.X, o.Transform.Position.X, 3);
+        host.Step(10);
+        Assert.True(done);
+        Assert.Equal(end, o.Transform.Position);
+    }
+
+    [Fact]
+    public void Jump_WithTwoHops_TouchesTheLineBetweenThem()
+    {
+        var p = TweenEngine.JumpPoint(Vector3.Zero, new Vector3(2, 0, 0), 1f, 2, 0.5f, 0.5f);
+        Assert.Equal(0f, p.Y, 5);
+        Assert.Equal(1f, TweenEngine.JumpPoint(Vector3.Zero, Vector3.Zero, 1f, 2, 0.25f, 0.25f).Y, 5);
+    }
+
+    [Fact]
+    public void Rotate_TakesTheShortestWay()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var o = host.Scene.CreateObject("Door", Vector3.Zero, MathX.Euler(0, 350, 0));
+        o.Transform.TweenRotate(new Vector3(0, 10, 0), 1f).SetEase(Ease.Linear);
+        host.Step(10);
+        float yaw = o.Transform.EulerAngles.Y;
+        Assert.True(MathF.Abs(MathX.DeltaAngle(0f, yaw)) < 0.1f, $"half-way yaw {yaw} should be 0 (through north), not 180");
+        host.Step(10);
+        Assert.True(MathF.Abs(MathX.DeltaAngle(10f, o.Transform.EulerAngles.Y)) < 0.01f);
+    }
+
+    [Fact]
+    public void Forward_TurnsToFaceADirection()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var o = host.Scene.CreateObject("Customer");
+        o.Transform.TweenForward(new Vector3(1, 0, 0), 0.5f);
+        host.Step(10);
+        LifecycleTestsAssert.Close(new Vector3(1, 0, 0), o.Transform.Forward);
+    }
+
+    [Fact]
+    public void TweenOnDestroyedObject_StopsWithoutCallingBack()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var o = host.Scene.CreateObject("Item");
+        bool called = false;
+        var h = o.Transform.TweenMove(new Vector3(5, 0, 0), 1f).OnComplete(() => called = true);
+        host.Step(5);
+        host.Scene.Destroy(o);
+        host.Step(30);
+        Assert.False(called);
+        Assert.False(h.IsActive);
+        Assert.Equal(0, host.Scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void StaleHandle_CannotKillALaterTweenThatReusesItsSlot()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var o = host.Scene.CreateObject("O");
+        var first = o.Transform.TweenMove(Vector3.One, 0.05f);
+        host.Step(2); // completes, its state goes back to the pool
+        var second = o.Transform.TweenMove(new Vector3(3, 0, 0), 1f);
+        first.Kill();
+        Assert.True(second.IsActive);
+    }
+
+    [Fact]
+    public void Then_StartsTheNextTweenFromWhereThePreviousEnded()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var o = host.Scene.CreateObject("O");
+        var order = new List<string>();
+        var a = o.Transform.TweenMove(new Vector3(2, 0, 0), 0.2f).OnComplete(() => order.Add("a"));
+        var b = host.Scene.Tweens.Move(o.Transform, new Vector3(2, 0, 4), 0.2f).SetEase(Ease.Linear).OnComplete(() => order.Add("b"));
+        a.Then(b);
+        host.Step(4);
+        Assert.Equal(["a"], order);
+        Assert.Equal(new Vector3(2, 0, 0), o.Transform.Position);
+        host.Step(2);
+        Assert.Equal(2f, o.Transform.Position.X, 4);
+        Assert.Equal(2f, o.Transform.Position.Z, 4); // half of 0→4: started from a's end, not from the origin
+        host.Step(3);
+        Assert.Equal(["a", "b"], order);
+    }
+
+    [Fact]
+    public void KillByTarget_StopsEveryTweenOfThatTransform()
+    {
+        var host = Fixtures.Empty();
+        var o = host.Scene.CreateObject("O");
+        var other = host.Scene.CreateObject("Other");
+        o.Transform.TweenMove(Vector3.One, 1f);
+        o.Transform.TweenScale(2f, 1f);
+        other.Transform.TweenScale(2f, 1f);
+        Assert.Equal(2, o.Transform.KillTweens());
+        Assert.Equal(1, host.Scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void RealTimeTween_RunsWhileTheGameIsPaused()
+    {
+        var host = Fixtures.Empty(0.1f);
+        var scaled = host.Scene.CreateObject("Scaled");
+        var real = host.Scene.CreateObject("Real");
+        scaled.Transform.TweenMove(Vector3.One, 0.5f);
+        real.Transform.TweenMove(Vector3.One, 0.5f).SetUpdate(true);
+        host.Scene.Time.TimeScale = 0f;
+        host.Step(6);
+        Assert.Equal(Vector3.Zero, scaled.Transform.Position);
+        Assert.Equal(Vector3.One, real.Transform.Position);
+    }
+
+    [Fact]
+    public void LinkedDelayedCall_IsDroppedWhenItsObjectIsDestroyed()
+    {
+        var host = Fixtures.Empty();
+        var o = host.Scene.CreateObject("Box");
+        int calls = 0;
+        host.Scene.Tweens.DelayedCall(0.5f, () => calls++, o);
+        host.Scene.Tweens.DelayedCall(0.5f, () => calls += 10);
+        host.Scene.Destroy(o);
+        host.RunFor(1f);
+        Assert.Equal(10, calls);
+    }
+}
+
+internal static class LifecycleTestsAssert
+{
+    public static void Close(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+}
