@@ -63,6 +63,14 @@ public sealed class PhysicsWorld
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (_shapes.Length < _colliders.Count) Array.Resize(ref _shapes, _colliders.Count * 2);
+        // Room for two contacts per collider up front, so a crowd settling in does not grow them mid-play.
+        int room = 2 * _colliders.Count;
+        if (_contacts.Length < room)
+        {
+            Array.Resize(ref _contacts, room * 2);
+            _contactIndex.EnsureCapacity(room * 2);
+        }
+        if (_solidPairs.Length < room) Array.Resize(ref _solidPairs, room * 2);
         _bodyVersion = -1;
     }
 
