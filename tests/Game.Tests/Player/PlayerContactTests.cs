@@ -101,7 +101,7 @@ public class PlayerContactTests
             source = sourceObj.AddComponent<ItemGetter>();
             source.id = 0;
             for (int i = 0; i < 5; i++)
-                s.Instantiate(StoreFixture.Tablet, new Vector3(0f, 0f, 2f + i), Quaternion.Identity, sourceObj.Transform);
+                source.Items.Add(s.Instantiate(StoreFixture.Tablet, new Vector3(0f, 0f, 2f + i), Quaternion.Identity, sourceObj.Transform));
             Volume(s, "getter", Vector3.Zero, new Vector3(3f, 2f, 3f), parent: sourceObj.Transform);
         });
 
