@@ -25,6 +25,7 @@ public sealed class NavigationPathBench : IBench
             // Warm-up, then one timing per query.
             for (int i = 0; i < 200; i++) scene.Navigation.FindPath(Flat(points[i]), Flat(points[i + 1]), ref path, out _);
             var times = new double[queries];
+            var expanded = new int[queries];
             int partial = 0, corners = 0;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int q = 0; q < queries; q++)
@@ -32,14 +33,16 @@ public sealed class NavigationPathBench : IBench
                 long t0 = Stopwatch.GetTimestamp();
                 var status = scene.Navigation.FindPath(Flat(points[2 * q]), Flat(points[2 * q + 1]), ref path, out int count);
                 times[q] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                expanded[q] = grid.LastExpanded;
                 if (status != NavPathStatus.Complete) partial++;
                 corners += count;
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Array.Sort(times);
+            Array.Sort(expanded);
             Console.WriteLine($"cell {cell:0.00}: grid {grid.Width} x {grid.Height}, {queries} queries: median {times[queries / 2]:0.000} ms, " +
                               $"p99 {times[(int)(queries * 0.99)]:0.000} ms, max {times[^1]:0.000} ms, mean corners {corners / (double)queries:0.0}, " +
-                              $"partial {partial}, {bytes / (double)queries:0.0} bytes/query");
+                              $"partial {partial}, {bytes / (double)queries:0.0} bytes/query, cells opened median {expanded[queries / 2]} p99 {expanded[(int)(queries * 0.99)]}");
         }
     }
 

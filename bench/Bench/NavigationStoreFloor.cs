@@ -12,9 +12,19 @@ internal static class NavigationStoreFloor
 {
     public const float Size = 60f;
 
-    public static void Build(Scene s, float cellSize, float agentRadius = 0.3f)
+    /// <summary>Builds <paramref name="tiles"/> × <paramref name="tiles"/> copies of the store side by side (one by default).</summary>
+    public static void Build(Scene s, float cellSize, int tiles = 1, float agentRadius = 0.3f)
     {
-        s.Navigation.Configure(0f, 0f, Size, Size, cellSize, agentRadius, 0.1f);
+        s.Navigation.Configure(0f, 0f, Size * tiles, Size * tiles, cellSize, agentRadius, 0.1f);
+        for (int tx = 0; tx < tiles; tx++)
+            for (int tz = 0; tz < tiles; tz++)
+                BuildStore(s, tx * Size, tz * Size);
+    }
+
+    private static void BuildStore(Scene s, float ox, float oz)
+    {
+        void Wall(Scene scene, float x0, float z0, float x1, float z1) => NavigationStoreFloor.Wall(scene, ox + x0, oz + z0, ox + x1, oz + z1);
+
         // Outer walls.
         Wall(s, 0f, 0f, Size, 0.5f);
         Wall(s, 0f, Size - 0.5f, Size, Size);
@@ -50,13 +60,14 @@ internal static class NavigationStoreFloor
     }
 
     /// <summary>Walkable floor points, seeded.</summary>
-    public static Vector3[] WalkablePoints(Scene s, int count, int seed)
+    public static Vector3[] WalkablePoints(Scene s, int count, int seed, int tiles = 1)
     {
         var rnd = new Random(seed);
+        float size = Size * tiles;
         var list = new Vector3[count];
         for (int i = 0; i < count;)
         {
-            var p = new Vector3(1f + (float)rnd.NextDouble() * (Size - 2f), 0f, 1f + (float)rnd.NextDouble() * (Size - 2f));
+            var p = new Vector3(1f + (float)rnd.NextDouble() * (size - 2f), 0f, 1f + (float)rnd.NextDouble() * (size - 2f));
             if (s.Navigation.IsWalkable(p)) list[i++] = p;
         }
         return list;

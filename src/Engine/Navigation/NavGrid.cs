@@ -20,6 +20,13 @@ internal sealed class NavGrid
     public readonly byte[] Blocked;
     public readonly int[] Labels;
 
+    // Allowed moves out of each cell, one bit per direction (see Dirs), diagonals only where both
+    // sides are free: the search reads one byte instead of testing eight neighbours.
+    private readonly byte[] _moves;
+    private readonly int[] _dirOffset = new int[8];
+    private static readonly int[] DirX = { -1, 1, 0, 0, -1, 1, -1, 1 };
+    private static readonly int[] DirZ = { 0, 0, -1, 1, -1, -1, 1, 1 };
+
     // Search state, stamped so a new search needs no clearing.
     private readonly int[] _g;
     private readonly int[] _parent;
@@ -41,6 +48,8 @@ internal sealed class NavGrid
         int n = Width * Height;
         Blocked = new byte[n];
         Labels = new int[n];
+        _moves = new byte[n];
+        for (int d = 0; d < 8; d++) _dirOffset[d] = DirZ[d] * Width + DirX[d];
         _g = new int[n];
         _parent = new int[n];
         _seen = new int[n];
@@ -50,6 +59,9 @@ internal sealed class NavGrid
     }
 
     public int CellCount => Width * Height;
+
+    /// <summary>Cells the last search closed (for the benchmark's figures).</summary>
+    public int LastExpanded { get; private set; }
 
     public int CellX(float x) => Math.Clamp((int)MathF.Floor((x - MinX) / CellSize), 0, Width - 1);
     public int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - MinZ) / CellSize), 0, Height - 1);
@@ -88,9 +100,23 @@ internal sealed class NavGrid
         }
     }
 
-    /// <summary>Labels the connected walkable areas (1, 2, …); blocked cells get 0.</summary>
+    /// <summary>Labels the connected walkable areas (1, 2, …; blocked cells get 0) and works out the moves out of every cell.</summary>
     public void Relabel()
     {
+        for (int z = 0; z < Height; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int c = z * Width + x;
+                if (Blocked[c] != 0) { _moves[c] = 0; continue; }
+                bool l = Free(x - 1, z), r = Free(x + 1, z), d = Free(x, z - 1), u = Free(x, z + 1);
+                int m = (l ? 1 : 0) | (r ? 2 : 0) | (d ? 4 : 0) | (u ? 8 : 0);
+                if (l && d && Free(x - 1, z - 1)) m |= 16;
+                if (r && d && Free(x + 1, z - 1)) m |= 32;
+                if (l && u && Free(x - 1, z + 1)) m |= 64;
+                if (r && u && Free(x + 1, z + 1)) m |= 128;
+                _moves[c] = (byte)m;
+            }
+
         Array.Clear(Labels);
         int label = 0, top = 0;
         int n = CellCount;
@@ -176,6 +202,17 @@ internal sealed class NavGrid
             goalCell = NearestWalkable(goal, label);
             end = CellCenter(goalCell);
             status = NavPathStatus.Partial;
+        }
+
+        // In plain sight: smoothing would come to the straight line anyway, so skip the search.
+        if (IsWalkable(start) && LineOfSight(start, end))
+        {
+            LastExpanded = 0;
+            EnsureCapacity(ref points, 2);
+            points[0] = start;
+            points[1] = end;
+            count = 2;
+            return status;
         }
 
         int cellCount = Search(startCell, goalCell);
@@ -278,6 +315,7 @@ internal sealed class NavGrid
             _search = 1;
         }
         int gx = goal % Width, gz = goal / Width;
+        LastExpanded = 0;
         _heapCount = 0;
         _g[start] = 0;
         _parent[start] = -1;
@@ -291,31 +329,22 @@ internal sealed class NavGrid
             int c = Pop();
             if (_seen[c] == closedMark) continue;
             _seen[c] = closedMark;
+            LastExpanded++;
             if (c == goal) { found = true; break; }
-            int x = c % Width, z = c / Width;
+            int z = c / Width, x = c - z * Width;
             int gc = _g[c];
-            bool l = x > 0 && Blocked[c - 1] == 0;
-            bool r = x < Width - 1 && Blocked[c + 1] == 0;
-            bool d = z > 0 && Blocked[c - Width] == 0;
-            bool u = z < Height - 1 && Blocked[c + Width] == 0;
-            if (l) Relax(c - 1, x - 1, z, gc + StraightCost);
-            if (r) Relax(c + 1, x + 1, z, gc + StraightCost);
-            if (d) Relax(c - Width, x, z - 1, gc + StraightCost);
-            if (u) Relax(c + Width, x, z + 1, gc + StraightCost);
-            int diag = gc + DiagonalCost;
-            if (l && d && Blocked[c - Width - 1] == 0) Relax(c - Width - 1, x - 1, z - 1, diag);
-            if (r && d && Blocked[c - Width + 1] == 0) Relax(c - Width + 1, x + 1, z - 1, diag);
-            if (l && u && Blocked[c + Width - 1] == 0) Relax(c + Width - 1, x - 1, z + 1, diag);
-            if (r && u && Blocked[c + Width + 1] == 0) Relax(c + Width + 1, x + 1, z + 1, diag);
-
-            void Relax(int n, int nx, int nz, int g)
+            int moves = _moves[c];
+            for (int dir = 0; moves != 0; dir++, moves >>= 1)
             {
+                if ((moves & 1) == 0) continue;
+                int n = c + _dirOffset[dir];
+                int g = gc + (dir < 4 ? StraightCost : DiagonalCost);
                 int state = _seen[n];
-                if (state == closedMark || (state == openMark && _g[n] <= g)) return;
+                if (state == closedMark || (state == openMark && _g[n] <= g)) continue;
                 _seen[n] = openMark;
                 _g[n] = g;
                 _parent[n] = c;
-                Push(n, g, Heuristic(nx, nz, gx, gz));
+                Push(n, g, Heuristic(x + DirX[dir], z + DirZ[dir], gx, gz));
             }
         }
         if (!found)

@@ -70,4 +70,25 @@ public class CrowdTests
         b.Destination = new Vector3(-6f, 0f, 0f);
         Assert.True(host.RunUntil(() => Arrived(a) && Arrived(b), 12f));
     }
+
+    [Fact]
+    public void TheSameCrowdWalkedTwice_EndsInTheSamePlaces()
+    {
+        Assert.Equal(Walk(), Walk());
+
+        static Vector3[] Walk()
+        {
+            var agents = new List<NavAgent>();
+            var host = Create(-10f, -10f, 10f, 10f, s =>
+            {
+                Block(s, -2f, -2f, 2f, 2f);
+                var rnd = new Random(4);
+                for (int i = 0; i < 16; i++)
+                    agents.Add(Agent(s, new Vector3(-9f + (float)rnd.NextDouble() * 3f, 0f, -9f + 1.1f * i), speed: 2f + i % 3));
+            });
+            for (int i = 0; i < agents.Count; i++) agents[i].Destination = new Vector3(8f, 0f, 8f - 1.05f * i);
+            host.RunFor(4f);
+            return agents.Select(a => a.Transform.Position).ToArray();
+        }
+    }
 }

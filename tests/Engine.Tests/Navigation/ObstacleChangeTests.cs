@@ -5,20 +5,31 @@ namespace GizmoDepot.Engine.Tests.Navigation;
 
 public class ObstacleChangeTests
 {
-    [Fact]
-    public void AnObstacleShownAcrossALivePath_IsWalkedAround()
+    public enum Arrival { Shown, Created, MovedIntoPlace }
+
+    [Theory]
+    [InlineData(Arrival.Shown)]
+    [InlineData(Arrival.Created)]
+    [InlineData(Arrival.MovedIntoPlace)]
+    public void AnObstacleAppearingAcrossALivePath_IsWalkedAround(Arrival how)
     {
         NavAgent agent = null!;
         SceneObject wall = null!;
         var host = Create(-2f, -6f, 12f, 6f, s =>
         {
-            wall = Block(s, 5f, -3f, 6f, 3f, shown: false);
+            if (how == Arrival.Shown) wall = Block(s, 5f, -3f, 6f, 3f, shown: false);
+            if (how == Arrival.MovedIntoPlace) wall = Block(s, 5f, -13f, 6f, -7f); // off the floor for now
             agent = Agent(s, Vector3.Zero, speed: 3f);
         });
         agent.Destination = new Vector3(10f, 0f, 0f);
         Assert.Equal(2, agent.PathPointCount); // straight across while the floor is open
         host.RunFor(0.5f);
-        wall.SetActive(true);
+        switch (how)
+        {
+            case Arrival.Shown: wall.SetActive(true); break;
+            case Arrival.Created: host.Scene.Build(() => wall = Block(host.Scene, 5f, -3f, 6f, 3f)); break;
+            case Arrival.MovedIntoPlace: wall.Transform.Position = new Vector3(5.5f, 0.5f, 0f); break;
+        }
 
         var shape = wall.GetComponent<BoxCollider>()!.ComputeShape();
         bool arrived = host.RunUntil(() =>
@@ -95,6 +106,10 @@ public class ObstacleChangeTests
 
         Assert.True(host.RunUntil(() => !agent.HasPath, 10f));
         Assert.Equal(Vector3.Zero, agent.Velocity);
+        // The destination reads back as the point it could reach, so the game's arrival test holds there.
+        Assert.Equal(new Vector3(9.6f, 0f, 0f), agent.RequestedDestination);
+        Assert.Equal(new Vector3(end.X, 0f, end.Z), agent.Destination);
+        Assert.True(Arrived(agent));
         Assert.True(agent.RemainingDistance <= agent.StoppingDistance);
         var held = agent.Transform.Position;
         host.RunFor(1f);
