@@ -1,6 +1,87 @@
+using GizmoDepot.Content;
+using GizmoDepot.Desktop.Hosting;
+using GizmoDepot.Desktop.Window;
+using GizmoDepot.Engine;
+
 namespace GizmoDepot.Desktop;
 
+/// <summary>The game's main command: the window, or the headless run, and the command line around them.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>The scene the game plays. The show scene stands in until the store is built.</summary>
+    internal static Action<Scene> BuildScene { get; set; } = ShowScene.Build;
+
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(Program).Assembly.GetName().Version;
+            return v == null ? "0.0.0" : $"{v.Major}.{v.Minor}.{v.Build}";
+        }
+    }
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var (options, problem) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            error.WriteLine($"gizmo-depot: {problem}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine($"gizmo-depot {Version}");
+            return 0;
+        }
+
+        using var session = GameSession.Start(options, BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
+        if (session == null) return 1;
+        if (options.Headless) return HeadlessRun.Run(session, options.Seconds!.Value, output);
+        return RunWindow(options, session, output, error);
+    }
+
+    private static int RunWindow(Options options, GameSession session, TextWriter output, TextWriter error)
+    {
+        bool screenshot = options.Screenshot != null;
+        var settings = new WindowSettings
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Mode == WindowMode.Fullscreen,
+            Msaa = DisplayProbe.WantMsaa(options.Msaa),
+            PauseOnFocusLoss = options.PauseOnFocusLoss,
+            // A screenshot is the same picture on every run, made as fast as the machine can.
+            FixedFrameTime = screenshot ? 1f / 60f : null,
+            Uncapped = screenshot,
+            RenderToTexture = screenshot,
+        };
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(session.Scene, settings, session.Notices);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            error.WriteLine($"gizmo-depot: {e.Message} To run without a window use --headless --seconds S.");
+            return 1;
+        }
+        using (window)
+        {
+            int? frames = options.Frames ?? (screenshot ? Options.DefaultScreenshotFrames : null);
+            window.Run(frames);
+            if (screenshot)
+            {
+                window.SavePng(options.Screenshot!);
+                output.WriteLine($"screenshot: {options.Screenshot} ({window.Width}x{window.Height}, {window.FramesDrawn} frames)");
+            }
+        }
+        return 0;
+    }
 }

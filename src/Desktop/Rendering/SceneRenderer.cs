@@ -27,8 +27,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> _batchList = new();
     private readonly Batch _shadows;
     private readonly Batch _rings;
-    private readonly Dictionary<IPoseParameters, PoseState> _poses = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IPoseParameters> _poseScratch = new();
+    private readonly Dictionary<Component, (PoseState State, IPoseParameters Source)> _poses = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Component> _poseScratch = new();
     private Frustum _frustum;
     private float _time;
     private long _frame;
@@ -111,8 +111,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(_lit.Id);
         Rlgl.SetUniformMatrix(_litViewProjection, RaylibMatrix.ToRaylib(viewProjection));
         var sun = light != null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-        var sunColor = light != null ? Rgb(light.Color) * light.Intensity : new Vector3(1f, 0.96f, 0.9f) * 0.85f;
-        float ambient = light?.AmbientIntensity ?? 0.6f;
+        var sunColor = light != null ? Rgb(light.Color) * light.Intensity : new Vector3(1f, 0.96f, 0.9f) * 0.75f;
+        float ambient = light?.AmbientIntensity ?? 0.55f;
         var sky = (light != null ? Rgb(light.SkyColor) : new Vector3(0.66f, 0.72f, 0.82f)) * ambient;
         var ground = (light != null ? Rgb(light.GroundColor) : new Vector3(0.42f, 0.38f, 0.34f)) * ambient;
         var eye = camera.Transform.Position;
@@ -155,12 +155,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!obj.ActiveSelf || !obj.Exists) return;
         var comps = obj.Components;
         PosePart? part = null;
+        bool isSource = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is Canvas) return; // the UI pass draws canvases
             if (!c.Enabled || !c.Exists) continue;
-            if (c is IPoseParameters source) pose = PoseFor(source);
+            if (c is AnimationController controller) { pose = PoseFor(controller, null); isSource = true; }
+            else if (c is IPoseParameters source) { pose = PoseFor(c, source); isSource = true; }
             else if (c is PosePart p) part = p;
         }
         Stats.Objects++;
@@ -168,12 +170,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var scale = t.LocalScale;
         var rotation = t.LocalRotation;
         var position = t.LocalPosition;
-        if (part != null && pose != null && part.Role != PoseRole.None)
+        if (pose != null)
         {
-            var offset = PoseAnimator.Joint(pose, part.Role, part.Direction, part.Amount);
-            position += Vector3.Transform(offset.Translation, rotation);
-            rotation *= offset.Rotation;
-            scale *= offset.Scale;
+            var (role, direction, amount) = part != null ? (part.Role, part.Direction, part.Amount) : NamedRole(obj, isSource);
+            if (role != PoseRole.None)
+            {
+                var offset = PoseAnimator.Joint(pose, role, direction, amount);
+                position += Vector3.Transform(offset.Translation, rotation);
+                rotation *= offset.Rotation;
+                scale *= offset.Scale;
+            }
         }
         var world = RaylibMatrix.Compose(scale, rotation, position) * parentWorld;
 
@@ -187,6 +193,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], world, pose);
+    }
+
+    /// <summary>A joint known by its name; the pose source's own object is posed as a device.</summary>
+    private static (PoseRole role, float direction, float amount) NamedRole(SceneObject obj, bool isSource)
+    {
+        var (role, direction) = PoseNames.RoleOf(obj.Name);
+        if (role == PoseRole.None && isSource) return (PoseRole.Device, 1f, 1f);
+        if (role == PoseRole.SlidingDoor)
+        {
+            var leaf = obj.GetComponent<Visual>();
+            return (role, direction, leaf != null ? leaf.Size.X * 0.95f : 1f);
+        }
+        return (role, direction, 1f);
     }
 
     private void Emit(Visual v, in Matrix4x4 world)
@@ -223,7 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Footprint: the shape's extent along world x and z.
         float ex = MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31);
         float ez = MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33);
-        float size = MathF.Max(ex, ez) * 1.25f + 0.1f;
+        float size = MathF.Max(ex, ez) * 1.5f + 0.2f;
         float height = MathF.Max(0f, centre.Y);
         float strength = 0.38f * Math.Clamp(1f - height / 8f, 0.35f, 1f);
         var sm = RaylibMatrix.Compose(new Vector3(size, 1f, size), Quaternion.Identity, new Vector3(centre.X, ShadowHeight, centre.Z));
@@ -244,27 +263,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _rings.Add(m, colour, new Vector4(1f, 1f - MathX.Clamp01(ring.Width), pulse, 0f));
     }
 
-    private PoseState PoseFor(IPoseParameters source)
+    private PoseState PoseFor(Component owner, IPoseParameters? source)
     {
-        if (!_poses.TryGetValue(source, out var state))
+        if (!_poses.TryGetValue(owner, out var entry))
         {
-            state = new PoseState();
-            _poses[source] = state;
+            source ??= owner is AnimationController controller ? new AnimationPoseSource(controller) : (IPoseParameters)owner;
+            entry = (new PoseState(), source);
+            _poses[owner] = entry;
         }
+        var state = entry.State;
         if (state.Frame != _frame)
         {
-            PoseAnimator.Advance(state, source, state.Frame < 0 ? 0f : _deltaTime);
+            PoseAnimator.Advance(state, entry.Source, state.Frame < 0 ? 0f : _deltaTime);
             state.Frame = _frame;
         }
         return state;
     }
 
+    /// <summary>The pose state the renderer keeps for a pose source (tests look at it).</summary>
+    public PoseState? PoseOf(Component owner) => _poses.TryGetValue(owner, out var e) ? e.State : null;
+
     private void ForgetOldPoses()
     {
         if (_frame % 300 != 0 || _poses.Count == 0) return;
         _poseScratch.Clear();
-        foreach (var (source, state) in _poses)
-            if (_frame - state.Frame > 120) _poseScratch.Add(source);
+        foreach (var (owner, entry) in _poses)
+            if (_frame - entry.State.Frame > 120 || !owner.Exists) _poseScratch.Add(owner);
         foreach (var s in _poseScratch) _poses.Remove(s);
         _poseScratch.Clear();
     }

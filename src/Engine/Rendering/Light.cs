@@ -8,8 +8,8 @@ namespace GizmoDepot.Engine;
 public sealed class Light : Component
 {
     public Color Color = new(1f, 0.96f, 0.9f);
-    public float Intensity = 0.85f;
+    public float Intensity = 0.75f;
     public Color SkyColor = new(0.66f, 0.72f, 0.82f);
     public Color GroundColor = new(0.42f, 0.38f, 0.34f);
-    public float AmbientIntensity = 0.6f;
+    public float AmbientIntensity = 0.55f;
 }

@@ -106,6 +106,9 @@ public static class PoseAnimator
                 return Pitch(-LidOpenAngle * Smooth(s.Lid) * direction * amount);
             case PoseRole.Door:
                 return new PoseOffset(MathX.Euler(0f, DoorOpenAngle * Smooth(s.Door) * direction * amount, 0f), Vector3.Zero, 1f);
+            case PoseRole.SlidingDoor:
+                // Amount is the distance the leaf slides (about its width).
+                return new PoseOffset(Quaternion.Identity, new Vector3(Smooth(s.Door) * direction * amount, 0f, 0f), 1f);
             case PoseRole.Device:
             {
                 if (s.FinishAge >= FinishHopSeconds) return new PoseOffset(MathX.Euler(0f, s.SpinAngle * amount, 0f), Vector3.Zero, 1f);

@@ -1,7 +1,7 @@
 namespace GizmoDepot.Engine;
 
 /// <summary>Which joint of a model a <see cref="PosePart"/> is.</summary>
-public enum PoseRole { None, Body, Head, ArmLeft, ArmRight, LegLeft, LegRight, Lid, Door, Device }
+public enum PoseRole { None, Body, Head, ArmLeft, ArmRight, LegLeft, LegRight, Lid, Door, SlidingDoor, Device }
 
 /// <summary>
 /// Marks a joint of a model for the procedural poses. Put it on the object at the joint (the hip,

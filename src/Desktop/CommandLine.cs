@@ -1,0 +1,151 @@
+using System.Globalization;
+
+namespace GizmoDepot.Desktop;
+
+public enum WindowMode { Windowed, Fullscreen }
+
+public enum MsaaChoice { Auto, On, Off }
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record Options
+{
+    public bool Help { get; init; }
+    public bool Version { get; init; }
+    public string? DataDir { get; init; }
+    public bool Reset { get; init; }
+    public WindowMode Mode { get; init; } = WindowMode.Windowed;
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public float? Seconds { get; init; }
+    public int? Seed { get; init; }
+    public bool PauseOnFocusLoss { get; init; } = true;
+    public MsaaChoice Msaa { get; init; } = MsaaChoice.Auto;
+    public bool Quiet { get; init; }
+
+    /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 120;
+}
+
+/// <summary>Reads the command line. Mistakes give a message naming the option, never an exception.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Gizmo Depot: run your own gadget store.
+
+        Usage: gizmo-depot [options]
+
+          -h, --help              show this help and exit
+              --version           print the version and exit
+              --data-dir PATH     keep the saved progress (and the log) in PATH
+                                  (default: $XDG_DATA_HOME/gizmo-depot, i.e. ~/.local/share/gizmo-depot)
+              --reset             start a new game: clear the saved progress, say what was cleared
+              --windowed          play in a window (the default; F11 or Alt+Enter toggles fullscreen)
+              --fullscreen        start full screen
+              --size WxH          window size in pixels (default 1280x720)
+              --screenshot FILE   render frames (see --frames, default 120), save the last as a PNG, exit
+              --frames N          stop after N frames
+              --headless          run the game without a window (with --seconds); needs no display
+              --seconds S         with --headless: seconds of game time to run, at 1/60 s a frame
+              --seed N            seed the game's randomness (headless runs default to 1)
+              --no-focus-pause    keep playing while the window is unfocused (minimising still pauses)
+              --msaa auto|on|off  multisampling; auto turns it on except on software rendering (Xvfb)
+              --quiet             write log lines to the log file only
+
+        Keys: WASD or arrows walk (or a gamepad's left stick, or press and drag anywhere), Esc closes
+        a panel, F11 or Alt+Enter toggles fullscreen, C and Space are the game's debug keys.
+        """;
+
+    public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        bool windowed = false, fullscreen = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "-h" or "--help": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--reset": o = o with { Reset = true }; break;
+                case "--windowed": windowed = true; o = o with { Mode = WindowMode.Windowed }; break;
+                case "--fullscreen": fullscreen = true; o = o with { Mode = WindowMode.Fullscreen }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--no-focus-pause": o = o with { PauseOnFocusLoss = false }; break;
+                case "--quiet": o = o with { Quiet = true }; break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder");
+                    o = o with { DataDir = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file name");
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return (null, $"--screenshot writes a PNG: '{v}' should end in .png");
+                    o = o with { Screenshot = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--frames":
+                {
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return (null, "--frames needs a whole number of at least 1");
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--seconds":
+                {
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || float.IsInfinity(s))
+                        return (null, "--seconds needs a number of seconds above 0");
+                    o = o with { Seconds = s };
+                    break;
+                }
+                case "--seed":
+                {
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return (null, "--seed needs a whole number");
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } ||
+                        !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
+                        w < 320 || h < 240 || w > 16384 || h > 16384)
+                        return (null, "--size needs WIDTHxHEIGHT, at least 320x240 (for example 1280x720)");
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--msaa":
+                {
+                    var v = Value();
+                    MsaaChoice? m = v switch { "auto" => MsaaChoice.Auto, "on" => MsaaChoice.On, "off" => MsaaChoice.Off, _ => null };
+                    if (m == null) return (null, "--msaa needs auto, on or off");
+                    o = o with { Msaa = m.Value };
+                    break;
+                }
+                default:
+                    return (null, $"unknown option '{a}' (try --help)");
+            }
+        }
+        if (o.Help || o.Version) return (o, null);
+        if (windowed && fullscreen) return (null, "--windowed and --fullscreen cannot both be given");
+        if (o.Headless && o.Seconds == null) return (null, "--headless needs --seconds S (how much game time to run)");
+        if (o.Seconds != null && !o.Headless) return (null, "--seconds only goes with --headless");
+        if (o.Headless && (o.Screenshot != null || o.Frames != null || fullscreen))
+            return (null, "--headless draws nothing: it does not take --screenshot, --frames or --fullscreen");
+        return (o, null);
+    }
+}

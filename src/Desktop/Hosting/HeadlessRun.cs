@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Desktop.Hosting;
+
+/// <summary>
+/// The game without a window: the scene runs at a fixed 1/60 s frame time for the asked number of
+/// seconds of game time, with the UI's input pass before each frame as in the window, then one
+/// summary line. No raylib call is made on this path, so it needs no display.
+/// </summary>
+internal static class HeadlessRun
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(GameSession session, float seconds, TextWriter output)
+    {
+        var scene = session.Scene;
+        int errors = 0;
+        scene.Log.AddSink(l => { if (l.Level == LogLevel.Error) errors++; });
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        // Game time, not real time: a paused game (time scale 0) would never get there, so stop
+        // at the frame count that covers the seconds at full speed.
+        int limit = (int)Math.Ceiling(seconds / FrameTime - 1e-4);
+        while (frames < limit)
+        {
+            UIEventSystem.Process(scene);
+            scene.Step(FrameTime);
+            scene.Input.EndFrame();
+            frames++;
+        }
+        clock.Stop();
+        int objects = 0;
+        scene.VisitAll(o => { if (o.ActiveInHierarchy) objects++; });
+        output.WriteLine(Summary(frames, scene.Time.Time, objects, errors, clock.Elapsed.TotalSeconds));
+        return 0;
+    }
+
+    public static string Summary(int frames, double gameSeconds, int objects, int errors, double wallSeconds) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"headless: {frames} frames, {gameSeconds:0.00} s of game time, {objects} objects shown, {errors} error lines, {wallSeconds:0.00} s wall ({(wallSeconds > 0 ? frames / wallSeconds : 0):0} frames/s)");
+}

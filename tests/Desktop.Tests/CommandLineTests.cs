@@ -1,0 +1,75 @@
+namespace GizmoDepot.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void NoArguments_PlayInAWindowWithTheDefaults()
+    {
+        var (o, error) = CommandLine.Parse([]);
+        Assert.Null(error);
+        Assert.Equal(new Options(), o);
+        Assert.Equal(WindowMode.Windowed, o!.Mode);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.True(o.PauseOnFocusLoss);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--seconds", "2.5" }, "headless 2.5")]
+    [InlineData(new[] { "--screenshot", "shot.png", "--frames", "10" }, "screenshot 10")]
+    [InlineData(new[] { "--fullscreen", "--size", "1920x1080" }, "fullscreen 1920x1080")]
+    [InlineData(new[] { "--data-dir", "saves", "--reset", "--seed", "-3" }, "reset seed -3")]
+    [InlineData(new[] { "--no-focus-pause", "--msaa", "off", "--quiet" }, "no-pause off quiet")]
+    public void ValidCombinations(string[] args, string expected)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(error);
+        string got = args[0] switch
+        {
+            "--headless" => $"headless {o!.Seconds!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+            "--screenshot" => $"screenshot {o!.Frames}",
+            "--fullscreen" => $"fullscreen {o!.Width}x{o.Height}",
+            "--data-dir" => $"{(o!.Reset ? "reset" : "")} seed {o.Seed}",
+            _ => $"{(o!.PauseOnFocusLoss ? "pause" : "no-pause")} {o.Msaa.ToString().ToLowerInvariant()} {(o.Quiet ? "quiet" : "")}",
+        };
+        Assert.Equal(expected, got);
+        if (o!.DataDir != null) Assert.True(Path.IsPathRooted(o.DataDir));
+        if (o.Screenshot != null) Assert.True(Path.IsPathRooted(o.Screenshot));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--headless" }, "--headless needs --seconds")]
+    [InlineData(new[] { "--seconds", "3" }, "--seconds only goes with --headless")]
+    [InlineData(new[] { "--headless", "--seconds", "0" }, "--seconds needs a number")]
+    [InlineData(new[] { "--headless", "--seconds", "1", "--screenshot", "a.png" }, "--headless draws nothing")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG")]
+    [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both be given")]
+    [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--msaa", "maybe" }, "--msaa needs auto, on or off")]
+    public void Mistakes_AreNamed(string[] args, string message)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void HelpAndVersion_AnswerAndExitWithoutStartingTheGame()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, Program.Run(["--help"], output, error));
+        foreach (var option in new[] { "--data-dir", "--reset", "--screenshot", "--frames", "--headless", "--seconds", "--fullscreen", "--windowed", "--version" })
+            Assert.Contains(option, output.ToString());
+        output.GetStringBuilder().Clear();
+        Assert.Equal(0, Program.Run(["--version"], output, error));
+        Assert.Equal($"gizmo-depot {Program.Version}", output.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Program.Version);
+        Assert.Equal(2, Program.Run(["--nope"], output, error));
+        Assert.Contains("unknown option '--nope'", error.ToString());
+    }
+}

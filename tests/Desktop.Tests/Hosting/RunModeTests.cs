@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using GizmoDepot.Desktop.Hosting;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Desktop.Tests.Hosting;
+
+/// <summary>The command's run modes, as a player would start them.</summary>
+public class RunModeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gizmo-desktop-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static string GameDll => typeof(Program).Assembly.Location;
+
+    private static (int exit, string stdout, string stderr) RunGame(string[] args, bool withDisplay)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"gizmo-depot {string.Join(' ', args)} did not finish");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Headless_RunsWithNoDisplayAtAll_AndSummarisesInOneLine()
+    {
+        var (exit, stdout, stderr) = RunGame(["--headless", "--seconds", "2", "--data-dir", _dir, "--quiet"], withDisplay: false);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("headless: 120 frames, 2.00 s of game time,", lines[0]);
+        Assert.Contains(" 0 error lines", lines[0]);
+    }
+
+    [Fact]
+    public void Screenshot_WritesAPngOfTheWindowsSize()
+    {
+        Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (DISPLAY is unset): the screenshot needs a window; CI runs under Xvfb.");
+        var file = Path.Combine(_dir, "shots", "first.png");
+        var (exit, stdout, stderr) = RunGame(["--screenshot", file, "--frames", "30", "--size", "800x450", "--data-dir", _dir, "--quiet"], withDisplay: true);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        Assert.Contains("800x450, 30 frames", stdout);
+        var bytes = File.ReadAllBytes(file);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        // IHDR: width and height, big-endian, right after the chunk header.
+        int width = (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19];
+        int height = (bytes[20] << 24) | (bytes[21] << 16) | (bytes[22] << 8) | bytes[23];
+        Assert.Equal((800, 450), (width, height));
+        Assert.True(bytes.Length > 20_000, "a drawn scene, not an empty image");
+    }
+
+    [Fact]
+    public void Reset_ClearsTheSavedProgress_AndSaysWhatItCleared()
+    {
+        using (var prefs = SqlitePrefs.Open(_dir))
+        {
+            prefs.SetInt("MainCurrency", 1500);
+            prefs.SetInt("playerspeedindex", 2);
+        }
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run(["--reset", "--headless", "--seconds", "0.1", "--data-dir", _dir, "--quiet"], output, error);
+        Assert.True(exit == 0, error.ToString());
+        Assert.Contains("cleared 2 saved values", output.ToString());
+        Assert.Contains("MainCurrency=1500", output.ToString());
+        Assert.Contains("playerspeedindex=2", output.ToString());
+        using (var prefs = SqlitePrefs.Open(_dir)) Assert.Empty(prefs.ReadAll());
+
+        output.GetStringBuilder().Clear();
+        Program.Run(["--reset", "--headless", "--seconds", "0.1", "--data-dir", _dir, "--quiet"], output, error);
+        Assert.Contains("there was no saved progress", output.ToString());
+    }
+
+    [Fact]
+    public void ADamagedStore_IsMovedAside_AndTheWindowIsToldToSaySo()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SqlitePrefs.FileName), "this is not a database, it is a shopping list");
+        var output = new StringWriter();
+        using var session = GameSession.Start(new Options { DataDir = _dir, Quiet = true }, s => s.CreateObject("Empty"), output, new StringWriter());
+        Assert.NotNull(session);
+        Assert.Contains(session!.Notices, n => n.Contains("moved aside"));
+        Assert.Contains(Directory.GetFiles(_dir), f => Path.GetFileName(f).StartsWith(SqlitePrefs.FileName + ".damaged-", StringComparison.Ordinal));
+        // The new store works: progress is saved again.
+        session.Scene.Prefs.SetInt("MainCurrency", 10);
+        Assert.Equal(10, session.Scene.Prefs.GetInt("MainCurrency", 0));
+        Assert.Contains("moved aside", File.ReadAllText(session.LogPath!));
+    }
+
+    [Fact]
+    public void TheHeadlessRun_IsTheSameGameEveryTime()
+    {
+        string Run()
+        {
+            using var session = GameSession.Start(new Options { DataDir = _dir, Quiet = true, Headless = true, Seconds = 3 },
+                Content.ShowScene.Build, new StringWriter(), new StringWriter(), defaultSeed: 1)!;
+            HeadlessRun.Run(session, 3f, new StringWriter());
+            var walker = session.Scene.FindObject("Walker")!;
+            return $"{walker.Transform.Position} {session.Scene.Time.FrameCount}";
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
