@@ -35,18 +35,21 @@ public static class StoreScene
     }
 
     /// <summary>A new scene with the store built and loaded.</summary>
-    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null)
+    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false)
     {
         var scene = new Scene("Store", seed, prefs);
         Handles handles = null!;
-        scene.Build(() => handles = Build(scene));
+        scene.Build(() => handles = Build(scene, autopilot));
         scene.Load();
         return (scene, handles);
     }
 
-    public static Handles Build(Scene scene)
+    /// <param name="autopilot">Let the store play itself (demo mode, screenshots).</param>
+    public static Handles Build(Scene scene, bool autopilot = false)
     {
         var h = new Handles { Templates = MakeTemplates() };
+        // The autopilot steers before anyone reads the stick, so it comes first.
+        var pilot = autopilot ? scene.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         scene.Navigation.Configure(-30f, RoomMinZ - 2f, 30f, 50f, cellSize: 0.5f, agentRadius: 0.35f);
 
         // Singletons first, in the store's order.
@@ -87,6 +90,7 @@ public static class StoreScene
         h.Desk = BuildDesk(scene, t.Box);
 
         BuildInterface(scene, h);
+        if (pilot != null) pilot.Store = h;
         return h;
     }
 
@@ -397,7 +401,7 @@ public static class StoreScene
         UIBuild.Image(moneyPill, Palette.Ink.WithAlpha(0.78f), cornerRadius: 32f);
         var icon = UIBuild.Rect(moneyPill.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44));
         UIBuild.Image(icon, Palette.Money, Sprites.Cash);
-        h.MoneyLabel = UIBuild.Label(moneyPill.Transform, "Amount", "0", 36f, new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(150, 56), TextAlign.MiddleLeft);
+        h.MoneyLabel = UIBuild.Label(moneyPill.Transform, "Amount", "0", 36f, new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(130, 56), TextAlign.MiddleLeft);
         h.MoneyLabel.Bold = true;
         h.MoneyLabel.Rect!.Pivot = new Vector2(0, 0.5f);
         h.Manager.moneyTxt = h.MoneyLabel;
