@@ -139,7 +139,7 @@ public sealed class TimerScheduler
                 lastDue = e.Due;
                 _due.Add(e);
             }
-            if (!sorted) CollectionsMarshal.AsSpan(_due).Sort(default(DueOrder));
+            if (!sorted) SortDue(CollectionsMarshal.AsSpan(_due));
 
             foreach (var e in _due)
             {
@@ -196,12 +196,50 @@ public sealed class TimerScheduler
         if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
     }
 
-    private readonly struct DueOrder : IComparer<TimerEntry>
+    /// <summary>
+    /// Orders the due calls by due time, ties by scheduling order. An insertion sort: the list is
+    /// nearly in order already (timers keep their places), and it allocates nothing, where the
+    /// library sort would wrap a comparison delegate on every call.
+    /// </summary>
+    private static void SortDue(Span<TimerEntry> due)
     {
-        public int Compare(TimerEntry? a, TimerEntry? b)
+        if (due.Length > 64) { HeapSort(due); return; }
+        for (int i = 1; i < due.Length; i++)
         {
-            int c = a!.Due.CompareTo(b!.Due);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            var e = due[i];
+            int j = i - 1;
+            while (j >= 0 && Later(due[j], e))
+            {
+                due[j + 1] = due[j];
+                j--;
+            }
+            due[j + 1] = e;
         }
     }
+
+    /// <summary>For many calls due out of order at once: n log n, still without allocating.</summary>
+    private static void HeapSort(Span<TimerEntry> a)
+    {
+        for (int i = a.Length / 2 - 1; i >= 0; i--) SiftDown(a, i, a.Length);
+        for (int end = a.Length - 1; end > 0; end--)
+        {
+            (a[0], a[end]) = (a[end], a[0]);
+            SiftDown(a, 0, end);
+        }
+
+        static void SiftDown(Span<TimerEntry> a, int i, int n)
+        {
+            while (true)
+            {
+                int l = 2 * i + 1, r = l + 1, m = i;
+                if (l < n && Later(a[l], a[m])) m = l;
+                if (r < n && Later(a[r], a[m])) m = r;
+                if (m == i) return;
+                (a[i], a[m]) = (a[m], a[i]);
+                i = m;
+            }
+        }
+    }
+
+    private static bool Later(TimerEntry a, TimerEntry b) => a.Due > b.Due || (a.Due == b.Due && a.Sequence > b.Sequence);
 }
