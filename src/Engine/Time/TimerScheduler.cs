@@ -14,6 +14,7 @@ internal sealed class TimerEntry
     public float Rate;      // < 0: once
     public long Sequence;   // scheduling order, breaks ties between calls due at the same time
     public bool Cancelled;
+    public int Index;       // place in the scheduler's list (and its due-time array)
 }
 
 /// <summary>
@@ -36,6 +37,10 @@ public sealed class TimerScheduler
 
     private readonly Scene _scene;
     private readonly List<TimerEntry> _all = new();
+    // Due times of _all, side by side, so the once-a-frame scan reads one compact array and touches
+    // an entry only when it is due.
+    private double[] _dueTimes = new double[64];
+    private int _finished; // cancelled or done entries still in _all
     private readonly List<TimerEntry> _due = new();
     private readonly Stack<TimerEntry> _pool = new();
     private long _sequence;
@@ -90,7 +95,15 @@ public sealed class TimerScheduler
         e.Cancelled = false;
         (owner.Timers ??= new List<TimerEntry>(2)).Add(e);
         if (_running) _scheduledWhileRunning.Add(e);
-        else _all.Add(e);
+        else Append(e);
+    }
+
+    private void Append(TimerEntry e)
+    {
+        if (_all.Count == _dueTimes.Length) Array.Resize(ref _dueTimes, _dueTimes.Length * 2);
+        e.Index = _all.Count;
+        _dueTimes[e.Index] = e.Due;
+        _all.Add(e);
     }
 
     internal void Cancel(Component owner, string? methodName)
@@ -102,6 +115,7 @@ public sealed class TimerScheduler
             var e = list[i];
             if (methodName != null && e.Name != methodName) continue;
             e.Cancelled = true;
+            _finished++;
             list.RemoveAt(i);
         }
     }
@@ -131,10 +145,12 @@ public sealed class TimerScheduler
             int count = _all.Count;
             bool sorted = true;
             double lastDue = double.NegativeInfinity;
+            var dueTimes = _dueTimes;
             for (int i = 0; i < count; i++)
             {
+                if (dueTimes[i] > now) continue;
                 var e = _all[i];
-                if (e.Due > now || e.Cancelled || e.Owner.Destroyed) continue; // due time first: no need to touch the owner
+                if (e.Cancelled || e.Owner.Destroyed) continue;
                 if (e.Due < lastDue) sorted = false;
                 lastDue = e.Due;
                 _due.Add(e);
@@ -148,6 +164,7 @@ public sealed class TimerScheduler
                 {
                     e.Owner.Timers?.Remove(e);
                     e.Cancelled = true; // no longer pending, even while it runs
+                    _finished++;
                     Invoke(e.Owner, e.Invoker);
                     continue;
                 }
@@ -166,11 +183,12 @@ public sealed class TimerScheduler
         }
         finally
         {
+            foreach (var e in _due) _dueTimes[e.Index] = e.Due;
             _due.Clear();
             _running = false;
-            _all.AddRange(_scheduledWhileRunning);
+            foreach (var e in _scheduledWhileRunning) Append(e);
             _scheduledWhileRunning.Clear();
-            Compact();
+            if (_finished > 0) Compact();
         }
     }
 
@@ -183,11 +201,18 @@ public sealed class TimerScheduler
     /// <summary>Drops finished and cancelled calls, keeping scheduling order, and pools them.</summary>
     private void Compact()
     {
+        _finished = 0;
         int w = 0;
         for (int i = 0; i < _all.Count; i++)
         {
             var e = _all[i];
-            if (!e.Cancelled && !e.Owner.Destroyed) { _all[w++] = e; continue; }
+            if (!e.Cancelled && !e.Owner.Destroyed)
+            {
+                e.Index = w;
+                _dueTimes[w] = e.Due;
+                _all[w++] = e;
+                continue;
+            }
             e.Owner = null!;
             e.Invoker = null!;
             e.Name = "";
