@@ -389,12 +389,27 @@ public static class StoreScene
 
     // ==== the interface ==========================================================================
 
+    /// <summary>The model name floating over a shelf.</summary>
+    private static Text ShelfLabel(UIRect hover, ItemSetter shelf, Color color)
+    {
+        var label = UIBuild.Label(hover.Transform, shelf.Name + " Name", "", 24f, Vector2.Zero, Vector2.Zero, new Vector2(200, 40));
+        label.Bold = true;
+        label.Shadow = true;
+        label.Color = Color.Lerp(color, Palette.White, 0.15f);
+        var follow = label.SceneObject.AddComponent<HoverFollow>();
+        follow.Target = shelf.Transform;
+        follow.Offset = new Vector3(0, 2.2f, 0);
+        return label;
+    }
+
     private static void BuildInterface(Scene scene, Handles h)
     {
         var canvas = UIBuild.Canvas(scene, "Canvas", new Vector2(1280, 720));
         var joystick = UIBuild.Joystick(canvas);
         h.Player.joystick = joystick;
-        UIBuild.HoverLayer(canvas);
+        var hover = UIBuild.HoverLayer(canvas);
+        h.TabletShelf.itemName = ShelfLabel(hover, h.TabletShelf, Palette.StoreBlue);
+        h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
 
         // Money: a pill in the top-left corner with a cash icon.
         var moneyPill = UIBuild.Rect(canvas.Transform, "Money", new Vector2(0, 1), new Vector2(24, -24), new Vector2(230, 64), new Vector2(0, 1));
