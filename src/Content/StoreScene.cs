@@ -229,19 +229,8 @@ public static class StoreScene
 
     private static ItemGetter BuildSource(Scene scene, string name, int kind, Vector3 at, Color accent)
     {
-        var obj = scene.CreateObject(name, at);
-        obj.Tag = "getter";
-        var trigger = obj.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(3.4f, 2f, 2.2f);
-        trigger.Center = new Vector3(0, 1f, 2.2f);
-
-        var furniture = Models.Child(obj, "Pallet", Vector3.Zero);
-        Models.Pallet(furniture, accent);
-        var solid = furniture.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(3f, 1f, 2.2f);
-        solid.Center = new Vector3(0, 0.5f, 0);
-        solid.NavObstacle = true;
+        var obj = Station(scene, name, at, "getter", new Vector3(3.4f, 2f, 2.2f), new Vector3(0, 1f, 2.2f));
+        Furniture(obj, "Pallet", f => Models.Pallet(f, accent), new Vector3(3f, 1f, 2.2f));
 
         var source = obj.AddComponent<ItemGetter>();
         source.id = kind;
@@ -266,19 +255,8 @@ public static class StoreScene
 
     private static ItemSetter BuildShelf(Scene scene, string name, int kind, Vector3 at, Color accent)
     {
-        var obj = scene.CreateObject(name, at);
-        obj.Tag = "setter";
-        var trigger = obj.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(4.2f, 2f, 2f);
-        trigger.Center = new Vector3(0, 1f, -1.8f);
-
-        var furniture = Models.Child(obj, "Shelf", Vector3.Zero);
-        Models.Shelf(furniture, accent);
-        var solid = furniture.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(4f, 1f, 1.2f);
-        solid.Center = new Vector3(0, 0.5f, 0);
-        solid.NavObstacle = true;
+        var obj = Station(scene, name, at, "setter", new Vector3(4.2f, 2f, 2f), new Vector3(0, 1f, -1.8f));
+        Furniture(obj, "Shelf", f => Models.Shelf(f, accent), new Vector3(4f, 1f, 1.2f));
 
         var shelf = obj.AddComponent<ItemSetter>();
         shelf.id = kind;
@@ -306,12 +284,7 @@ public static class StoreScene
 
     private static Dustbin BuildDustbin(Scene scene)
     {
-        var obj = scene.CreateObject("Dustbin", DustbinSpot);
-        obj.Tag = "Trash";
-        var trigger = obj.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(2.6f, 2f, 2.6f);
-        trigger.Center = new Vector3(1.2f, 1f, 0);
+        var obj = Station(scene, "Dustbin", DustbinSpot, "Trash", new Vector3(2.6f, 2f, 2.6f), new Vector3(1.2f, 1f, 0));
         var furniture = Models.Child(obj, "Bin", Vector3.Zero);
         Models.Bin(furniture);
         var solid = furniture.AddComponent<CapsuleCollider>();
@@ -327,19 +300,9 @@ public static class StoreScene
     private static MainDesk BuildDesk(Scene scene, Template boxTemplate)
     {
         var at = CheckoutDesk;
-        var obj = scene.CreateObject("Checkout", at);
         // The player serves from the +z side of the counter.
-        var trigger = obj.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(3.4f, 2f, 1.8f);
-        trigger.Center = new Vector3(0, 1f, 1.6f);
-
-        var furniture = Models.Child(obj, "Counter", Vector3.Zero);
-        Models.CheckoutCounter(furniture);
-        var solid = furniture.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(3.2f, 1f, 1.1f);
-        solid.Center = new Vector3(0, 0.5f, 0);
-        solid.NavObstacle = true;
+        var obj = Station(scene, "Checkout", at, "Untagged", new Vector3(3.4f, 2f, 1.8f), new Vector3(0, 1f, 1.6f));
+        Furniture(obj, "Counter", Models.CheckoutCounter, new Vector3(3.2f, 1f, 1.1f));
 
         var desk = obj.AddComponent<MainDesk>();
         desk.startQueueFrom = scene.CreateObject("Queue Head", at + new Vector3(-0.4f, 0, -1.4f), null, obj.Transform).Transform;
@@ -377,6 +340,30 @@ public static class StoreScene
         desk.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 1.6f), Palette.Sunflower);
         desk.ScalePercentage = Tuning.MarkerSwellPercent;
         return desk;
+    }
+
+    /// <summary>A station's object: tagged, with the trigger volume the player walks into.</summary>
+    private static SceneObject Station(Scene scene, string name, Vector3 at, string tag, Vector3 triggerSize, Vector3 triggerCenter)
+    {
+        var obj = scene.CreateObject(name, at);
+        obj.Tag = tag;
+        var trigger = obj.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = triggerSize;
+        trigger.Center = triggerCenter;
+        return obj;
+    }
+
+    /// <summary>The station's furniture: its model, and a solid footprint that walkers go round.</summary>
+    private static SceneObject Furniture(SceneObject station, string name, Action<SceneObject> model, Vector3 footprint)
+    {
+        var furniture = Models.Child(station, name, Vector3.Zero);
+        model(furniture);
+        var solid = furniture.AddComponent<BoxCollider>();
+        solid.Size = footprint;
+        solid.Center = new Vector3(0, footprint.Y / 2f, 0);
+        solid.NavObstacle = true;
+        return furniture;
     }
 
     private static SceneObject Marker(Scene scene, SceneObject station, Vector3 localOffset, Color color)
