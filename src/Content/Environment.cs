@@ -63,7 +63,8 @@ public static class Environment
             var w = Models.Child(walls, $"Wall {i++}", seg.Center);
             w.Tag = "Wall";
             Models.Add(w, PrimitiveShape.Cube, Palette.Wall, Vector3.Zero, seg.Size, isStatic: true);
-            Models.Add(w, PrimitiveShape.Cube, Palette.WallTrim, new Vector3(0, seg.Size.Y / 2f - 0.15f, 0), seg.Size with { Y = 0.3f } + new Vector3(0.02f, 0, 0.02f), isStatic: true);
+            // The trim stands a little proud of the wall on every side, so no face of it lies in a face of the wall.
+            Models.Add(w, PrimitiveShape.Cube, Palette.WallTrim, new Vector3(0, seg.Size.Y / 2f - 0.14f, 0), seg.Size with { Y = 0.3f } + new Vector3(0.04f, 0, 0.04f), isStatic: true);
         }
 
         // The shop sign over the entrance.

@@ -31,6 +31,15 @@ public static class Models
         return o;
     }
 
+    /// <summary>Marks a joint for the procedural poses.</summary>
+    public static PosePart Joint(SceneObject obj, PoseRole role, float direction = 1f)
+    {
+        var part = obj.AddComponent<PosePart>();
+        part.Role = role;
+        part.Direction = direction;
+        return part;
+    }
+
     // ---- characters ----------------------------------------------------------------------------
 
     public readonly record struct Outfit(Color Shirt, Color Pants, Color Skin, Color Hair);
@@ -52,10 +61,13 @@ public static class Models
     public static SceneObject Character(SceneObject parent, string name, Outfit outfit, bool apron = false)
     {
         var root = Child(parent, name, Vector3.Zero);
+        root.AddComponent<AnimationController>();
         var body = Child(root, "Body", new Vector3(0, 0.95f, 0));
+        Joint(body, PoseRole.Body);
         Add(body, PrimitiveShape.Capsule, outfit.Shirt, new Vector3(0, 0.28f, 0), new Vector3(0.62f, 0.72f, 0.4f), shadow: true);
         if (apron) Add(body, PrimitiveShape.Cube, Palette.ApronGreen, new Vector3(0, 0.2f, 0.19f), new Vector3(0.5f, 0.55f, 0.06f));
         var head = Child(body, "Head", new Vector3(0, 0.78f, 0));
+        Joint(head, PoseRole.Head);
         Add(head, PrimitiveShape.Sphere, outfit.Skin, Vector3.Zero, new Vector3(0.42f, 0.44f, 0.42f));
         Add(head, PrimitiveShape.Sphere, outfit.Hair, new Vector3(0, 0.1f, -0.03f), new Vector3(0.45f, 0.3f, 0.45f));
         Add(head, PrimitiveShape.Sphere, Palette.Ink, new Vector3(-0.08f, 0.02f, 0.19f), new Vector3(0.06f, 0.07f, 0.04f));
@@ -63,9 +75,11 @@ public static class Models
         foreach (var (side, x) in new[] { ("L", -0.16f), ("R", 0.16f) })
         {
             var leg = Child(root, "Leg" + side, new Vector3(x, 0.92f, 0));
+            Joint(leg, side == "L" ? PoseRole.LegLeft : PoseRole.LegRight);
             Add(leg, PrimitiveShape.Capsule, outfit.Pants, new Vector3(0, -0.44f, 0), new Vector3(0.22f, 0.9f, 0.24f));
             Add(leg, PrimitiveShape.Cube, Palette.Ink, new Vector3(0, -0.88f, 0.05f), new Vector3(0.22f, 0.1f, 0.32f));
             var arm = Child(root, "Arm" + side, new Vector3(x * 2.2f, 1.5f, 0));
+            Joint(arm, side == "L" ? PoseRole.ArmLeft : PoseRole.ArmRight);
             Add(arm, PrimitiveShape.Capsule, outfit.Shirt, new Vector3(0, -0.3f, 0), new Vector3(0.18f, 0.62f, 0.18f));
             Add(arm, PrimitiveShape.Sphere, outfit.Skin, new Vector3(0, -0.64f, 0), new Vector3(0.16f, 0.16f, 0.16f));
         }
@@ -172,6 +186,7 @@ public static class Models
         Add(obj, PrimitiveShape.Cube, Palette.Cardboard, new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.6f, 0.6f));
         Add(obj, PrimitiveShape.Cube, Palette.Tape, new Vector3(0, 0.3f, 0.301f), new Vector3(0.12f, 0.6f, 0.01f));
         var lid = Child(obj, "Lid", new Vector3(0, 0.6f, -0.3f));
+        Joint(lid, PoseRole.Lid);
         Add(lid, PrimitiveShape.Cube, Palette.CardboardDark, new Vector3(0, 0.02f, 0.3f), new Vector3(0.82f, 0.04f, 0.62f));
         return lid;
     }
@@ -201,10 +216,14 @@ public static class Models
     /// <summary>A glass sliding door leaf, a child named after its side.</summary>
     public static SceneObject DoorLeaf(SceneObject parent, string name, Vector3 localPosition, float width)
     {
+        // The leaf hangs from its hinge at localPosition and reaches toward the door's middle.
         var leaf = Child(parent, name, localPosition);
-        Add(leaf, PrimitiveShape.Cube, Palette.Glass, new Vector3(0, 1.3f, 0), new Vector3(width, 2.6f, 0.08f));
-        Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(0, 2.62f, 0), new Vector3(width, 0.08f, 0.12f));
-        Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(0, 0.04f, 0), new Vector3(width, 0.08f, 0.12f));
+        float dir = localPosition.X < 0 ? 1f : -1f;
+        Joint(leaf, PoseRole.Door, dir);
+        Add(leaf, PrimitiveShape.Cube, Palette.Glass, new Vector3(dir * width / 2f, 1.3f, 0), new Vector3(width, 2.6f, 0.08f));
+        Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * width / 2f, 2.62f, 0), new Vector3(width, 0.08f, 0.12f));
+        Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * width / 2f, 0.04f, 0), new Vector3(width, 0.08f, 0.12f));
+        Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * (width - 0.1f), 1.2f, 0.08f), new Vector3(0.06f, 0.5f, 0.06f));
         return leaf;
     }
 

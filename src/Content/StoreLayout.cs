@@ -27,7 +27,7 @@ public static class StoreLayout
     public static readonly Vector3 TvSource = new(-2, 0, 2);
     public static readonly Vector3 TabletShelf = new(-9, 0, 12);
     public static readonly Vector3 TvShelf = new(-1.5f, 0, 12);
-    public static readonly Vector3 Dustbin = new(-11.5f, 0, 24);
+    public static readonly Vector3 DustbinSpot = new(-11.5f, 0, 24);
 
     // Checkout: the desk near the entrance, its queue running toward −z.
     public static readonly Vector3 CheckoutDesk = new(7.5f, 0, 24);

@@ -9,7 +9,7 @@ namespace GizmoDepot.Desktop;
 public static class Program
 {
     /// <summary>The scene the game plays. The show scene stands in until the store is built.</summary>
-    internal static Action<Scene> BuildScene { get; set; } = ShowScene.Build;
+    internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene, autopilot: System.Environment.GetEnvironmentVariable("GIZMO_AUTOPILOT") == "1");
 
     public static string Version
     {

@@ -34,6 +34,14 @@ internal sealed class PlayerBot
         return arrived;
     }
 
+    /// <summary>Walks through <paramref name="waypoints"/> in turn, as a player steering around the furniture would.</summary>
+    public bool WalkVia(params Vector3[] waypoints)
+    {
+        foreach (var w in waypoints)
+            if (!WalkTo(w)) return false;
+        return true;
+    }
+
     /// <summary>Stands still (stick released) for some seconds, or until <paramref name="until"/> holds.</summary>
     public bool Wait(float seconds, Func<bool>? until = null)
     {

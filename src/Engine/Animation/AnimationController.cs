@@ -6,7 +6,7 @@ namespace GizmoDepot.Engine;
 /// them into poses, consuming a trigger when the pose it starts plays. Setting an unknown name
 /// creates the parameter; reading one gives false or 0. Reading and setting a known name allocates nothing.
 /// </summary>
-public sealed class AnimationController : Component
+public sealed class AnimationController : Component, IPoseParameters
 {
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
     private readonly List<Parameter> _parameters = new();

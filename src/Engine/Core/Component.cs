@@ -24,6 +24,7 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
     internal bool EnabledInScene; // OnEnable has run without a matching OnDisable
+    internal bool Shown;          // copy of the object's "active in the scene", so hot loops stay on the component
     internal ComponentSteps StepInfo = null!;
     internal List<TimerEntry>? Timers;
     internal List<Routine>? Routines;
@@ -41,7 +42,7 @@ public abstract class Component
     }
 
     /// <summary>True while the component is enabled and its object is shown in the scene.</summary>
-    public bool IsActiveAndEnabled => !Destroyed && _enabled && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => !Destroyed && _enabled && Shown;
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool Exists => !Destroyed;

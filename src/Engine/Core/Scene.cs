@@ -444,6 +444,7 @@ public sealed class Scene
         if (obj.Destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {obj.Name}.");
         if (c.SceneObject != null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to {c.SceneObject.Name}.");
         c.SceneObject = obj;
+        c.Shown = obj.ActiveInHierarchy;
         c.StepInfo = ComponentSteps.For(c.GetType());
         obj.ComponentList.Add(c);
         StructureChanged();

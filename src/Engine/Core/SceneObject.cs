@@ -46,6 +46,7 @@ public sealed class SceneObject
         var parent = Transform.Parent;
         bool shown = !Destroyed && _active && (parent == null || parent.SceneObject._shown);
         _shown = shown;
+        foreach (var c in ComponentList) c.Shown = shown;
         foreach (var child in Transform.ChildList) child.SceneObject.RefreshShown();
     }
 

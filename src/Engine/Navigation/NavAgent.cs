@@ -14,8 +14,8 @@ public sealed class NavAgent : Component
 {
     private Vector3 _destination;
     private bool _isStopped;
-    private Vector2[] _path = new Vector2[8];
-    private float[] _suffix = new float[8]; // path length from point k to the end
+    private Vector2[] _path = new Vector2[16];
+    private float[] _suffix = new float[16]; // path length from point k to the end
     private int _count;
     private int _next;
     private bool _arrived = true;
@@ -54,12 +54,25 @@ public sealed class NavAgent : Component
     /// <summary>True while the agent is following its path (has one, not arrived, not stopped).</summary>
     public bool IsWalking => HasPath && !_isStopped;
 
-    /// <summary>The destination last set (its height as given).</summary>
+    /// <summary>
+    /// Where the agent is going, as it will stand there: the point last set, on the walkable floor at
+    /// the agent's own height; for a goal that is blocked or cut off, the nearest reachable point. So the
+    /// game's arrival test (squared distance to this within the stopping distance, velocity zero) holds
+    /// exactly on arrival. <see cref="RequestedDestination"/> keeps the point as it was given.
+    /// </summary>
     public Vector3 Destination
     {
-        get => _destination;
+        get
+        {
+            if (!_hasDestination || _count == 0) return _destination;
+            var end = _path[_count - 1];
+            return new Vector3(end.X, Transform.Position.Y, end.Y);
+        }
         set => SetDestination(value);
     }
+
+    /// <summary>The destination exactly as last set.</summary>
+    public Vector3 RequestedDestination => _destination;
 
     /// <summary>Stopping freezes the agent on the spot (velocity zero at once); clearing it resumes the same path.</summary>
     public bool IsStopped

@@ -11,21 +11,29 @@ namespace GizmoDepot.Engine;
 /// </summary>
 internal sealed class NavGrid
 {
-    private const float Sqrt2 = 1.41421356f;
+    // Step costs in ten-thousandths of a cell: whole numbers make equal estimates compare exactly, so
+    // ties can go to the node nearest the goal (far fewer nodes opened on open floor).
+    private const int StraightCost = 10000, DiagonalCost = 14142;
 
     public readonly float MinX, MinZ, CellSize;
     public readonly int Width, Height;
     public readonly byte[] Blocked;
     public readonly int[] Labels;
 
+    // Allowed moves out of each cell, one bit per direction (see Dirs), diagonals only where both
+    // sides are free: the search reads one byte instead of testing eight neighbours.
+    private readonly byte[] _moves;
+    private readonly int[] _dirOffset = new int[8];
+    private static readonly int[] DirX = { -1, 1, 0, 0, -1, 1, -1, 1 };
+    private static readonly int[] DirZ = { 0, 0, -1, 1, -1, -1, 1, 1 };
+
     // Search state, stamped so a new search needs no clearing.
-    private readonly float[] _g;
+    private readonly int[] _g;
     private readonly int[] _parent;
     private readonly int[] _seen;
-    private readonly int[] _closed;
     private int _search;
     private int[] _heapCell;
-    private float[] _heapF;
+    private long[] _heapKey;
     private int _heapCount;
     private int[] _cells = new int[256];
     private readonly int[] _stack;
@@ -40,16 +48,20 @@ internal sealed class NavGrid
         int n = Width * Height;
         Blocked = new byte[n];
         Labels = new int[n];
-        _g = new float[n];
+        _moves = new byte[n];
+        for (int d = 0; d < 8; d++) _dirOffset[d] = DirZ[d] * Width + DirX[d];
+        _g = new int[n];
         _parent = new int[n];
         _seen = new int[n];
-        _closed = new int[n];
         _heapCell = new int[Math.Max(64, n / 4)];
-        _heapF = new float[_heapCell.Length];
+        _heapKey = new long[_heapCell.Length];
         _stack = new int[n];
     }
 
     public int CellCount => Width * Height;
+
+    /// <summary>Cells the last search closed (for the benchmark's figures).</summary>
+    public int LastExpanded { get; private set; }
 
     public int CellX(float x) => Math.Clamp((int)MathF.Floor((x - MinX) / CellSize), 0, Width - 1);
     public int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - MinZ) / CellSize), 0, Height - 1);
@@ -88,9 +100,23 @@ internal sealed class NavGrid
         }
     }
 
-    /// <summary>Labels the connected walkable areas (1, 2, …); blocked cells get 0.</summary>
+    /// <summary>Labels the connected walkable areas (1, 2, …; blocked cells get 0) and works out the moves out of every cell.</summary>
     public void Relabel()
     {
+        for (int z = 0; z < Height; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int c = z * Width + x;
+                if (Blocked[c] != 0) { _moves[c] = 0; continue; }
+                bool l = Free(x - 1, z), r = Free(x + 1, z), d = Free(x, z - 1), u = Free(x, z + 1);
+                int m = (l ? 1 : 0) | (r ? 2 : 0) | (d ? 4 : 0) | (u ? 8 : 0);
+                if (l && d && Free(x - 1, z - 1)) m |= 16;
+                if (r && d && Free(x + 1, z - 1)) m |= 32;
+                if (l && u && Free(x - 1, z + 1)) m |= 64;
+                if (r && u && Free(x + 1, z + 1)) m |= 128;
+                _moves[c] = (byte)m;
+            }
+
         Array.Clear(Labels);
         int label = 0, top = 0;
         int n = CellCount;
@@ -178,23 +204,40 @@ internal sealed class NavGrid
             status = NavPathStatus.Partial;
         }
 
+        // In plain sight: smoothing would come to the straight line anyway, so skip the search.
+        if (IsWalkable(start) && LineOfSight(start, end))
+        {
+            LastExpanded = 0;
+            EnsureCapacity(ref points, 2);
+            points[0] = start;
+            points[1] = end;
+            count = 2;
+            return status;
+        }
+
         int cellCount = Search(startCell, goalCell);
         // Raw points: the start, the centres of the cells between, the end. From a start that is not
         // on a free cell, first walk to the centre of the nearest free one, and cut corners only after it.
-        EnsureCapacity(ref points, cellCount + 2);
-        int raw = 0;
-        points[raw++] = start;
+        // They go into the grid's own scratch; only the few smoothed corners reach the caller's buffer.
+        EnsureCapacity(ref _raw, cellCount + 2);
+        var raw = _raw;
+        int n = 0;
+        raw[n++] = start;
         int keep = 0;
         if (!IsWalkable(start))
         {
-            points[raw++] = CellCenter(_cells[0]);
+            raw[n++] = CellCenter(_cells[0]);
             keep = 1;
         }
-        for (int k = 1; k < cellCount - 1; k++) points[raw++] = CellCenter(_cells[k]);
-        points[raw++] = end;
-        count = Smooth(points, raw, keep);
+        for (int k = 1; k < cellCount - 1; k++) raw[n++] = CellCenter(_cells[k]);
+        raw[n++] = end;
+        count = Smooth(raw, n, keep);
+        EnsureCapacity(ref points, count);
+        Array.Copy(raw, points, count);
         return status;
     }
+
+    private Vector2[] _raw = new Vector2[256];
 
     private static void EnsureCapacity(ref Vector2[] points, int n)
     {
@@ -266,48 +309,42 @@ internal sealed class NavGrid
     private int Search(int start, int goal)
     {
         _search++;
-        if (_search == int.MaxValue)
+        if (_search >= int.MaxValue / 2 - 1)
         {
-            Array.Clear(_seen); Array.Clear(_closed);
+            Array.Clear(_seen);
             _search = 1;
         }
         int gx = goal % Width, gz = goal / Width;
+        LastExpanded = 0;
         _heapCount = 0;
-        _g[start] = 0f;
+        _g[start] = 0;
         _parent[start] = -1;
-        _seen[start] = _search;
-        Push(start, Heuristic(start % Width, start / Width, gx, gz));
+        // One stamp array for both sets: 2·search marks a cell opened, 2·search + 1 closed, so a new search needs no clearing.
+        int openMark = 2 * _search, closedMark = openMark + 1;
+        _seen[start] = openMark;
+        Push(start, 0, Heuristic(start % Width, start / Width, gx, gz));
         bool found = false;
         while (_heapCount > 0)
         {
             int c = Pop();
-            if (_closed[c] == _search) continue;
-            _closed[c] = _search;
+            if (_seen[c] == closedMark) continue;
+            _seen[c] = closedMark;
+            LastExpanded++;
             if (c == goal) { found = true; break; }
-            int x = c % Width, z = c / Width;
-            float gc = _g[c];
-            bool l = x > 0 && Blocked[c - 1] == 0;
-            bool r = x < Width - 1 && Blocked[c + 1] == 0;
-            bool d = z > 0 && Blocked[c - Width] == 0;
-            bool u = z < Height - 1 && Blocked[c + Width] == 0;
-            if (l) Relax(c - 1, x - 1, z, gc + CellSize);
-            if (r) Relax(c + 1, x + 1, z, gc + CellSize);
-            if (d) Relax(c - Width, x, z - 1, gc + CellSize);
-            if (u) Relax(c + Width, x, z + 1, gc + CellSize);
-            float diag = gc + CellSize * Sqrt2;
-            if (l && d && Blocked[c - Width - 1] == 0) Relax(c - Width - 1, x - 1, z - 1, diag);
-            if (r && d && Blocked[c - Width + 1] == 0) Relax(c - Width + 1, x + 1, z - 1, diag);
-            if (l && u && Blocked[c + Width - 1] == 0) Relax(c + Width - 1, x - 1, z + 1, diag);
-            if (r && u && Blocked[c + Width + 1] == 0) Relax(c + Width + 1, x + 1, z + 1, diag);
-
-            void Relax(int n, int nx, int nz, float g)
+            int z = c / Width, x = c - z * Width;
+            int gc = _g[c];
+            int moves = _moves[c];
+            for (int dir = 0; moves != 0; dir++, moves >>= 1)
             {
-                if (_closed[n] == _search) return;
-                if (_seen[n] == _search && _g[n] <= g) return;
-                _seen[n] = _search;
+                if ((moves & 1) == 0) continue;
+                int n = c + _dirOffset[dir];
+                int g = gc + (dir < 4 ? StraightCost : DiagonalCost);
+                int state = _seen[n];
+                if (state == closedMark || (state == openMark && _g[n] <= g)) continue;
+                _seen[n] = openMark;
                 _g[n] = g;
                 _parent[n] = c;
-                Push(n, g + Heuristic(nx, nz, gx, gz));
+                Push(n, g, Heuristic(x + DirX[dir], z + DirZ[dir], gx, gz));
             }
         }
         if (!found)
@@ -327,34 +364,37 @@ internal sealed class NavGrid
     internal float RawLength(int start, int goal)
     {
         int n = Search(start, goal);
-        return n <= 1 && start != goal ? float.PositiveInfinity : _g[goal];
+        return n <= 1 && start != goal ? float.PositiveInfinity : _g[goal] * CellSize / StraightCost;
     }
 
-    private float Heuristic(int x, int z, int gx, int gz)
+    /// <summary>Octile distance in cost units: the exact cost of the best move sequence on an empty grid.</summary>
+    private static int Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return ((hi - lo) + lo * Sqrt2) * CellSize;
+        return (hi - lo) * StraightCost + lo * DiagonalCost;
     }
 
-    private void Push(int cell, float f)
+    /// <summary>Queues a cell by its estimate f = g + h; among equal estimates the one with the smaller h comes first.</summary>
+    private void Push(int cell, int g, int h)
     {
+        long f = ((long)(g + h) << 32) | (uint)h;
         if (_heapCount == _heapCell.Length)
         {
             Array.Resize(ref _heapCell, _heapCell.Length * 2);
-            Array.Resize(ref _heapF, _heapF.Length * 2);
+            Array.Resize(ref _heapKey, _heapKey.Length * 2);
         }
         int i = _heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (_heapF[parent] <= f) break;
+            if (_heapKey[parent] <= f) break;
             _heapCell[i] = _heapCell[parent];
-            _heapF[i] = _heapF[parent];
+            _heapKey[i] = _heapKey[parent];
             i = parent;
         }
         _heapCell[i] = cell;
-        _heapF[i] = f;
+        _heapKey[i] = f;
     }
 
     private int Pop()
@@ -363,20 +403,20 @@ internal sealed class NavGrid
         int n = --_heapCount;
         if (n == 0) return top;
         int cell = _heapCell[n];
-        float f = _heapF[n];
+        long f = _heapKey[n];
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= n) break;
-            if (child + 1 < n && _heapF[child + 1] < _heapF[child]) child++;
-            if (_heapF[child] >= f) break;
+            if (child + 1 < n && _heapKey[child + 1] < _heapKey[child]) child++;
+            if (_heapKey[child] >= f) break;
             _heapCell[i] = _heapCell[child];
-            _heapF[i] = _heapF[child];
+            _heapKey[i] = _heapKey[child];
             i = child;
         }
         _heapCell[i] = cell;
-        _heapF[i] = f;
+        _heapKey[i] = f;
         return top;
     }
 }

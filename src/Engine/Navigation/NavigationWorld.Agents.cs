@@ -13,6 +13,7 @@ public sealed partial class NavigationWorld
     private Vector2[] _from = new Vector2[64];
     private Vector2[] _to = new Vector2[64];
     private bool[] _walking = new bool[64];
+    private float[] _radius = new float[64];
 
     // Neighbour buckets, rebuilt every step by counting sort (no allocation once grown).
     private int[] _bucketStart = new int[256];
@@ -47,6 +48,7 @@ public sealed partial class NavigationWorld
     /// <summary>Frame step 3, first part: agents move along their paths.</summary>
     internal void Step(float dt)
     {
+        CheckMovedObstacles();
         EnsureBuilt();
         int n = _agents.Count;
         if (n == 0 || dt <= 0f) return;
@@ -56,6 +58,7 @@ public sealed partial class NavigationWorld
             _from = new Vector2[cap];
             _to = new Vector2[cap];
             _walking = new bool[cap];
+            _radius = new float[cap];
             _agentBucket = new int[cap];
             _bucketItems = new int[cap];
         }
@@ -67,6 +70,7 @@ public sealed partial class NavigationWorld
             var p = a.Transform.Position;
             _from[i] = _to[i] = new Vector2(p.X, p.Z);
             _walking[i] = a.IsWalking;
+            _radius[i] = a.Radius;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             if (_walking[i]) maxStep = MathF.Max(maxStep, a.Speed * dt);
         }
@@ -129,8 +133,8 @@ public sealed partial class NavigationWorld
     /// <summary>Push away from close neighbours; when one is ahead, lean right so head-on pairs pass each other.</summary>
     private Vector2 Separation(int i, Vector2 dir)
     {
-        var a = _agents[i];
         var p = _from[i];
+        float ri = _radius[i];
         var sum = Vector2.Zero;
         int b = _agentBucket[i];
         int bx = b % _bucketW, bz = b / _bucketW;
@@ -144,7 +148,7 @@ public sealed partial class NavigationWorld
                     int j = _bucketItems[k];
                     if (j == i) continue;
                     var off = p - _from[j];
-                    float range = a.Radius + _agents[j].Radius + SeparationGap;
+                    float range = ri + _radius[j] + SeparationGap;
                     float d2 = off.LengthSquared();
                     if (d2 >= range * range) continue;
                     float d = MathF.Sqrt(d2);
@@ -168,7 +172,7 @@ public sealed partial class NavigationWorld
             for (int i = 0; i < n; i++)
             {
                 if (!_walking[i]) continue;
-                float ri = _agents[i].Radius;
+                float ri = _radius[i];
                 int b = _agentBucket[i];
                 int bx = b % _bucketW, bz = b / _bucketW;
                 for (int z = Math.Max(0, bz - 1); z <= Math.Min(_bucketH - 1, bz + 1); z++)
@@ -180,7 +184,7 @@ public sealed partial class NavigationWorld
                             int j = _bucketItems[k];
                             if (j == i || (_walking[j] && j < i)) continue; // walker pairs once
                             var off = _to[i] - _to[j];
-                            float min = ri + _agents[j].Radius;
+                            float min = ri + _radius[j];
                             float d2 = off.LengthSquared();
                             if (d2 >= min * min) continue;
                             float d = MathF.Sqrt(d2);

@@ -7,7 +7,9 @@ namespace GizmoDepot.Engine;
 /// with <see cref="Configure"/>; the grid is built on first use and the part around an obstacle is
 /// rebuilt when that obstacle is switched on or off (shown, hidden, destroyed). Agents whose path
 /// crosses newly blocked cells, or passes by newly freed ones, get a new path in the same step.
-/// Until the navigation is configured the floor is open everywhere and paths are straight lines.
+/// An obstacle that moves (a clone placed after it was created, a display turned) is re-rasterised
+/// at the next step. Until the navigation is configured the floor is open everywhere and paths are
+/// straight lines.
 /// </summary>
 public sealed partial class NavigationWorld
 {
@@ -115,6 +117,21 @@ public sealed partial class NavigationWorld
         c.NavRegistered = false;
         _obstacles.Remove(c);
         MarkDirty(c.NavMin, c.NavMax);
+    }
+
+    /// <summary>Once a frame: obstacles whose footprint moved since they were rasterised are redone.</summary>
+    private void CheckMovedObstacles()
+    {
+        if (!_configured) return;
+        foreach (var c in _obstacles)
+        {
+            var s = c.ComputeShape();
+            if (Vector2.DistanceSquared(s.Min, c.NavMin) < 1e-8f && Vector2.DistanceSquared(s.Max, c.NavMax) < 1e-8f) continue;
+            MarkDirty(c.NavMin, c.NavMax);
+            MarkDirty(s.Min, s.Max);
+            c.NavMin = s.Min;
+            c.NavMax = s.Max;
+        }
     }
 
     private void MarkDirty(Vector2 min, Vector2 max)

@@ -21,8 +21,8 @@ public abstract class Collider : Component
     public Vector3 Center { get; set; }
 
     /// <summary>
-    /// Marks this collider as an obstacle of the walkable grid: agents path around it. Obstacles are
-    /// rasterised when they are switched on or off (shown, hidden, destroyed), not when they move.
+    /// Marks this collider as an obstacle of the walkable grid: agents path around it. The grid changes
+    /// when obstacles are switched on or off (shown, hidden, destroyed) or moved.
     /// </summary>
     public bool NavObstacle
     {

@@ -29,9 +29,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private PlanarShape[] _shapes = new PlanarShape[64];
-    private int[] _order = new int[64];
-    private int _orderCount;
-    private bool _orderDirty;
+    private readonly BroadPhaseGrid _broad = new();
     private int _nextContactId;
     private int _bodyVersion = -1;
     private int _stamp;
@@ -65,8 +63,14 @@ public sealed class PhysicsWorld
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (_shapes.Length < _colliders.Count) Array.Resize(ref _shapes, _colliders.Count * 2);
-        if (_order.Length < _colliders.Count) Array.Resize(ref _order, _colliders.Count * 2);
-        if (!_orderDirty) _order[_orderCount++] = c.Slot;
+        // Room for two contacts per collider up front, so a crowd settling in does not grow them mid-play.
+        int room = 2 * _colliders.Count;
+        if (_contacts.Length < room)
+        {
+            Array.Resize(ref _contacts, room * 2);
+            _contactIndex.EnsureCapacity(room * 2);
+        }
+        if (_solidPairs.Length < room) Array.Resize(ref _solidPairs, room * 2);
         _bodyVersion = -1;
     }
 
@@ -85,7 +89,6 @@ public sealed class PhysicsWorld
         c.Slot = -1;
         // Its contacts end at the next step: they still name the old id.
         c.ContactId = 0;
-        _orderDirty = true;
     }
 
     internal void RegisterBody(RigidBody b)
@@ -123,8 +126,8 @@ public sealed class PhysicsWorld
         int n = _colliders.Count;
         for (int i = 0; i < n; i++) _shapes[i] = _colliders[i].ComputeShape();
 
-        SortOrder();
-        Sweep();
+        _solidPairCount = 0;
+        _broad.FindPairs(_shapes, n, ContactOffset, this);
         PushOut();
         FinishSolidContacts();
         CollectEnded();
@@ -162,56 +165,8 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Keeps the sweep order sorted by the left edge; from frame to frame it is nearly sorted already.</summary>
-    private void SortOrder()
-    {
-        int n = _colliders.Count;
-        if (_orderDirty)
-        {
-            for (int i = 0; i < n; i++) _order[i] = i;
-            _orderCount = n;
-            _orderDirty = false;
-        }
-        var order = _order;
-        var shapes = _shapes;
-        for (int i = 1; i < n; i++)
-        {
-            int item = order[i];
-            float key = shapes[item].Min.X;
-            int j = i - 1;
-            while (j >= 0 && shapes[order[j]].Min.X > key)
-            {
-                order[j + 1] = order[j];
-                j--;
-            }
-            order[j + 1] = item;
-        }
-    }
-
-    private void Sweep()
-    {
-        _solidPairCount = 0;
-        int n = _colliders.Count;
-        var order = _order;
-        var shapes = _shapes;
-        for (int oi = 0; oi < n; oi++)
-        {
-            int i = order[oi];
-            ref readonly var si = ref shapes[i];
-            float maxX = si.Max.X + ContactOffset;
-            for (int oj = oi + 1; oj < n; oj++)
-            {
-                int j = order[oj];
-                ref readonly var sj = ref shapes[j];
-                if (sj.Min.X > maxX) break;
-                if (sj.Min.Y > si.Max.Y + ContactOffset || si.Min.Y > sj.Max.Y + ContactOffset) continue;
-                if (!PlanarGeometry.SpansOverlap(si, sj)) continue;
-                Consider(i, j);
-            }
-        }
-    }
-
-    private void Consider(int i, int j)
+    /// <summary>A pair whose bounds meet (from the broad phase): decide what it is and test it.</summary>
+    internal void Consider(int i, int j)
     {
         var a = _colliders[i];
         var b = _colliders[j];

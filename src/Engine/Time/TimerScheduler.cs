@@ -14,6 +14,7 @@ internal sealed class TimerEntry
     public float Rate;      // < 0: once
     public long Sequence;   // scheduling order, breaks ties between calls due at the same time
     public bool Cancelled;
+    public int Index;       // place in the scheduler's list (and its due-time array)
 }
 
 /// <summary>
@@ -36,6 +37,10 @@ public sealed class TimerScheduler
 
     private readonly Scene _scene;
     private readonly List<TimerEntry> _all = new();
+    // Due times of _all, side by side, so the once-a-frame scan reads one compact array and touches
+    // an entry only when it is due.
+    private double[] _dueTimes = new double[64];
+    private int _finished; // cancelled or done entries still in _all
     private readonly List<TimerEntry> _due = new();
     private readonly Stack<TimerEntry> _pool = new();
     private long _sequence;
@@ -90,7 +95,15 @@ public sealed class TimerScheduler
         e.Cancelled = false;
         (owner.Timers ??= new List<TimerEntry>(2)).Add(e);
         if (_running) _scheduledWhileRunning.Add(e);
-        else _all.Add(e);
+        else Append(e);
+    }
+
+    private void Append(TimerEntry e)
+    {
+        if (_all.Count == _dueTimes.Length) Array.Resize(ref _dueTimes, _dueTimes.Length * 2);
+        e.Index = _all.Count;
+        _dueTimes[e.Index] = e.Due;
+        _all.Add(e);
     }
 
     internal void Cancel(Component owner, string? methodName)
@@ -102,6 +115,7 @@ public sealed class TimerScheduler
             var e = list[i];
             if (methodName != null && e.Name != methodName) continue;
             e.Cancelled = true;
+            _finished++;
             list.RemoveAt(i);
         }
     }
@@ -131,15 +145,17 @@ public sealed class TimerScheduler
             int count = _all.Count;
             bool sorted = true;
             double lastDue = double.NegativeInfinity;
+            var dueTimes = _dueTimes;
             for (int i = 0; i < count; i++)
             {
+                if (dueTimes[i] > now) continue;
                 var e = _all[i];
-                if (e.Due > now || e.Cancelled || e.Owner.Destroyed) continue; // due time first: no need to touch the owner
+                if (e.Cancelled || e.Owner.Destroyed) continue;
                 if (e.Due < lastDue) sorted = false;
                 lastDue = e.Due;
                 _due.Add(e);
             }
-            if (!sorted) CollectionsMarshal.AsSpan(_due).Sort(default(DueOrder));
+            if (!sorted) SortDue(CollectionsMarshal.AsSpan(_due));
 
             foreach (var e in _due)
             {
@@ -148,6 +164,7 @@ public sealed class TimerScheduler
                 {
                     e.Owner.Timers?.Remove(e);
                     e.Cancelled = true; // no longer pending, even while it runs
+                    _finished++;
                     Invoke(e.Owner, e.Invoker);
                     continue;
                 }
@@ -166,11 +183,12 @@ public sealed class TimerScheduler
         }
         finally
         {
+            foreach (var e in _due) _dueTimes[e.Index] = e.Due;
             _due.Clear();
             _running = false;
-            _all.AddRange(_scheduledWhileRunning);
+            foreach (var e in _scheduledWhileRunning) Append(e);
             _scheduledWhileRunning.Clear();
-            Compact();
+            if (_finished > 0) Compact();
         }
     }
 
@@ -183,11 +201,18 @@ public sealed class TimerScheduler
     /// <summary>Drops finished and cancelled calls, keeping scheduling order, and pools them.</summary>
     private void Compact()
     {
+        _finished = 0;
         int w = 0;
         for (int i = 0; i < _all.Count; i++)
         {
             var e = _all[i];
-            if (!e.Cancelled && !e.Owner.Destroyed) { _all[w++] = e; continue; }
+            if (!e.Cancelled && !e.Owner.Destroyed)
+            {
+                e.Index = w;
+                _dueTimes[w] = e.Due;
+                _all[w++] = e;
+                continue;
+            }
             e.Owner = null!;
             e.Invoker = null!;
             e.Name = "";
@@ -196,12 +221,50 @@ public sealed class TimerScheduler
         if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
     }
 
-    private readonly struct DueOrder : IComparer<TimerEntry>
+    /// <summary>
+    /// Orders the due calls by due time, ties by scheduling order. An insertion sort: the list is
+    /// nearly in order already (timers keep their places), and it allocates nothing, where the
+    /// library sort would wrap a comparison delegate on every call.
+    /// </summary>
+    private static void SortDue(Span<TimerEntry> due)
     {
-        public int Compare(TimerEntry? a, TimerEntry? b)
+        if (due.Length > 64) { HeapSort(due); return; }
+        for (int i = 1; i < due.Length; i++)
         {
-            int c = a!.Due.CompareTo(b!.Due);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            var e = due[i];
+            int j = i - 1;
+            while (j >= 0 && Later(due[j], e))
+            {
+                due[j + 1] = due[j];
+                j--;
+            }
+            due[j + 1] = e;
         }
     }
+
+    /// <summary>For many calls due out of order at once: n log n, still without allocating.</summary>
+    private static void HeapSort(Span<TimerEntry> a)
+    {
+        for (int i = a.Length / 2 - 1; i >= 0; i--) SiftDown(a, i, a.Length);
+        for (int end = a.Length - 1; end > 0; end--)
+        {
+            (a[0], a[end]) = (a[end], a[0]);
+            SiftDown(a, 0, end);
+        }
+
+        static void SiftDown(Span<TimerEntry> a, int i, int n)
+        {
+            while (true)
+            {
+                int l = 2 * i + 1, r = l + 1, m = i;
+                if (l < n && Later(a[l], a[m])) m = l;
+                if (r < n && Later(a[r], a[m])) m = r;
+                if (m == i) return;
+                (a[i], a[m]) = (a[m], a[i]);
+                i = m;
+            }
+        }
+    }
+
+    private static bool Later(TimerEntry a, TimerEntry b) => a.Due > b.Due || (a.Due == b.Due && a.Sequence > b.Sequence);
 }

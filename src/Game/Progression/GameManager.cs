@@ -212,10 +212,7 @@ public class GameManager : Component
     {
     }
 
-    // SEAM (spawner): becomes `AISpawner.instance?.SpawnHelperNPC();` once the character spawner is on this branch.
-    private void SpawnHiredEmployee()
-    {
-    }
+    private static void SpawnHiredEmployee() => AISpawner.instance?.SpawnHelperNPC();
 
     private upgradeData[]? Steps(UpgradeDataEnum category) => category switch
     {

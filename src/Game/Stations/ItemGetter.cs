@@ -1,28 +1,125 @@
+using System.Numerics;
 using GizmoDepot.Engine;
 
 namespace GizmoDepot.Game;
 
-// Minimal station: the full source/shelf behaviour lands with the stations work.
-// Until then its stock is simply the item objects lying under it, handed out in child order.
+/// <summary>
+/// An item source: a stock of one kind of item on fixed slots. Carriers take the first item one at
+/// a time; once the last one is gone the source fills every slot again. Also reports tutorial
+/// progress and swells its highlight marker while the player stands at it.
+/// </summary>
 public class ItemGetter : Component
 {
-    /// <summary>The item kind stocked here.</summary>
+    /// <summary>The item kind stocked here (0 tablet, 1 television, 2 phone).</summary>
     public int id;
+    /// <summary>Head of the employees' waiting line at this source.</summary>
+    public Transform? standingLocation;
+    /// <summary>The items lying here, in placing order; the first is handed out first.</summary>
+    public List<SceneObject> Items = new();
+    /// <summary>The slots; one fill puts one item on every slot.</summary>
+    public Transform[] itemPositions = Array.Empty<Transform>();
+    /// <summary>The facing an employee takes while it waits here.</summary>
+    public Vector3 AI_lookAt;
+    /// <summary>Hand-outs still needed before the tutorial callback fires.</summary>
+    public int tutorialMinimumCount = 4;
+    public Action? tutorialCallback;
+    /// <summary>Hand-outs counted while a tutorial callback was registered.</summary>
+    public int count;
+    public int TutorialMax;
+    public SceneObject? HighlightingObj;
+    public Vector3 ogHighlightingSize;
+    public float ScaleFactorPercent;
 
-    /// <summary>Hands out the first item and forgets it; null when the source is empty.</summary>
-    public SceneObject? GetItem()
+    private Tween _popIn;
+    private Vector3 _restingScale;
+
+    protected override void OnEnable() => HighlightMarker.PopIn(Transform, ref _popIn, ref _restingScale);
+
+    protected override void Start()
     {
-        foreach (var child in Transform.Children)
-        {
-            var obj = child.SceneObject;
-            if (obj.Exists && obj.GetComponent<item>() != null && !_handedOut.Contains(obj))
-            {
-                _handedOut.Add(obj);
-                return obj;
-            }
-        }
-        return null;
+        Invoke(nameof(FillUp), 0.1f);
+        Invoke(nameof(GetSize), 0.1f);
+        TutorialMax = tutorialMinimumCount;
+        InvokeRepeating(nameof(checkifEmpty), 0.5f, 0.4f);
     }
 
-    private readonly HashSet<SceneObject> _handedOut = new();
+    /// <summary>Puts one new item on every slot. Appends whatever the source still holds.</summary>
+    public void FillUp()
+    {
+        if (itemPositions.Length == 0) return;
+        var template = GameManager.instance?.GetitemByType(id);
+        if (template == null)
+        {
+            Log.Error($"No item template for kind {id}: source '{Name}' stays empty");
+            return;
+        }
+        foreach (var slot in itemPositions)
+        {
+            if (slot == null) continue;
+            var clone = Instantiate(template, Transform);
+            clone.Transform.Rotation = slot.Rotation;
+            clone.Transform.Position = slot.Position;
+            Items.Add(clone);
+        }
+    }
+
+    /// <summary>Restocks in full once the source is empty, never while an item is left.</summary>
+    public void checkifEmpty()
+    {
+        if (Items.Count == 0) FillUp();
+    }
+
+    /// <summary>Hands out the first item, or none when the source is empty. The caller moves and reparents it.</summary>
+    public SceneObject? GetItem()
+    {
+        if (Items.Count == 0) return null;
+        Log.Debug("Get Item");
+        var first = Items[0];
+        if (tutorialCallback != null)
+        {
+            count++;
+            tutorialMinimumCount--;
+            if (tutorialMinimumCount <= 0)
+            {
+                var callback = tutorialCallback;
+                tutorialCallback = null;
+                callback();
+            }
+        }
+        Items.RemoveAt(0);
+        return first;
+    }
+
+    public float GetTutorialMax() => TutorialMax;
+
+    public float getTutorialStatus() => count;
+
+    /// <summary>Measures the marker's resting scale.</summary>
+    public void GetSize()
+    {
+        if (HighlightingObj != null) ogHighlightingSize = HighlightingObj.Transform.LocalScale;
+    }
+
+    /// <summary>Puts every item back on the first slot.</summary>
+    public void RefeshPosition()
+    {
+        if (itemPositions.Length == 0 || itemPositions[0] == null) return;
+        var slot = itemPositions[0];
+        foreach (var it in Items)
+        {
+            if (it == null || !it.Exists) continue;
+            it.Transform.Position = slot.Position;
+            it.Transform.Rotation = slot.Rotation;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (HighlightMarker.IsPlayer(other)) HighlightMarker.Swell(HighlightingObj, ogHighlightingSize, ScaleFactorPercent);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (HighlightMarker.IsPlayer(other)) HighlightMarker.Rest(HighlightingObj, ogHighlightingSize);
+    }
 }

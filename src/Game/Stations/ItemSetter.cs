@@ -1,32 +1,188 @@
+using System.Collections;
+using System.Numerics;
 using GizmoDepot.Engine;
 
 namespace GizmoDepot.Game;
 
-// Minimal station: the full source/shelf behaviour lands with the stations work.
-// Until then its slots are the child objects under it that are not items.
+/// <summary>
+/// A shelf: a row of slots for one kind of item, filled by carriers and emptied by shopping
+/// customers. Every item placed calls one customer, who is given a standing spot in front of the
+/// shelf, released a little later and handed items once it stands still at its spot.
+/// </summary>
 public class ItemSetter : Component
 {
-    /// <summary>The item kind this shelf accepts.</summary>
-    public int id;
-
-    /// <summary>Number of items on the shelf.</summary>
+    /// <summary>The slots; their count is the capacity.</summary>
+    public List<Transform> Positions = new();
+    /// <summary>Customers' standing spots, by place in <see cref="_queue"/>.</summary>
+    public List<Transform> AI_standingPos = new();
+    /// <summary>Its first entry heads the employees' waiting line.</summary>
+    public List<Transform> HelperStandingPos = new();
+    /// <summary>The items on the shelf in placing order; entry k lies on slot k.</summary>
+    public List<SceneObject> ObjectOnTable = new();
+    /// <summary>Shows the name of the kind's current model.</summary>
+    public Text? itemName;
+    /// <summary>Model names of this kind, by model level.</summary>
+    public List<string> itemNames = new();
     public int CurrentHaving;
+    public int id;
+    /// <summary>Customers called by placed items and not yet handed their items.</summary>
+    public List<NPCAI> _queue = new();
+    public int lasthaving;
+    /// <summary>Step between two places of the employees' waiting line, used as set.</summary>
+    public Vector3 QueueTowards;
+    /// <summary>The facing of an employee served at this shelf.</summary>
+    public Vector3 lookdir;
+    public Action? tutorialCallback;
+    public SceneObject? HighlightingObj;
+    public Vector3 ogHighlightingSize;
+    public float ScaleFactorPercent;
+    /// <summary>The count at which the tutorial callback fires; 0 means the capacity.</summary>
+    public float TutorialMax;
 
-    /// <summary>Number of slots.</summary>
-    public int GetMax()
+    private static readonly WaitForSeconds ReleaseGap = new(2f);
+    private Tween _popIn;
+    private Vector3 _restingScale;
+
+    public GameManager? gm => GameManager.instance;
+
+    /// <summary>The number of items on the shelf. Raising it calls a customer.</summary>
+    public int CurrentHolding
     {
-        int slots = 0;
-        foreach (var child in Transform.Children)
-            if (child.SceneObject.GetComponent<item>() == null) slots++;
-        return slots;
+        get => CurrentHaving;
+        set
+        {
+            CurrentHaving = value;
+            if (value - lasthaving >= 1) CallCustomer();
+            if (TutorialMax == CurrentHaving && tutorialCallback != null)
+            {
+                var callback = tutorialCallback;
+                tutorialCallback = null;
+                callback();
+            }
+            lasthaving = value;
+        }
     }
 
-    /// <summary>Takes the object onto the next free slot over <paramref name="duration"/> seconds; false when full.</summary>
-    public bool GiveItem(SceneObject obj, float duration)
+    private void CallCustomer()
+    {
+        var customer = AISpawner.instance?.SpawnAI();
+        if (customer != null) _queue.Add(customer);
+        else Log.Error($"Shelf '{Name}' could not call a customer: no spawner or no customer template");
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            if (i < AI_standingPos.Count && AI_standingPos[i] != null) _queue[i].itemLocation = AI_standingPos[i].Position;
+        }
+        CancelInvoke(nameof(startAI));
+        Invoke(nameof(startAI), 1f);
+    }
+
+    public int GetMax() => Positions.Count;
+
+    /// <summary>Puts <paramref name="Obj"/> on the next free slot; false when the shelf is full.</summary>
+    public bool GiveItem(SceneObject Obj, float TransisitionTime)
     {
         if (CurrentHaving >= GetMax()) return false;
-        obj.Transform.SetParent(Transform);
-        CurrentHaving++;
+        ObjectOnTable.Add(Obj);
+        var t = Obj.Transform;
+        t.SetParent(Transform, true);
+        var slot = Positions[CurrentHaving];
+        t.TweenJump(slot.Position, 5f, 1, TransisitionTime).SetEase(Ease.InOutSine);
+        var resting = Obj.GetComponent<item>()?.OgScale ?? t.LocalScale;
+        t.TweenScale(resting, TransisitionTime).SetEase(Ease.InOutSine);
+        var e = slot.LocalEulerAngles;
+        t.TweenLocalRotate(new Vector3(MathX.Wrap360(e.X), MathX.Wrap360(e.Y), MathX.Wrap360(e.Z)), TransisitionTime);
+        CurrentHolding = CurrentHaving + 1;
         return true;
+    }
+
+    /// <summary>
+    /// Hands out the item placed last; it stays where it lies until the caller takes it over.
+    /// An empty shelf answers none and its count stays at 0.
+    /// </summary>
+    public SceneObject? GetItem()
+    {
+        if (ObjectOnTable.Count == 0) return null;
+        var last = ObjectOnTable[^1];
+        ObjectOnTable.RemoveAt(ObjectOnTable.Count - 1);
+        CurrentHolding = CurrentHaving - 1;
+        return last;
+    }
+
+    public float GetTutorialMax() => TutorialMax;
+
+    public float getTutorialStatus() => CurrentHaving;
+
+    public void startAI() => StartRoutine(StartAIMoving());
+
+    /// <summary>Releases the queued customers, newest first, 2 s apart.</summary>
+    private IEnumerator StartAIMoving()
+    {
+        int i = _queue.Count - 1;
+        while (i >= 0)
+        {
+            if (i < _queue.Count && _queue[i] != null && _queue[i].Exists) _queue[i].StartMoving();
+            else Log.Debug("Exception Handled");
+            yield return ReleaseGap;
+            i--;
+        }
+    }
+
+    /// <summary>Hands items to every released customer that stands still at its spot.</summary>
+    public void checkifPlayerReacheditsDestination()
+    {
+        for (int i = _queue.Count - 1; i >= 0; i--)
+        {
+            if (i >= _queue.Count) continue;
+            var customer = _queue[i];
+            if (customer == null || !customer.Exists)
+            {
+                // A customer that is gone can never take its items; it only held its place.
+                _queue.RemoveAt(i);
+                continue;
+            }
+            if (customer.isAgentStandingwhereItShould() && customer.startMovementCalled)
+            {
+                customer.TakeItem(this);
+                _queue.RemoveAt(i);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (itemName == null) return;
+        var manager = gm;
+        if (manager == null)
+        {
+            Log.Debug("Gamemanager not found");
+            return;
+        }
+        int level = manager.GetLevelBasedOnLevel(id);
+        if (level >= 0 && level < itemNames.Count) itemName.Value = itemNames[level];
+    }
+
+    protected override void OnEnable()
+    {
+        if (HighlightingObj != null) ogHighlightingSize = HighlightingObj.Transform.LocalScale;
+        HighlightMarker.PopIn(Transform, ref _popIn, ref _restingScale);
+    }
+
+    protected override void Start()
+    {
+        if (TutorialMax == 0) TutorialMax = GetMax();
+        foreach (var spot in AI_standingPos) spot?.LookAt(Transform.Position);
+        InvokeRepeating(nameof(checkifPlayerReacheditsDestination), 7f, 2f);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (HighlightMarker.IsPlayer(other)) HighlightMarker.Swell(HighlightingObj, ogHighlightingSize, ScaleFactorPercent);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!HighlightMarker.IsPlayer(other) || HighlightingObj == null) return;
+        HighlightMarker.Rest(HighlightingObj, ogHighlightingSize);
+        Log.Debug("Player EXit");
     }
 }

@@ -80,11 +80,13 @@ public class RunModeTests : IDisposable
         Assert.Contains("cleared 2 saved values", output.ToString());
         Assert.Contains("MainCurrency=1500", output.ToString());
         Assert.Contains("playerspeedindex=2", output.ToString());
-        using (var prefs = SqlitePrefs.Open(_dir)) Assert.Empty(prefs.ReadAll());
+        // The new game then saves only what a first launch writes: money and stars at 0.
+        using (var prefs = SqlitePrefs.Open(_dir))
+            Assert.All(prefs.ReadAll(), kv => Assert.Equal(0, kv.Value));
 
         output.GetStringBuilder().Clear();
         Program.Run(["--reset", "--headless", "--seconds", "0.1", "--data-dir", _dir, "--quiet"], output, error);
-        Assert.Contains("there was no saved progress", output.ToString());
+        Assert.DoesNotContain("playerspeedindex", output.ToString());
     }
 
     [Fact]

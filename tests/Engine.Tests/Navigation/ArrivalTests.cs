@@ -54,6 +54,19 @@ public class ArrivalTests
         if (stoppingDistance == 0f) Assert.Equal(goal, arrivedAt);
     }
 
+    [Theory]
+    [InlineData(4f, 0.7f, 1f)]    // a spot given at a model's height, above the floor
+    [InlineData(4f, 0f, 9f)]      // the street, beyond the walkable floor
+    public void AGoalAboveOrOffTheFloor_StillPassesTheGamesArrivalTestExactly(float x, float y, float z)
+    {
+        NavAgent agent = null!;
+        var host = Create(-5f, -5f, 10f, 5f, s => agent = Agent(s, Vector3.Zero, speed: 4f));
+        agent.Destination = new Vector3(x, y, z);
+        Assert.True(host.RunUntil(() => !agent.HasPath, 10f));
+        Assert.True(Arrived(agent));
+        Assert.Equal(0f, agent.Transform.Position.Y);
+    }
+
     [Fact]
     public void RemainingDistance_IsThePathLengthAroundACorner_FallsSteadily_AndIsWithinStoppingOnlyOnArrival()
     {

@@ -87,7 +87,7 @@ public class PathTests
             Assert.Equal(float.IsFinite(best), status == NavPathStatus.Complete);
             if (status != NavPathStatus.Complete) continue;
             complete++;
-            Assert.Equal(best, grid.RawLength(ca, cb), 3);
+            Assert.Equal(best, grid.RawLength(ca, cb), tolerance: 1e-3);
             Assert.Equal(Flat(a), Flat(path[0]));
             Assert.Equal(Flat(b), Flat(path[^1]));
             for (int i = 0; i + 1 < path.Count; i++)

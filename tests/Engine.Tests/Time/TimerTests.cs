@@ -106,3 +106,36 @@ public class TimerTests
         Assert.Single(t.Calls);
     }
 }
+
+public class TimerOrderTests
+{
+    private sealed class Clock : Component
+    {
+        public List<int> Journal = null!;
+        public int Id;
+        public void Tick() => Journal.Add(Id);
+    }
+
+    /// <summary>Many calls due in one long frame run by due time, ties in scheduling order, however many there are.</summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(200)]
+    public void CallsDueInTheSameFrame_RunByDueTime_ThenSchedulingOrder(int count)
+    {
+        var host = Fixtures.Empty(0.1f);
+        var journal = new List<int>();
+        var scheduled = new List<(int id, float due)>();
+        var random = new Random(11);
+        for (int i = 0; i < count; i++)
+        {
+            var c = host.Scene.CreateObject("C" + i).AddComponent<Clock>();
+            c.Journal = journal;
+            c.Id = i;
+            float due = random.Next(0, 5) * 0.01f; // many ties, scheduled out of due order
+            c.Invoke(nameof(Clock.Tick), due);
+            scheduled.Add((i, due));
+        }
+        host.Step(); // all fall due within the first 0.1 s frame
+        Assert.Equal(scheduled.OrderBy(x => x.due).ThenBy(x => x.id).Select(x => x.id), journal);
+    }
+}

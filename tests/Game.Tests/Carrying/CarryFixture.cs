@@ -60,20 +60,15 @@ internal sealed class CarryScene
     }
 
     // ---- stations --------------------------------------------------------------------------
-    // Until the full stations land, a source's stock is the items lying under it and a shelf's
-    // slots are its plain child objects (see the minimal stations). These two helpers are the
-    // only places that know it.
+    // A source without slots never restocks, so its stock is exactly the items listed here; a
+    // shelf's slots are plain objects beside it. These two helpers are the only places that know it.
 
     public ItemGetter Source(int kind, int items, Vector3 at)
     {
         var obj = Scene.CreateObject($"Source{kind}", at);
         var source = obj.AddComponent<ItemGetter>();
         source.id = kind;
-        for (int i = 0; i < items; i++)
-        {
-            var itm = Loose(kind, at + new Vector3(0f, 0f, i));
-            itm.Transform.SetParent(obj.Transform);
-        }
+        for (int i = 0; i < items; i++) source.Items.Add(Loose(kind, at + new Vector3(0f, 0f, i)));
         return source;
     }
 
@@ -82,7 +77,7 @@ internal sealed class CarryScene
         var obj = Scene.CreateObject($"Shelf{kind}", at);
         var shelf = obj.AddComponent<ItemSetter>();
         shelf.id = kind;
-        for (int i = 0; i < slots; i++) Scene.CreateObject($"Slot{i}", at + new Vector3(i, 1f, 0f), parent: obj.Transform);
+        for (int i = 0; i < slots; i++) shelf.Positions.Add(Scene.CreateObject($"Slot{i}", at + new Vector3(i, 1f, 0f)).Transform);
         return shelf;
     }
 

@@ -35,7 +35,7 @@ public class ExchangeTests
         Assert.Equal(2, takes[0]); // the countdown had run out: the first exchange takes at once
         Assert.InRange(takes[1] - takes[0], 30, 31);
         Assert.InRange(takes[2] - takes[1], 30, 31);
-        Assert.Equal(2, source.Transform.Children.Count(c => c.SceneObject.GetComponent<item>() != null));
+        Assert.Equal(2, source.Items.Count);
         Assert.Equal(3, s.Scene.Log.Count("Phone")); // each take names the catalogue's template for the kind
     }
 

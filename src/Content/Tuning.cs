@@ -1,0 +1,58 @@
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Content;
+
+/// <summary>Every tuning value of the first room in one place.</summary>
+public static class Tuning
+{
+    // Item kinds.
+    public const int Tablet = 0, Television = 1, Phone = 2;
+
+    /// <summary>Sale price per model level, by kind.</summary>
+    public static readonly int[][] Prices =
+    [
+        [10, 18, 30], // tablets
+        [20, 35, 55], // televisions
+        [15, 25, 40], // phones
+    ];
+
+    /// <summary>Stack step per item picked up, by kind (the same at every level).</summary>
+    public static readonly float[] ItemHeights = [0.16f, 0.62f, 0.16f];
+
+    /// <summary>Model names by level, shown over the shelves.</summary>
+    public static readonly string[][] ModelNames =
+    [
+        ["Tab Lite", "Tab Air", "Tab Pro"],
+        ["Tube TV", "Flat HD", "Ultra 4K"],
+        ["Brick", "Slab", "Flagship"],
+    ];
+
+    // The player.
+    public const float PlayerSpeed = 6f;
+    public const int PlayerCapacity = 5;
+    public const float TakingTime = 0.25f;
+    public const float ThrowingTime = 0.2f;
+    public const float StackTransition = 0.2f;
+
+    // Customers.
+    public const int CustomerCarry = 1;
+    public const float CustomerSpeed = 3.6f;
+    public const float CustomerStoppingDistance = 0.3f;
+
+    // Stations.
+    public const int SourceRows = 2, SourceColumns = 4;
+    public const int ShelfSlots = 6;
+    public const float MarkerSwellPercent = 125f;
+    public const float DeskCollectDistance = 2.6f;
+    public const int DeskCashObjects = 24;
+
+    // Upgrade tracks (steps in buying order: price, level).
+    public static upgradeData[] Steps(params (int price, int level)[] steps) =>
+        steps.Select(s => new upgradeData { price = s.price, level = s.level }).ToArray();
+
+    public static upgradeData[] PlayerCapacitySteps() => Steps((150, 7), (400, 9), (900, 12));
+    public static upgradeData[] PlayerSpeedSteps() => Steps((120, 7), (350, 8), (800, 9));
+    public static upgradeData[] EmployeeCapacitySteps() => Steps((200, 4), (500, 6), (1000, 8));
+    public static upgradeData[] EmployeeSpeedSteps() => Steps((200, 4), (500, 5), (1000, 6));
+    public static upgradeData[] NewEmployeeSteps() => Steps((300, 0), (800, 0), (1500, 0));
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// Creates every character that walks into the store: shopping customers for the shelves, repair
+/// customers for the service desk and hired employees. Decides nothing about demand itself. On its
+/// first frame it brings back the employees hired in earlier runs.
+/// </summary>
+public class AISpawner : Component
+{
+    /// <summary>The saved number of employees hired so far.</summary>
+    public const string HelperCountKey = "helperaicount";
+
+    /// <summary>The shopping customer, carrying an <see cref="NPCAI"/>.</summary>
+    public Template? AI;
+    /// <summary>The repair customer.</summary>
+    public Template? RepairingAI;
+    /// <summary>The employee.</summary>
+    public Template? HelperAI;
+    /// <summary>Where characters appear. The last one is never picked.</summary>
+    public Transform[] SpawnPoints = Array.Empty<Transform>();
+
+    public static AISpawner? instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        int n = Scene.Prefs.GetInt(HelperCountKey, 0);
+        if (n <= 0) return;
+        if (HelperAI == null)
+        {
+            Log.Error($"{n} hired employees cannot come back: the spawner has no employee template");
+            return;
+        }
+        for (int i = 0; i < n; i++) SpawnAt(HelperAI);
+    }
+
+    /// <summary>A new shopping customer, or none without a customer template.</summary>
+    public NPCAI? SpawnAI()
+    {
+        if (AI == null)
+        {
+            Log.Error("The spawner has no customer template");
+            return null;
+        }
+        return SpawnAt(AI).GetComponent<NPCAI>();
+    }
+
+    // SpawnRepairingAI comes with the repair customer: it clones RepairingAI through SpawnAt and
+    // answers the clone's repair-customer component.
+
+    /// <summary>Hires one more employee and counts it in the saved progress.</summary>
+    public void SpawnHelperNPC()
+    {
+        if (HelperAI != null) SpawnAt(HelperAI);
+        else Log.Error("The spawner has no employee template: the employee is counted and comes once there is one");
+        // Read afresh: the stored count may have changed since the launch. The hire was paid for, so it
+        // is counted even when no employee could be shown now.
+        Scene.Prefs.SetInt(HelperCountKey, Scene.Prefs.GetInt(HelperCountKey, 0) + 1);
+    }
+
+    /// <summary>Clones <paramref name="template"/> at a random spawn point (never the last one), unrotated.</summary>
+    public SceneObject SpawnAt(Template template) =>
+        Instantiate(template, ChooseSpawnPoint(), Quaternion.Identity);
+
+    private Vector3 ChooseSpawnPoint()
+    {
+        if (SpawnPoints.Length == 0)
+        {
+            Log.Error("The spawner has no spawn points: characters appear at the spawner");
+            return Transform.Position;
+        }
+        var point = SpawnPoints[Scene.Random.Range(0, SpawnPoints.Length - 1)];
+        return point != null ? point.Position : Transform.Position;
+    }
+}

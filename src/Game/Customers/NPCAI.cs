@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// A shopping customer. Called in by a shelf, it walks to its spot there, takes items, queues at the
+/// checkout desk with the shortest queue, is handed its delivery box, pays as it sets out and leaves
+/// the store, where it is destroyed. The shelf and the desk take the decisions; the customer walks.
+/// </summary>
+public class NPCAI : CarryMode
+{
+    /// <summary>Where the customer stood when its start-up ran.</summary>
+    public Vector3 startPos;
+    public NavAgent agent = null!;
+    /// <summary>Set by the first <see cref="StartMoving"/>; the shelf only serves released customers.</summary>
+    public bool startMovementCalled;
+    /// <summary>The customer's standing spot at its shelf.</summary>
+    public Vector3 itemLocation;
+    public AnimationController? _anim;
+    /// <summary>While set the customer never goes to a checkout.</summary>
+    public bool final;
+    /// <summary>Alternative character models, all hidden in the template; one is shown.</summary>
+    public SceneObject[] ModelSelection = Array.Empty<SceneObject>();
+    public string walkid = "Walk";
+    /// <summary>Where the delivery box is held.</summary>
+    public Transform? boxplace;
+    /// <summary>True: arrival is tracked by the "Trackdistance" timer; false: by a routine per walk.</summary>
+    public bool DonTUseCoRoutine = true;
+    /// <summary>The desk whose queue the customer joined.</summary>
+    public MainDesk? Considered;
+    /// <summary>Sum of the prices of the items taken; paid into the desk on leaving.</summary>
+    public int moneywillgive;
+    public Vector3 finallook;
+    public Action? onreached;
+
+    public const float TakeInterval = 0.3f;
+    public const float LeaveTimeout = 25f;
+    private static readonly Vector3 QueueFacing = new(0f, 0f, 1f);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        agent = GetComponent<NavAgent>()!;
+        if (ModelSelection.Length == 0) return;
+        var model = ModelSelection[Scene.Random.Range(0, ModelSelection.Length)];
+        if (model == null) return;
+        model.SetActive(true);
+        _anim = model.GetComponentInChildren<AnimationController>();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        StartRoutine(StartUp());
+    }
+
+    private IEnumerator StartUp()
+    {
+        yield return new WaitForSeconds(0.5f);
+        startPos = Transform.Position;
+        if (agent != null) agent.IsStopped = true;
+        Invoke(nameof(StartMoving), 15f);
+    }
+
+    /// <summary>Sets off towards <see cref="itemLocation"/>; later calls only resume a stopped agent.</summary>
+    public void StartMoving()
+    {
+        if (agent == null) return;
+        agent.IsStopped = false;
+        if (startMovementCalled) return;
+        startMovementCalled = true;
+        agent.Destination = itemLocation;
+    }
+
+    /// <summary>The agent has come to rest at the end of its path.</summary>
+    public bool isAgentStandingwhereItShould() =>
+        agent != null && agent.RemainingDistance <= agent.StoppingDistance && agent.Velocity == Vector3.Zero;
+
+    public float GetApproxdistanceToReach() => agent?.RemainingDistance ?? 0f;
+
+    /// <summary>Takes up to <see cref="CarryMode.carrycapacity"/> items from the shelf, 0.3 s apart.</summary>
+    public void TakeItem(ItemSetter s)
+    {
+        for (int i = 0; i < carrycapacity; i++)
+            Scene.Tweens.DelayedCall(i * TakeInterval, () => TakeOne(s), SceneObject);
+    }
+
+    private void TakeOne(ItemSetter s)
+    {
+        // The shelf may have run out: the customer then takes nothing this time and pays nothing for it.
+        var obj = s != null && s.Exists ? s.GetItem() : null;
+        if (obj != null && obj.Exists)
+        {
+            AddItem(obj, true);
+            moneywillgive += obj.GetComponent<item>()?.GetItemPrice() ?? 0;
+        }
+        CancelInvoke(nameof(NavigateToCheckOut));
+        Invoke(nameof(NavigateToCheckOut), 0.5f);
+    }
+
+    public void NavigateToCheckOut()
+    {
+        if (final) return;
+        Log.Debug("<color=green>Checkout</color>");
+        Invoke(nameof(delayedCheckOut), 0.5f);
+    }
+
+    /// <summary>Joins the active checkout desk with the fewest queued customers (the first found on a tie).</summary>
+    public void delayedCheckOut()
+    {
+        if (currentholding <= 0)
+        {
+            // Nothing was left on the shelf for this customer: there is nothing to pay for, so it leaves.
+            Considered = null;
+            LeaveStore();
+            return;
+        }
+        Considered = null;
+        int best = 100;
+        foreach (var desk in Scene.FindAll<MainDesk>())
+        {
+            if (!desk.IsActiveAndEnabled) continue;
+            if (desk._Queue.Count < best)
+            {
+                Considered = desk;
+                best = desk._Queue.Count;
+            }
+        }
+        if (Considered == null) return;
+        Considered.RegisterintoQueue(this);
+        GoTo(Considered.getQueueLocation(this), QueueFacing, null);
+    }
+
+    /// <summary>Walks to <paramref name="destination"/>, faces <paramref name="lookDir"/> on arrival, then calls back.</summary>
+    public void GoTo(Vector3 destination, Vector3 lookDir, Action? OnReachedCallback)
+    {
+        if (agent != null) agent.Destination = destination;
+        if (DonTUseCoRoutine)
+        {
+            onreached = OnReachedCallback;
+            finallook = lookDir;
+            CancelInvoke(nameof(Trackdistance));
+            InvokeRepeating(nameof(Trackdistance), 0.1f, 0.1f);
+        }
+        else StartRoutine(TrackDistance(lookDir, OnReachedCallback));
+    }
+
+    private bool HasArrived() =>
+        agent != null &&
+        (agent.Destination - Transform.Position).LengthSquared() <= agent.StoppingDistance &&
+        agent.Velocity == Vector3.Zero;
+
+    /// <summary>Arrival tick of the timer tracker, every 0.1 s.</summary>
+    public void Trackdistance()
+    {
+        _anim?.SetBool(walkid, true);
+        if (!HasArrived()) return;
+        _anim?.SetBool(walkid, false);
+        Transform.TweenForward(finallook, 1f);
+        Transform.Forward = finallook;
+        // Cleared before the call, so a callback that starts a new walk keeps its own tracking.
+        var callback = onreached;
+        onreached = null;
+        CancelInvoke(nameof(Trackdistance));
+        callback?.Invoke();
+    }
+
+    private IEnumerator TrackDistance(Vector3 lookDir, Action? OnReachedCallback)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        while (true)
+        {
+            _anim?.SetBool(walkid, true);
+            if (HasArrived()) break;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        _anim?.SetBool(walkid, false);
+        for (int i = 0; i < 61; i++)
+        {
+            Transform.Forward = Vector3.Lerp(Transform.Forward, lookDir, MathX.Clamp01(4f * Time.DeltaTime));
+            yield return null;
+        }
+        Transform.Forward = lookDir;
+        OnReachedCallback?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_anim == null) return;
+        _anim.SetBool("Walk", agent != null && agent.Velocity != Vector3.Zero);
+        _anim.SetLayerWeight(1, currentholding > 0 ? 1f : 0f);
+    }
+
+    /// <summary>Takes the delivery box into the customer's hands, then calls <paramref name="act"/>.</summary>
+    public void GiveBoxToAI(SceneObject box, Action act)
+    {
+        var hands = boxplace ?? Transform;
+        var t = box.Transform;
+        t.SetParent(hands, true);
+        t.TweenLocalMove(Vector3.Zero, 0.2f).SetEase(Ease.InOutSine).OnComplete(act);
+        t.TweenLocalRotate(new Vector3(-90f, 0f, 0f), 0.2f).SetEase(Ease.InOutSine);
+    }
+
+    /// <summary>Pays at once and walks out to the street; gone on arrival or after 25 s.</summary>
+    public void GoOutside()
+    {
+        LeaveStore();
+        PayMoney();
+    }
+
+    private void LeaveStore()
+    {
+        float x = Scene.Random.Range(-15f, 10f);
+        float z = Scene.Random.Range(35f, 45f);
+        GoTo(new Vector3(x, 0f, z), QueueFacing, () => Destroy(SceneObject));
+        Destroy(SceneObject, LeaveTimeout);
+    }
+
+    public void PayMoney() => Considered?.AddMoney(moneywillgive);
+
+    /// <summary>Walks to the customer's current place in its desk's queue.</summary>
+    public void RefreshQueueLocation()
+    {
+        if (Considered != null) GoTo(Considered.getQueueLocation(this), QueueFacing, null);
+    }
+}

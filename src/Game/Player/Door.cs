@@ -1,0 +1,33 @@
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// An automatic door: it opens for everyone who walks into its volume and closes
+/// <see cref="closeDelay"/> seconds after the last one walked out. A new entry does not hold off a
+/// close that is already pending.
+/// </summary>
+public class Door : Component
+{
+    public AnimationController? anim;
+    public float closeDelay = 0.5f;
+
+    protected override void Start()
+    {
+        anim = GetComponent<AnimationController>();
+    }
+
+    public void SetDoorOpen(bool val) => anim?.SetTrigger(val ? "DoorOpen" : "DoorClose");
+
+    public void SetDoorOpen() => SetDoorOpen(true);
+
+    public void SetDoorClose() => SetDoorOpen(false);
+
+    protected override void OnTriggerEnter(Collider other) => SetDoorOpen(true);
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        CancelInvoke(nameof(SetDoorClose));
+        Invoke(nameof(SetDoorClose), closeDelay);
+    }
+}

@@ -1,0 +1,60 @@
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// The camera rig: trails the player over the floor at its own rate (slower while the player is
+/// pressed against a wall), never changing its height. The tutorial switches following off while it
+/// pans the camera and on again afterwards.
+/// </summary>
+public class Follow : Component
+{
+    /// <summary>The camera rig of the running scene.</summary>
+    public static Follow? instance;
+
+    /// <summary>Rate used while the player touches a wall, so the view does not jitter against it.</summary>
+    private const float WallSpeed = 1f;
+
+    public SceneObject? objectToFollow;
+    public float speed = 2f;
+    public float OgSpeed;
+    public bool willfollow = true;
+    public bool m_LateUpdate;
+
+    public PlayerController? player => PlayerController.instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Scene.TargetFrameRate = 60;
+        OgSpeed = speed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        var p = player;
+        speed = p != null && p.wallCollided ? WallSpeed : OgSpeed;
+        if (willfollow && !m_LateUpdate) FollowStep();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (willfollow && m_LateUpdate) FollowStep();
+    }
+
+    private void FollowStep()
+    {
+        if (objectToFollow == null || !objectToFollow.Exists) return;
+        float t = MathX.Clamp01(speed * Time.DeltaTime);
+        var position = Transform.Position;
+        var target = objectToFollow.Transform.Position;
+        position.X += (target.X - position.X) * t;
+        position.Z += (target.Z - position.Z) * t;
+        Transform.Position = position;
+    }
+}

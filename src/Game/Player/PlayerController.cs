@@ -1,0 +1,256 @@
+using System.Collections;
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// The character the player steers. It walks from the stick (in world axes, or relative to the camera),
+/// stays inside <see cref="border"/>, faces where it walks, drives the walk and carry poses, and follows
+/// the bought speed and capacity steps. As a carrier it binds itself to the stations it walks into, so the
+/// inherited exchange driver can take, give and throw items.
+/// </summary>
+public partial class PlayerController : CarryMode
+{
+    /// <summary>The player of the running scene.</summary>
+    public static PlayerController? instance;
+
+    /// <summary>
+    /// The on-screen joystick; without one the scene's merged stick (keyboard, gamepad and the drag
+    /// joystick) is read, which is what the joystick gives.
+    /// </summary>
+    public Joystick? joystick;
+    public Vector3 move;
+    public float Speed = 5f;
+    public float rotationSpeed = 20f;
+    public playerBorder border = new();
+    public AnimationController? _anim;
+    public bool cameraRelative;
+    public SceneObject[] Models = [];
+    public SceneObject? Arrow;
+    public Vector3 tutorialarrowlookat;
+    public RigidBody? rb;
+    public SceneObject? MAxedObject;
+    public bool wallCollided;
+    public bool Movement = true;
+    public Routine? reduceMoneyCo;
+    public Routine? C_CashAnim;
+
+    public GameManager? gm => GameManager.instance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+        rb = GetComponent<RigidBody>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (Models.Length > 0)
+        {
+            var model = Models[Scene.Random.Range(0, Models.Length)];
+            if (model != null)
+            {
+                model.SetActive(true);
+                _anim = model.GetComponentInChildren<AnimationController>();
+            }
+        }
+        StartRoutine(VLxUpdate());
+        InvokeRepeating(nameof(UpdateSpeed), 1f, 1f);
+    }
+
+    /// <summary>Follows the bought speed and capacity steps and shows the full-stack marker.</summary>
+    public void UpdateSpeed()
+    {
+        var manager = gm;
+        if (manager != null)
+        {
+            if (manager.GetUpgradeData(UpgradeDataEnum.playerspeed) is { } speedStep) Speed = speedStep.level;
+            if (manager.GetUpgradeData(UpgradeDataEnum.playercapacity) is { } capacityStep) carrycapacity = capacityStep.level;
+        }
+        MAxedObject?.SetActive(carrycapacity == currentholding);
+    }
+
+    protected override void Update()
+    {
+        // The character is moved by placing it; a push left on the body would make it drift.
+        if (rb != null && rb.Velocity.LengthSquared() > 0.1f)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+
+        if (cameraRelative) MovePlayerRelativeToCamera();
+        else JoystickInput();
+
+        _anim?.SetLayerWeight(1, currentholding >= 1 ? 1f : 0f);
+
+        if (Arrow != null && Arrow.ActiveInHierarchy) Arrow.Transform.LookAt(tutorialarrowlookat);
+    }
+
+    private float Horizontal => joystick?.Horizontal ?? Scene.Input.Horizontal;
+    private float Vertical => joystick?.Vertical ?? Scene.Input.Vertical;
+
+    /// <summary>Walks in world axes: the stick's x along world X, its y along world Z, turning smoothly.</summary>
+    public void JoystickInput()
+    {
+        float h = Horizontal, v = Vertical;
+        move = new Vector3(h, 0f, v);
+
+        if (!StickMotion.IsZero(move))
+        {
+            var direction = Vector3.Normalize(move);
+            float t = MathX.Clamp01(rotationSpeed * Time.DeltaTime);
+            var forward = Transform.Forward;
+            var facing = forward + (direction - forward) * t;
+            // Straight back from the facing (the down key at the start) the blend has no sideways part
+            // and the character would walk backwards for good: turn it by the same share of the half turn.
+            if (t < 1f && Vector3.Dot(forward, direction) < -0.9999f)
+                facing = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * t));
+            Transform.SetForward(facing);
+        }
+
+        move *= Speed * Time.DeltaTime;
+        Transform.Position += move;
+        ClampToBorder();
+
+        if (_anim != null) StickMotion.UpdateWalk(_anim, h, v);
+    }
+
+    /// <summary>Walks relative to the camera's view over the floor, turning at once; slowed against walls.</summary>
+    public void MovePlayerRelativeToCamera()
+    {
+        if (!Movement) return;
+        float v = Vertical, h = Horizontal;
+
+        var m = StickMotion.CameraRelative(Scene, v, h);
+        var displacement = m * Speed * Time.DeltaTime;
+        if (wallCollided) displacement *= 0.1f;
+        Transform.Position += displacement;
+        ClampToBorder();
+
+        if (!StickMotion.IsZero(m)) Transform.SetForward(Vector3.Normalize(m));
+        if (_anim != null) StickMotion.UpdateWalk(_anim, h, v);
+    }
+
+    /// <summary>Puts the character back inside the movement rectangle, one side at a time.</summary>
+    private void ClampToBorder()
+    {
+        var b = border;
+        if (b == null) return;
+        var p = Transform.Position;
+        if (p.X < b.negativeX) { p.X = b.negativeX; Transform.Position = p; }
+        if (p.X > b.PositiveX) { p.X = b.PositiveX; Transform.Position = p; }
+        if (p.Z > b.PositiveZ) { p.Z = b.PositiveZ; Transform.Position = p; }
+        if (p.Z < b.negativeZ) { p.Z = b.negativeZ; Transform.Position = p; }
+    }
+
+    // ---- contacts ----------------------------------------------------------------------------
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.SceneObject;
+        switch (obj.Tag)
+        {
+            case "getter":
+                getter = obj.GetComponentInParent<ItemGetter>();
+                break;
+            case "setter":
+                setter = obj.GetComponentInParent<ItemSetter>();
+                break;
+            case "Trash":
+                trash = obj.GetComponentInParent<Dustbin>();
+                break;
+            case "Repair":
+                if (_anim != null)
+                {
+                    _anim.SetBool("Repair", true);
+                    _anim.SetBool("Talk", false);
+                }
+                StartRoutine(waitToStop());
+                break;
+            default:
+                OnOtherTriggerEnter(obj);
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var obj = other.SceneObject;
+        switch (obj.Tag)
+        {
+            // A station's volume may touch its neighbour's: leaving one must not unbind the one the
+            // player has already walked into.
+            case "getter":
+                if (getter == null || getter == obj.GetComponentInParent<ItemGetter>()) getter = null;
+                break;
+            case "setter":
+                if (setter == null || setter == obj.GetComponentInParent<ItemSetter>()) setter = null;
+                break;
+            case "Trash":
+                if (trash == null || trash == obj.GetComponentInParent<Dustbin>()) trash = null;
+                break;
+            case "Repair":
+                if (_anim != null)
+                {
+                    _anim.SetBool("Repair", false);
+                    _anim.SetBool("Talk", false);
+                }
+                break;
+            default:
+                OnOtherTriggerExit(obj);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Contacts with the zones that spend money or open panels ("unlockable", "Upgrades", "HR") are
+    /// handled beside the unlockables and the panels.
+    /// </summary>
+    partial void OnOtherTriggerEnter(SceneObject other);
+
+    partial void OnOtherTriggerExit(SceneObject other);
+
+    protected override void OnCollisionEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag("Wall")) return;
+        wallCollided = true;
+        // A small step back off the wall.
+        Transform.TweenMove(Transform.Position - Transform.Forward * 0.1f, 0.2f);
+    }
+
+    protected override void OnCollisionExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag("Wall")) wallCollided = false;
+    }
+
+    /// <summary>In the repair zone: once the character has stopped walking, turn it to face the counter (−Z).</summary>
+    public IEnumerator waitToStop()
+    {
+        while (_anim != null && _anim.GetBool("Walk")) yield return null;
+        Transform.TweenForward(new Vector3(0f, 0f, -1f), 1f);
+    }
+
+    /// <summary>The checkout desk's talking pose; the visible model snaps back onto the player's origin and facing.</summary>
+    public void SetTalkingAnim(bool val)
+    {
+        _anim?.SetBool("Talk", val);
+        foreach (var model in Models)
+        {
+            if (model == null || !model.Exists) continue;
+            if (model.ActiveInHierarchy) model.Transform.LocalPosition = Vector3.Zero;
+            model.Transform.TweenLocalRotate(Vector3.Zero, 0.1f);
+        }
+    }
+
+    /// <summary>Shows or hides the guiding arrow (a scene may bind this to an event).</summary>
+    public void ActivateTutorial(bool showArrow) => Arrow?.SetActive(showArrow);
+}

@@ -1,0 +1,6 @@
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>Told the screen's new safe area: x, y, width and height in pixels, origin bottom-left.</summary>
+public delegate void SafeAreaChanged(Rect safeArea);

@@ -1,0 +1,46 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// The station marker that swells while the player stands in the station's trigger volume. Sources,
+/// shelves, desks and unlockables each keep their own marker, resting scale and percentage and call
+/// these on the player's enter and exit.
+/// </summary>
+public static class HighlightMarker
+{
+    public const string PlayerTag = "Player";
+    public const float SwellTime = 0.2f;
+
+    /// <summary>True when the collider belongs to the player (every other tag is ignored).</summary>
+    public static bool IsPlayer(Collider? other) => other != null && other.SceneObject.CompareTag(PlayerTag);
+
+    /// <summary>Swells the marker to <paramref name="restingScale"/> × <paramref name="percent"/> %.</summary>
+    public static void Swell(SceneObject? marker, Vector3 restingScale, float percent) =>
+        TweenTo(marker, restingScale * (percent * 0.01f));
+
+    /// <summary>Brings the marker back to its resting scale.</summary>
+    public static void Rest(SceneObject? marker, Vector3 restingScale) => TweenTo(marker, restingScale);
+
+    private static void TweenTo(SceneObject? marker, Vector3 scale)
+    {
+        if (marker == null || !marker.Exists) return;
+        // The newer swell or rest replaces the older one, so a quick in-out never ends on the wrong size.
+        marker.Transform.KillTweens();
+        marker.Transform.TweenScale(scale, SwellTime);
+    }
+
+    /// <summary>
+    /// The pop-in of a station that is shown: from zero back to its resting scale over 0.1 s.
+    /// <paramref name="popIn"/> holds the running pop-in, so a station shown again mid-pop keeps the
+    /// resting scale it had before instead of taking the half-grown one.
+    /// </summary>
+    public static void PopIn(Transform station, ref Tween popIn, ref Vector3 restingScale)
+    {
+        if (popIn.IsActive) popIn.Kill();
+        else restingScale = station.LocalScale;
+        station.LocalScale = Vector3.Zero;
+        popIn = station.TweenScale(restingScale, 0.1f).SetEase(Ease.InOutSine);
+    }
+}

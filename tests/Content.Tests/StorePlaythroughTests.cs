@@ -1,0 +1,70 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Content.Tests;
+
+[Collection("store")]
+public class StorePlaythroughTests
+{
+    private static (HeadlessHost host, StoreScene.Handles store, PlayerBot bot) Launch(IPrefs prefs, int seed = 3)
+    {
+        var (scene, store) = StoreScene.Create(prefs, seed);
+        scene.Log.StartCapture();
+        var host = new HeadlessHost(scene);
+        var bot = new PlayerBot(host, () => store.Player.Transform.Position);
+        host.Step(2);
+        return (host, store, bot);
+    }
+
+    [Fact]
+    public void OneSale_FromSourceToShelfToCheckout_PaysExactlyThePricesOfTheItemsSold_AndARelaunchShowsTheSameMoney()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gizmo-playthrough-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int earned;
+            using (var prefs = SqlitePrefs.Open(folder))
+                earned = PlayOneSale(prefs);
+
+            using var again = SqlitePrefs.Open(folder);
+            var (_, relaunched, _) = Launch(again);
+            Assert.Equal(earned, relaunched.Manager.cash);
+            Assert.Equal(earned.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), relaunched.MoneyLabel.Value);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int PlayOneSale(IPrefs prefs)
+    {
+        var (host, store, bot) = Launch(prefs);
+        Assert.Equal(0, store.Manager.cash);
+
+        // Fill the stack at the tablet source.
+        Assert.True(bot.WalkTo(new Vector3(-9, 0, 4.4f)), "reach the tablet source");
+        Assert.True(bot.Wait(10f, () => store.Player.currentholding == store.Player.carrycapacity), "fill the stack");
+        int carried = store.Player.currentholding;
+
+        // Put everything on the tablet shelf.
+        Assert.True(bot.WalkTo(new Vector3(-9, 0, 10.2f)), "reach the shelf");
+        Assert.True(bot.Wait(10f, () => store.Player.currentholding == 0), "empty the stack onto the shelf");
+        Assert.Equal(carried, store.TabletShelf.CurrentHaving);
+
+        // Serve at the checkout until every customer called in has paid.
+        Assert.True(bot.WalkVia(new Vector3(2, 0, 27), new Vector3(7.5f, 0, 25.6f)), "reach the checkout");
+        int price = Tuning.Prices[Tuning.Tablet][0];
+        bool served = bot.Wait(120f, () => store.Desk.cashStack >= carried * price);
+        Assert.True(served, $"desk cash {store.Desk.cashStack}, queue {store.Desk._Queue.Count}, shelf {store.TabletShelf.CurrentHaving}");
+
+        // Collect the desk's cash by walking near its sensor.
+        Assert.True(bot.WalkTo(new Vector3(5.0f, 0, 26.2f)), "reach the cash");
+        bot.Wait(1f);
+        Assert.Equal(carried * price, store.Manager.cash);
+        Assert.Equal(carried * price, prefs.GetInt("MainCurrency"));
+        Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
+        return store.Manager.cash;
+    }
+}
