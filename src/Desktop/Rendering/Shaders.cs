@@ -33,6 +33,10 @@ internal static class Shaders
             fragColor = instanceColor;
             fragWorld = world.xyz;
             gl_Position = viewProjection * world;
+            // Floors are rows of cubes: where two meet, a side face shares its top edge with the
+            // neighbour's top at exactly the same depth, and single pixels of the darker side would
+            // win. Upright faces step back by a few steps of the depth buffer, so the top always wins.
+            gl_Position.z += 2e-6 * gl_Position.w * (1.0 - abs(vertexNormal.y));
         }
         """;
 
