@@ -23,8 +23,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int IndexCount { get; }
     public int TriangleCount => IndexCount / 3;
 
-    /// <summary>Floats per instance: a 4 × 4 matrix and a colour, plus four parameters for the overlay shader.</summary>
-    public int InstanceFloats => _hasParams ? 24 : 20;
+    /// <summary>
+    /// Floats per instance: a 4 × 4 matrix whose last column holds the colour (lit shader), or the
+    /// full matrix, a colour and four parameters (overlay shader).
+    /// </summary>
+    public int InstanceFloats => _hasParams ? 24 : 16;
 
     public GpuMesh(MeshData data, bool withParams = false, int initialCapacity = 64)
     {
@@ -59,11 +62,11 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.EnableVertexAttribute(at);
             Rlgl.SetVertexAttributeDivisor(at, 1);
         }
-        Rlgl.SetVertexAttribute(Shaders.ColorAttribute, 4, GlFloat, false, stride, 16 * sizeof(float));
-        Rlgl.EnableVertexAttribute(Shaders.ColorAttribute);
-        Rlgl.SetVertexAttributeDivisor(Shaders.ColorAttribute, 1);
         if (_hasParams)
         {
+            Rlgl.SetVertexAttribute(Shaders.ColorAttribute, 4, GlFloat, false, stride, 16 * sizeof(float));
+            Rlgl.EnableVertexAttribute(Shaders.ColorAttribute);
+            Rlgl.SetVertexAttributeDivisor(Shaders.ColorAttribute, 1);
             Rlgl.SetVertexAttribute(Shaders.ParamsAttribute, 4, GlFloat, false, stride, 20 * sizeof(float));
             Rlgl.EnableVertexAttribute(Shaders.ParamsAttribute);
             Rlgl.SetVertexAttributeDivisor(Shaders.ParamsAttribute, 1);

@@ -335,13 +335,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((Count + 1) * stride > Data.Length) Array.Resize(ref Data, Data.Length * 2);
             var span = Data.AsSpan(Count * stride, stride);
             // Row-vector rows are the column-vector matrix's columns: exactly the shader's mat4 layout.
-            span[0] = m.M11; span[1] = m.M12; span[2] = m.M13; span[3] = m.M14;
-            span[4] = m.M21; span[5] = m.M22; span[6] = m.M23; span[7] = m.M24;
-            span[8] = m.M31; span[9] = m.M32; span[10] = m.M33; span[11] = m.M34;
-            span[12] = m.M41; span[13] = m.M42; span[14] = m.M43; span[15] = m.M44;
-            span[16] = c.R; span[17] = c.G; span[18] = c.B; span[19] = c.A;
-            if (stride > 20)
+            span[0] = m.M11; span[1] = m.M12; span[2] = m.M13;
+            span[4] = m.M21; span[5] = m.M22; span[6] = m.M23;
+            span[8] = m.M31; span[9] = m.M32; span[10] = m.M33;
+            span[12] = m.M41; span[13] = m.M42; span[14] = m.M43;
+            if (stride == 16)
             {
+                // The lit shader reads the colour from the fourth parts (a placement's are 0, 0, 0, 1).
+                span[3] = c.R; span[7] = c.G; span[11] = c.B; span[15] = c.A;
+            }
+            else
+            {
+                span[3] = m.M14; span[7] = m.M24; span[11] = m.M34; span[15] = m.M44;
+                span[16] = c.R; span[17] = c.G; span[18] = c.B; span[19] = c.A;
                 span[20] = parameters.X; span[21] = parameters.Y; span[22] = parameters.Z; span[23] = parameters.W;
             }
             Count++;

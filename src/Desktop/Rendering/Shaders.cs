@@ -17,7 +17,8 @@ internal static class Shaders
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
-        layout(location = 8) in vec4 instanceColor;
+        // The model matrix's rows as columns; their fourth parts, always 0, 0, 0, 1 for a placement,
+        // carry the instance's colour instead (one attribute less to fetch for every vertex).
         layout(location = 9) in mat4 instanceModel;
         uniform mat4 viewProjection;
         out vec3 fragNormal;
@@ -25,12 +26,12 @@ internal static class Shaders
         out vec3 fragWorld;
         void main()
         {
-            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            // Normals through the model's scale: exact for rotated, scaled (unsheared) shapes.
             mat3 m = mat3(instanceModel);
+            vec4 world = vec4(m * vertexPosition + instanceModel[3].xyz, 1.0);
+            // Normals through the model's scale: exact for rotated, scaled (unsheared) shapes.
             vec3 inv = vec3(1.0 / max(dot(m[0], m[0]), 1e-8), 1.0 / max(dot(m[1], m[1]), 1e-8), 1.0 / max(dot(m[2], m[2]), 1e-8));
             fragNormal = m * (vertexNormal * inv);
-            fragColor = instanceColor;
+            fragColor = vec4(instanceModel[0].w, instanceModel[1].w, instanceModel[2].w, instanceModel[3].w);
             fragWorld = world.xyz;
             gl_Position = viewProjection * world;
             // Floors are rows of cubes: where two meet, a side face shares its top edge with the
