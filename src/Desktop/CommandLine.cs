@@ -24,6 +24,7 @@ public sealed record Options
     public bool PauseOnFocusLoss { get; init; } = true;
     public MsaaChoice Msaa { get; init; } = MsaaChoice.Auto;
     public bool Quiet { get; init; }
+    public bool ShowScene { get; init; }
 
     /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
@@ -53,6 +54,7 @@ public static class CommandLine
               --no-focus-pause    keep playing while the window is unfocused (minimising still pauses)
               --msaa auto|on|off  multisampling; auto turns it on except on software rendering (Xvfb)
               --quiet             write log lines to the log file only
+              --show-scene        play the show room (every piece of the renderer and UI) instead of the store
 
         Keys: WASD or arrows walk (or a gamepad's left stick, or press and drag anywhere), Esc closes
         a panel, F11 or Alt+Enter toggles fullscreen, C and Space are the game's debug keys.
@@ -80,6 +82,7 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--no-focus-pause": o = o with { PauseOnFocusLoss = false }; break;
                 case "--quiet": o = o with { Quiet = true }; break;
+                case "--show-scene": o = o with { ShowScene = true }; break;
                 case "--data-dir":
                 {
                     var v = Value();

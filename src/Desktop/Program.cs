@@ -41,7 +41,7 @@ public static class Program
             return 0;
         }
 
-        using var session = GameSession.Start(options, BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
+        using var session = GameSession.Start(options, options.ShowScene ? ShowScene.Build : BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
         if (session == null) return 1;
         if (options.Headless) return HeadlessRun.Run(session, options.Seconds!.Value, output);
         return RunWindow(options, session, output, error);
