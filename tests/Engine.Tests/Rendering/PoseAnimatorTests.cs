@@ -82,6 +82,28 @@ public class PoseAnimatorTests
         Assert.Equal(0f, s.Door);
     }
 
+    [Theory]
+    [InlineData("ArmL", PoseRole.ArmLeft, 1f)]
+    [InlineData("LegR", PoseRole.LegRight, 1f)]
+    [InlineData("Lid", PoseRole.Lid, 1f)]
+    [InlineData("DoorR", PoseRole.Door, -1f)]
+    [InlineData("Leaf Left", PoseRole.SlidingDoor, -1f)]
+    [InlineData("LeafR", PoseRole.SlidingDoor, 1f)]
+    [InlineData("Arm", PoseRole.None, 1f)]
+    public void ModelsNameTheirJoints(string name, PoseRole role, float direction) =>
+        Assert.Equal((role, direction), PoseNames.RoleOf(name));
+
+    [Fact]
+    public void SlidingLeaves_SlideApartByTheirAmount_WhenTheDoorOpens()
+    {
+        var p = new PoseParameterSet();
+        var s = new PoseState();
+        p.SetTrigger(PoseParameters.DoorOpen);
+        Run(s, p, 1f);
+        Assert.Equal(-2.2f, PoseAnimator.Joint(s, PoseRole.SlidingDoor, direction: -1f, amount: 2.2f).Translation.X, 4);
+        Assert.Equal(2.2f, PoseAnimator.Joint(s, PoseRole.SlidingDoor, direction: 1f, amount: 2.2f).Translation.X, 4);
+    }
+
     [Fact]
     public void Device_SpinsFromStart_AndHopsOnceWhenTheRepairFinishes()
     {

@@ -3,7 +3,8 @@ namespace GizmoDepot.Engine;
 /// <summary>
 /// The joint names models use so the renderer can pose them without a <see cref="PosePart"/>:
 /// "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" on characters, "Lid" on a box, "DoorL"/"DoorR"
-/// for hinged door leaves, "LeafL"/"LeafR" for sliding ones (they slide apart by their width). The
+/// for hinged door leaves, "LeafL"/"LeafR" (or "Leaf Left"/"Leaf Right") for sliding ones (they
+/// slide apart by their width). The
 /// object that holds the animation controller is itself posed as a device (it spins while being
 /// repaired), which is still for everything that never gets the "Start" trigger.
 /// </summary>
@@ -20,8 +21,8 @@ public static class PoseNames
         "Lid" => (PoseRole.Lid, 1f),
         "DoorL" => (PoseRole.Door, 1f),
         "DoorR" => (PoseRole.Door, -1f),
-        "LeafL" => (PoseRole.SlidingDoor, -1f),
-        "LeafR" => (PoseRole.SlidingDoor, 1f),
+        "LeafL" or "Leaf Left" => (PoseRole.SlidingDoor, -1f),
+        "LeafR" or "Leaf Right" => (PoseRole.SlidingDoor, 1f),
         _ => (PoseRole.None, 1f),
     };
 }
