@@ -78,11 +78,11 @@ public sealed class EngineFrameBench : IBench
         if (args.Length > 0) Busy.Parts = args[0];
         var results = new Dictionary<int, (double ms, double bytes)>();
         // Interleave rounds so machine noise hits every size alike; keep the best round of each.
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 7; round++)
         {
             foreach (var n in new[] { 100, 1_000, 10_000 })
             {
-                var r = Measure(n, n >= 10_000 ? 200 : 1_000);
+                var r = Measure(n, n >= 10_000 ? 400 : 2_000);
                 if (!results.TryGetValue(n, out var best) || r.msPerFrame < best.ms) results[n] = (r.msPerFrame, r.bytesPerFrame);
             }
         }

@@ -12,11 +12,26 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    private SceneObject _sceneObject = null!;
+    private Transform _transform = null!;
+    private Scene _scene = null!;
 
-    public Transform Transform => SceneObject.Transform;
-    public Scene Scene => SceneObject.Scene;
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            // The transform and scene are kept here too, so a per-frame step that reads them
+            // stays on the component's own memory.
+            _sceneObject = value;
+            _transform = value.Transform;
+            _scene = value.Scene;
+        }
+    }
+
+    public Transform Transform => _transform;
+    public Scene Scene => _scene;
     public string Tag => SceneObject.Tag;
     public string Name => SceneObject.Name;
 

@@ -45,17 +45,25 @@ public sealed class Routine
     internal Func<bool>? UntilCondition;
     internal Routine? Parent; // set on a nested iterator's routine: resumes the parent when done
 
-    internal Routine(Component? owner, IEnumerator? body)
+    internal RoutineRunner? Runner;
+
+    internal Routine(Component? owner, IEnumerator? body, RoutineRunner? runner = null)
     {
         Owner = owner;
         Body = body;
+        Runner = runner;
     }
 
     /// <summary>True once the routine ran to its end, failed, or was stopped.</summary>
     public bool IsDone => Body == null;
 
     /// <summary>Stops the routine; a stopped routine never resumes. Safe to call more than once.</summary>
-    public void Stop() => Body = null;
+    public void Stop()
+    {
+        if (Body == null) return;
+        Body = null;
+        if (Runner != null) Runner.Finished++;
+    }
 }
 
 /// <summary>Drives the routines of a scene: frame step 5 (resume) and step 8 (end of frame).</summary>
@@ -73,7 +81,7 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy) return new Routine(owner, null);
-        var r = new Routine(owner, body);
+        var r = new Routine(owner, body, this);
         (owner.Routines ??= new List<Routine>(2)).Add(r);
         _active.Add(r);
         Advance(r);
@@ -141,7 +149,7 @@ public sealed class RoutineRunner
 
     private static void Finish(Routine r)
     {
-        r.Body = null;
+        r.Stop();
         r.Owner?.Routines?.Remove(r);
     }
 
@@ -193,8 +201,13 @@ public sealed class RoutineRunner
         _endOfFrame.RemoveRange(0, count);
     }
 
+    /// <summary>Routines that ended since the list was last compacted.</summary>
+    internal int Finished;
+
     private void Compact()
     {
+        if (Finished == 0) return;
+        Finished = 0;
         int w = 0;
         for (int i = 0; i < _active.Count; i++)
         {

@@ -143,6 +143,7 @@ public sealed class TweenEngine
     private readonly Scene _scene;
     private readonly List<TweenState> _active = new();
     private readonly Stack<TweenState> _pool = new();
+    private int _dead; // states that ended since the list was last compacted
 
     internal TweenEngine(Scene scene) => _scene = scene;
 
@@ -279,6 +280,7 @@ public sealed class TweenEngine
         var next = s.Next;
         var gen = s.NextGeneration;
         s.Alive = false;
+        _dead++;
         if (next != null && next.Alive && next.Generation == gen && next.Waiting) KillState(next, false);
     }
 
@@ -295,7 +297,7 @@ public sealed class TweenEngine
         {
             var s = _active[i];
             if (!s.Alive || s.Waiting || s.HoldFrame == _scene.Time.FrameCount) continue;
-            if (!TargetExists(s)) { s.Alive = false; continue; } // object gone: stop silently
+            if (!TargetExists(s)) { s.Alive = false; _dead++; continue; } // object gone: stop silently
             float dt = s.RealTime ? real : scaled;
             if (s.Delay > 0f)
             {
@@ -308,11 +310,13 @@ public sealed class TweenEngine
             s.Elapsed += dt;
             float t = s.Duration <= 0f ? 1f : MathF.Min(1f, s.Elapsed / s.Duration);
             try { Apply(s, t); }
-            catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); s.Alive = false; continue; }
+            catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); s.Alive = false; _dead++; continue; }
             if (t < 1f) continue;
             Complete(s);
         }
-        // Drop dead states, keep the order of the living.
+        // Drop dead states, keep the order of the living; nothing to do while every tween runs on.
+        if (_dead == 0) return;
+        _dead = 0;
         int w = 0;
         for (int i = 0; i < _active.Count; i++)
         {
@@ -329,6 +333,7 @@ public sealed class TweenEngine
         var next = s.Next;
         var nextGen = s.NextGeneration;
         s.Alive = false;
+        _dead++;
         if (next != null && next.Alive && next.Generation == nextGen)
         {
             // The next tween starts where this one ended, with the time this frame had left over.
