@@ -101,7 +101,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         if (image.Sprite is { } sprite && Sprites.IsKnown(sprite))
         {
-            DrawSprite(sprite, r, rl, fill, image.FillMethod, RotationDegrees(rect.Transform));
+            DrawSprite(sprite, r, rl, fill, RotationDegrees(rect.Transform));
             return;
         }
         if (fill < 1f && image.FillMethod != FillMethod.Radial360) r = Cut(r, fill, image.FillMethod);
@@ -133,7 +133,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private Vector2 Centre(Rect r) => new(r.X + r.Width / 2f, _height - r.Y - r.Height / 2f);
 
-    private void DrawSprite(string sprite, Rect r, RlColor colour, float fill, FillMethod method, float rotation)
+    private void DrawSprite(string sprite, Rect r, RlColor colour, float fill, float rotation)
     {
         var c = Centre(r);
         float radius = MathF.Min(r.Width, r.Height) * 0.5f;
@@ -181,7 +181,6 @@ internal sealed unsafe class UiRenderer : IDisposable
                 break;
             }
         }
-        _ = method;
     }
 
     // ==== text ==================================================================================
