@@ -408,8 +408,9 @@ public static class StoreScene
         h.MoneyLabel.Rect!.Pivot = new Vector2(0, 0.5f);
         h.Manager.moneyTxt = h.MoneyLabel;
 
-        h.FpsLabel = UIBuild.Label(canvas.Transform, "FPS", "FPS 0", 20f, new Vector2(1, 1), new Vector2(-20, -16), new Vector2(140, 30), TextAlign.MiddleRight, Palette.Ink.WithAlpha(0.7f));
-        h.FpsLabel.Rect!.Pivot = new Vector2(1, 1);
+        var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 40), new Vector2(1, 1));
+        UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);
+        h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
         var fps = canvas.SceneObject.AddComponent<CanvasManager>();
         fps.FPSTxt = h.FpsLabel;
     }

@@ -25,6 +25,7 @@ public sealed record Options
     public MsaaChoice Msaa { get; init; } = MsaaChoice.Auto;
     public bool Quiet { get; init; }
     public bool ShowScene { get; init; }
+    public bool Autoplay { get; init; }
 
     /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
@@ -55,6 +56,7 @@ public static class CommandLine
               --msaa auto|on|off  multisampling; auto turns it on except on software rendering (Xvfb)
               --quiet             write log lines to the log file only
               --show-scene        play the show room (every piece of the renderer and UI) instead of the store
+              --autoplay          let the store play itself (a demo: stock, serve, collect, round again)
 
         Keys: WASD or arrows walk (or a gamepad's left stick, or press and drag anywhere), Esc closes
         a panel, F11 or Alt+Enter toggles fullscreen, C and Space are the game's debug keys.
@@ -83,6 +85,7 @@ public static class CommandLine
                 case "--no-focus-pause": o = o with { PauseOnFocusLoss = false }; break;
                 case "--quiet": o = o with { Quiet = true }; break;
                 case "--show-scene": o = o with { ShowScene = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--data-dir":
                 {
                     var v = Value();

@@ -9,7 +9,7 @@ namespace GizmoDepot.Desktop;
 public static class Program
 {
     /// <summary>The scene the game plays. The show scene stands in until the store is built.</summary>
-    internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene, autopilot: System.Environment.GetEnvironmentVariable("GIZMO_AUTOPILOT") == "1");
+    internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene);
 
     public static string Version
     {
@@ -41,7 +41,7 @@ public static class Program
             return 0;
         }
 
-        using var session = GameSession.Start(options, options.ShowScene ? ShowScene.Build : BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
+        using var session = GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true) : BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
         if (session == null) return 1;
         if (options.Headless) return HeadlessRun.Run(session, options.Seconds!.Value, output);
         return RunWindow(options, session, output, error);

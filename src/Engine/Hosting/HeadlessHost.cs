@@ -34,6 +34,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
         {
             BeforeFrame?.Invoke(Scene);
+            UIEventSystem.Process(Scene); // pointer events and canvas layout, as the window does
             Scene.Step(FrameTime);
             Scene.Input.EndFrame();
         }
