@@ -26,7 +26,10 @@ public sealed class HeadlessHost
     public Scene Scene { get; }
     public float FrameTime { get; set; }
 
-    /// <summary>Called before every frame (a bot setting the stick, a test pressing a key).</summary>
+    /// <summary>
+    /// Called before every frame (a bot setting the stick, a test pressing a key). A test that clicks
+    /// buttons runs the pointer pass here too: <c>host.BeforeFrame = UIEventSystem.Process</c>.
+    /// </summary>
     public Action<Scene>? BeforeFrame { get; set; }
 
     public void Step(int frames = 1)
@@ -34,7 +37,6 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
         {
             BeforeFrame?.Invoke(Scene);
-            UIEventSystem.Process(Scene); // pointer events and canvas layout, as the window does
             Scene.Step(FrameTime);
             Scene.Input.EndFrame();
         }
