@@ -67,4 +67,32 @@ public class StorePlaythroughTests
         Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
         return store.Manager.cash;
     }
+
+    [Fact]
+    public void TheDustbin_TakesTheWholeStack_AndTheDoorOpensForTheCustomersAndClosesBehindThem()
+    {
+        var (host, store, bot) = Launch(new MemoryPrefs());
+        Assert.True(bot.WalkVia(new Vector3(2, 0, 8), StoreLayout.TvSource + new Vector3(0, 0, 2.4f)), "reach the TV source");
+        Assert.True(bot.Wait(10f, () => store.Player.currentholding == store.Player.carrycapacity), "fill the stack");
+        var carried = store.Player.objectsinHand.Select(i => i.SceneObject).ToList();
+
+        // Round the shelves on the right: walking through a shelf's ring would stock it.
+        Assert.True(bot.WalkVia(new Vector3(2, 0, 8), new Vector3(2, 0, 20), new Vector3(-6, 0, 22), StoreLayout.DustbinSpot + new Vector3(1.4f, 0, 0)), "reach the bin");
+        Assert.True(bot.Wait(3f, () => store.Player.currentholding == 0), "throw everything away");
+        bot.Wait(1f);
+        Assert.All(carried, o => Assert.False(o.Exists));
+        Assert.Equal(0, store.Manager.cash);
+
+        // Shelve one tablet: its customer walks in from the street through the door, which opens for it.
+        var doorAnim = store.Door.GetComponent<AnimationController>()!;
+        Assert.True(bot.WalkVia(new Vector3(-6, 0, 8), StoreLayout.TabletSource + new Vector3(0, 0, 2.4f)), "reach the tablet source");
+        bot.Wait(0.5f);
+        Assert.True(bot.WalkTo(StoreLayout.TabletShelf + new Vector3(0, 0, -1.8f)), "reach the shelf");
+        Assert.True(bot.Wait(10f, () => store.Player.currentholding == 0), "stock the shelf");
+        var customer = host.Scene.FindFirst<NPCAI>();
+        Assert.NotNull(customer);
+        Assert.True(bot.Wait(30f, () => doorAnim.GetTrigger("DoorOpen")), "the door opens for the customer");
+        Assert.True(bot.Wait(40f, () => customer!.Transform.Position.Z < StoreLayout.RoomMaxZ - 2f), "the customer comes in");
+        Assert.True(bot.Wait(5f, () => doorAnim.GetTrigger("DoorClose")), "the door closes behind it");
+    }
 }
