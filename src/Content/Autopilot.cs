@@ -67,6 +67,10 @@ public sealed class Autopilot : Component
         _ => _taskTime > 1f,
     };
 
+    // The aisle right of the TV shelf, free of every station's ring: routes change sides through it,
+    // so the autopilot never walks through a ring it does not mean to use.
+    private static readonly Vector3 AisleNorth = new(3, 0, 20), AisleSouth = new(3, 0, 7);
+
     private void Next()
     {
         _task = (_task + 1) % Round.Length;
@@ -75,25 +79,25 @@ public sealed class Autopilot : Component
         _route.Clear();
         _routeIndex = 0;
         var task = Round[_task];
-        var desk = StoreLayout.CheckoutDesk;
+        bool tablets = task.Kind == Tuning.Tablet;
         switch (task.Action)
         {
             case Action.Fill:
-                _route.Add(new Vector3(2, 0, 8));
-                _route.Add((task.Kind == Tuning.Tablet ? StoreLayout.TabletSource : StoreLayout.TvSource) + new Vector3(0, 0, 2.4f));
+                _route.AddRange([AisleNorth, AisleSouth]);
+                if (tablets) _route.Add(new Vector3(-5.5f, 0, 7));
+                _route.Add((tablets ? StoreLayout.TabletSource : StoreLayout.TvSource) + new Vector3(0, 0, 2.4f));
                 break;
             case Action.Stock:
-                _route.Add((task.Kind == Tuning.Tablet ? StoreLayout.TabletShelf : StoreLayout.TvShelf) + new Vector3(0, 0, -1.8f));
+                var shelf = tablets ? StoreLayout.TabletShelf : StoreLayout.TvShelf;
+                if (!tablets) _route.AddRange([AisleNorth, AisleSouth]);
+                _route.Add(new Vector3(shelf.X, 0, 7));
+                _route.Add(shelf + new Vector3(0, 0, -1.8f));
                 break;
             case Action.Serve:
-                _route.Add(new Vector3(3, 0, 18));
-                _route.Add(new Vector3(3, 0, 27));
-                _route.Add(desk + new Vector3(0.6f, 0, 1.6f));
+                _route.AddRange([AisleSouth, AisleNorth, new Vector3(3, 0, 27), StoreLayout.CheckoutDesk + new Vector3(0.6f, 0, 1.6f)]);
                 break;
             case Action.Collect:
-                _route.Add(Store.Desk.cashSensor!.Position + new Vector3(0.3f, 0, 1.9f));
-                _route.Add(new Vector3(3, 0, 27));
-                _route.Add(new Vector3(3, 0, 18));
+                _route.AddRange([Store.Desk.cashSensor!.Position + new Vector3(0.3f, 0, 1.9f), new Vector3(3, 0, 27), AisleNorth]);
                 break;
         }
     }

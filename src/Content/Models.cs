@@ -209,8 +209,10 @@ public static class Models
     /// <summary>The full-stack marker above the player's head: a red "MAX" plate.</summary>
     public static void MaxMarker(SceneObject obj)
     {
-        Add(obj, PrimitiveShape.Cube, Palette.Alert, Vector3.Zero, new Vector3(0.9f, 0.35f, 0.05f));
-        Add(obj, PrimitiveShape.Cube, Palette.White, new Vector3(0, 0, 0.03f), new Vector3(0.7f, 0.12f, 0.01f));
+        // A chunky red bar with a white band, readable from any side the player turns.
+        Add(obj, PrimitiveShape.Cube, Palette.Alert, Vector3.Zero, new Vector3(0.8f, 0.32f, 0.32f));
+        Add(obj, PrimitiveShape.Cube, Palette.White, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.34f));
+        Add(obj, PrimitiveShape.Cone, Palette.Alert, new Vector3(0, -0.3f, 0), new Vector3(0.3f, 0.28f, 0.3f)).EulerOffset = new Vector3(180, 0, 0);
     }
 
     /// <summary>A glass sliding door leaf, a child named after its side.</summary>
