@@ -80,16 +80,18 @@ public sealed class Autopilot : Component
         _routeIndex = 0;
         var task = Round[_task];
         bool tablets = task.Kind == Tuning.Tablet;
+        // From the checkout side, come round the shelves through the aisle; from the stock side, go straight.
+        bool north = Store.Player.Transform.Position.Z > 13f;
         switch (task.Action)
         {
             case Action.Fill:
-                _route.AddRange([AisleNorth, AisleSouth]);
+                if (north) _route.AddRange([AisleNorth, AisleSouth]);
                 if (tablets) _route.Add(new Vector3(-5.5f, 0, 7));
                 _route.Add((tablets ? StoreLayout.TabletSource : StoreLayout.TvSource) + new Vector3(0, 0, 2.4f));
                 break;
             case Action.Stock:
                 var shelf = tablets ? StoreLayout.TabletShelf : StoreLayout.TvShelf;
-                if (!tablets) _route.AddRange([AisleNorth, AisleSouth]);
+                if (north) _route.AddRange([AisleNorth, AisleSouth]);
                 _route.Add(new Vector3(shelf.X, 0, 7));
                 _route.Add(shelf + new Vector3(0, 0, -1.8f));
                 break;

@@ -16,7 +16,8 @@ public static class StoreLayout
 
     // The player's rectangle inside the room.
     public const float PlayerMinX = -12f, PlayerMaxX = 12f, PlayerMinZ = -1f, PlayerMaxZ = 28.5f;
-    public static readonly Vector3 PlayerStart = new(0, 0, 17);
+    // Between the sources and their shelves, so a new player sees where items come from and go.
+    public static readonly Vector3 PlayerStart = new(-5.5f, 0, 7.5f);
 
     // Street outside the entrance.
     public const float StreetMinZ = 35f, StreetMaxZ = 45f;
