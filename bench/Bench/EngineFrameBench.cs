@@ -73,6 +73,29 @@ public sealed class EngineFrameBench : IBench
         return (sw.Elapsed.TotalMilliseconds / frames, (double)allocated / frames);
     }
 
+    // The machine's own growth: a bare loop calling one virtual method on N separately allocated
+    // objects about as far apart in memory as a scene's components are.
+    private abstract class Bare { public abstract void Step(); }
+    private sealed class BareStep : Bare
+    {
+        public int Steps;
+        private readonly byte[] _spacing = new byte[300];
+        public override void Step() => Steps += _spacing.Length > 0 ? 1 : 0;
+    }
+
+    private static double MeasureBareLoop(int n)
+    {
+        var list = new List<Bare>(n);
+        for (int i = 0; i < n; i++) list.Add(new BareStep());
+        int frames = n >= 10_000 ? 2_000 : 20_000;
+        for (int f = 0; f < 200; f++) foreach (var b in list) b.Step();
+        GC.Collect();
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++)
+            for (int i = 0; i < list.Count; i++) list[i].Step();
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
     public void Run(string[] args)
     {
         if (args.Length > 0) Busy.Parts = args[0];
@@ -89,6 +112,13 @@ public sealed class EngineFrameBench : IBench
         foreach (var (n, (ms, bytes)) in results.OrderBy(kv => kv.Key))
             Console.WriteLine($"N = {n,6}: {ms,8:F4} ms/frame ({ms / 16.7 * 100,6:F2}% of 16.7 ms), {bytes,6:F0} bytes allocated/frame");
         double ratio = results[10_000].ms / results[1_000].ms;
+        double bare1 = double.MaxValue, bare10 = double.MaxValue;
+        for (int round = 0; round < 7; round++)
+        {
+            bare1 = Math.Min(bare1, MeasureBareLoop(1_000));
+            bare10 = Math.Min(bare10, MeasureBareLoop(10_000));
+        }
+        Console.WriteLine($"bare loop (one virtual call on each of N objects): 1,000 {bare1 * 1000:F2} us, 10,000 {bare10 * 1000:F2} us, growth x{bare10 / bare1:F2}");
         Console.WriteLine($"growth 1,000 -> 10,000: x{ratio:F2} (goal <= 11); 1,000 components: {results[1_000].ms:F4} ms (goal <= 0.5 ms); allocation goal 0 bytes/frame");
     }
 }
