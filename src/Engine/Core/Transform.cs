@@ -97,11 +97,19 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>
+    /// The point in this transform's local space. An axis scaled to zero (a station popping in from
+    /// nothing) is treated as unscaled, so a child placed meanwhile lands right once the scale is back,
+    /// instead of at a point that cannot exist.
+    /// </summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        var inParent = Parent == null ? world : Parent.InverseTransformPoint(world);
+        var p = Vector3.Transform(inParent - _localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(SafeDivide(p.X, _localScale.X), SafeDivide(p.Y, _localScale.Y), SafeDivide(p.Z, _localScale.Z));
     }
+
+    private static float SafeDivide(float value, float scale) => MathF.Abs(scale) < 1e-12f ? value : value / scale;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));

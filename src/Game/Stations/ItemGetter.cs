@@ -57,8 +57,19 @@ public class ItemGetter : Component
         {
             if (slot == null) continue;
             var clone = Instantiate(template, Transform);
-            clone.Transform.Rotation = slot.Rotation;
-            clone.Transform.Position = slot.Position;
+            if (slot.Parent == Transform)
+            {
+                // The slot's placement on the source, copied as it is: the same as its world placement,
+                // and still right while the source pops in from a scale of zero, when every slot's world
+                // position collapses onto the source's origin.
+                clone.Transform.LocalRotation = slot.LocalRotation;
+                clone.Transform.LocalPosition = slot.LocalPosition;
+            }
+            else
+            {
+                clone.Transform.Rotation = slot.Rotation;
+                clone.Transform.Position = slot.Position;
+            }
             Items.Add(clone);
         }
     }

@@ -205,3 +205,27 @@ internal sealed class Thrower : Component
 {
     protected internal override void Update() => throw new InvalidOperationException("boom");
 }
+
+public class TransformTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0f)] // a parent popping in from nothing: right once it is full size
+    public void SettingTheWorldPosition_UnderAScaledParent_LandsThere(float parentScale)
+    {
+        var scene = new Scene();
+        var parent = scene.CreateObject("Source", new System.Numerics.Vector3(-9, 0, 2), MathX.Euler(0, 30, 0));
+        parent.Transform.LocalScale = new System.Numerics.Vector3(parentScale);
+        var child = scene.CreateObject("Tablet", parent.Transform);
+        var slot = new System.Numerics.Vector3(-10.1f, 0.23f, 1.45f);
+        child.Transform.Position = slot;
+        Assert.False(float.IsNaN(child.Transform.LocalPosition.X));
+        if (parentScale != 0f) LifecycleTests.AssertClose(slot, child.Transform.Position);
+        else
+        {
+            parent.Transform.LocalScale = System.Numerics.Vector3.One;
+            LifecycleTests.AssertClose(slot, child.Transform.Position);
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Content.Tests;
+
+[Collection("store")]
+public class StoreStartTests
+{
+    /// <summary>
+    /// A window's first frame can take no time at all, so the sources are still popping in from a
+    /// scale of zero when they stock up; their items must still lie on the slots.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 60f, 1f / 60f)]
+    [InlineData(0f, 0.1f)]
+    [InlineData(0.001f, 0.1f)]
+    public void EverySourceIsStockedOnItsSlots_WhateverTheFirstFramesTook(float first, float second)
+    {
+        var (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 1);
+        scene.Step(first);
+        scene.Step(second);
+        for (int i = 0; i < 30; i++) scene.Step(1f / 60f);
+        foreach (var source in new[] { store.TabletSource, store.TvSource })
+        {
+            Assert.Equal(source.itemPositions.Length, source.Items.Count);
+            for (int i = 0; i < source.Items.Count; i++)
+            {
+                var at = source.Items[i].Transform.Position;
+                Assert.True(Vector3.Distance(source.itemPositions[i].Position, at) < 1e-3f, $"{source.Name} item {i} at {at}");
+            }
+        }
+    }
+}
