@@ -212,7 +212,11 @@ public sealed class Scene
             Routines.StopAll(c);
         }
         obj.Destroyed = true;
+        DestroyEpoch++;
     }
+
+    /// <summary>Counts destroyed objects, so per-frame checks of "does it still exist" can be skipped while nothing went.</summary>
+    internal int DestroyEpoch;
 
     // ==== scans =================================================================================
 

@@ -31,7 +31,8 @@ internal sealed class TweenState
     public TweenState? Next;
     public int NextGeneration;
     public TweenEngine Owner = null!;
-    public long HoldFrame = -1;    // a chained tween released this frame already has its time: skip this frame's step
+    public long HoldFrame = -1;
+    public int CheckedEpoch = -1;  // the scene's destruction count when this tween last saw its objects alive    // a chained tween released this frame already has its time: skip this frame's step
 
     public void Engine_Kill(bool complete) => Owner.KillState(this, complete);
 
@@ -50,6 +51,7 @@ internal sealed class TweenState
         Elapsed = 0f;
         Delay = 0f;
         HoldFrame = -1;
+        CheckedEpoch = -1;
         RealTime = false;
         Ease = Ease.OutQuad;
     }
@@ -292,12 +294,18 @@ public sealed class TweenEngine
     internal void Advance()
     {
         float scaled = _scene.Time.DeltaTime, real = _scene.Time.UnscaledDeltaTime;
+        int epoch = _scene.DestroyEpoch;
         int count = _active.Count; // tweens made by callbacks start next frame
         for (int i = 0; i < count; i++)
         {
             var s = _active[i];
             if (!s.Alive || s.Waiting || s.HoldFrame == _scene.Time.FrameCount) continue;
-            if (!TargetExists(s)) { s.Alive = false; _dead++; continue; } // object gone: stop silently
+            // Objects only go at the end of a frame: look again only after something was destroyed.
+            if (s.CheckedEpoch != epoch)
+            {
+                if (!TargetExists(s)) { s.Alive = false; _dead++; continue; } // object gone: stop silently
+                s.CheckedEpoch = epoch;
+            }
             float dt = s.RealTime ? real : scaled;
             if (s.Delay > 0f)
             {
