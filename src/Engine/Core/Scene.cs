@@ -226,12 +226,13 @@ public sealed class Scene
     /// </summary>
     public IReadOnlyList<T> FindAll<T>() where T : class
     {
-        if (_scanCache.TryGetValue(typeof(T), out var cache) && cache.Version == _structureVersion)
-            return (List<T>)cache.List;
-        var list = cache?.List as List<T> ?? new List<T>();
+        if (!_scanCache.TryGetValue(typeof(T), out var cache))
+            _scanCache[typeof(T)] = cache = new ScanCache { List = new List<T>(), Version = -1 };
+        var list = (List<T>)cache.List;
+        if (cache.Version == _structureVersion) return list;
         list.Clear();
         foreach (var root in _roots) Collect(root, list);
-        _scanCache[typeof(T)] = new ScanCache(list, _structureVersion);
+        cache.Version = _structureVersion;
         return list;
 
         static void Collect(Transform t, List<T> into)
@@ -287,7 +288,11 @@ public sealed class Scene
         }
     }
 
-    private sealed record ScanCache(object List, int Version);
+    private sealed class ScanCache
+    {
+        public object List = null!;
+        public int Version;
+    }
 
     // ==== the frame =============================================================================
 
