@@ -10,13 +10,11 @@ internal sealed class ComponentSteps
 
     public bool HasUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
-    public bool HasStart { get; private init; }
 
     public static ComponentSteps For(Type type) => Cache.GetOrAdd(type, static t => new ComponentSteps
     {
         HasUpdate = Overrides(t, nameof(Component.Update)),
         HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
-        HasStart = Overrides(t, nameof(Component.Start)),
     });
 
     private static bool Overrides(Type t, string name)

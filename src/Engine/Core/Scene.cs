@@ -364,8 +364,7 @@ public sealed class Scene
             Guard(c, "Start", static x => x.Start());
         }
         _startScratch.Clear();
-        // Components that were hidden or disabled keep waiting; count them again.
-        foreach (var root in _roots) CountPendingStarts(root);
+        // One hidden or disabled meanwhile is counted again when it is shown or enabled.
     }
 
     private void CollectPendingStarts(Transform t)
@@ -375,15 +374,6 @@ public sealed class Scene
         foreach (var c in o.ComponentList)
             if (!c.Started && c.Awoken && c.Enabled && !c.Destroyed) _startScratch.Add(c);
         foreach (var child in t.ChildList) CollectPendingStarts(child);
-    }
-
-    private void CountPendingStarts(Transform t)
-    {
-        var o = t.SceneObject;
-        if (!o.ActiveSelf || o.Destroyed) return;
-        foreach (var c in o.ComponentList)
-            if (!c.Started && c.Awoken && c.Enabled && !c.Destroyed) _startsPending++;
-        foreach (var child in t.ChildList) CountPendingStarts(child);
     }
 
     private void RunList(List<Component> list, Action<Component> step, string stepName)
@@ -490,31 +480,19 @@ public sealed class Scene
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.Destroyed) return;
-        o.Awoken = true;
         foreach (var c in o.ComponentList)
             if (!c.Destroyed && (!c.Awoken || (c.Enabled && !c.EnabledInScene))) into.Add(c);
         foreach (var child in t.ChildList) CollectAwake(child, into);
     }
 
-    internal void OnActiveChanged(SceneObject obj, bool wasShown)
+    /// <summary>An object was shown, hidden or moved under another parent: run the steps its subtree now needs.</summary>
+    internal void OnShownChanged(SceneObject obj, bool wasShown)
     {
         StructureChanged();
         bool shown = obj.ActiveInHierarchy;
         if (wasShown == shown) return;
-        if (shown)
-        {
-            if (_loaded && _creationSuspended == 0) AwakeSubtrees(obj.Transform);
-        }
-        else HideSubtree(obj.Transform);
-    }
-
-    internal void OnReparented(SceneObject obj, bool wasShown)
-    {
-        StructureChanged();
-        bool shown = obj.ActiveInHierarchy;
-        if (wasShown == shown) return;
-        if (shown) { if (_loaded && _creationSuspended == 0) AwakeSubtrees(obj.Transform); }
-        else HideSubtree(obj.Transform);
+        if (!shown) HideSubtree(obj.Transform);
+        else if (_loaded && _creationSuspended == 0) AwakeSubtrees(obj.Transform);
     }
 
     internal void OnComponentEnabledChanged(Component c)

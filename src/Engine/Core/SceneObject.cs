@@ -10,7 +10,6 @@ public sealed class SceneObject
     internal readonly List<Component> ComponentList = new(4);
     internal bool Destroyed;
     internal bool MarkedForDestroy;
-    internal bool Awoken;       // creation steps of its components have run
     internal long CreationIndex;
 
     public Scene Scene { get; }
@@ -59,7 +58,7 @@ public sealed class SceneObject
         bool wasShown = ActiveInHierarchy;
         _active = active;
         RefreshShown();
-        Scene.OnActiveChanged(this, wasShown);
+        Scene.OnShownChanged(this, wasShown);
     }
 
     public T AddComponent<T>() where T : Component, new()

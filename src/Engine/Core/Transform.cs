@@ -142,14 +142,12 @@ public sealed class Transform
             if (parent != null)
             {
                 var ps = parent.LossyScale;
-                LocalScale = new Vector3(Safe(worldScale.X, ps.X), Safe(worldScale.Y, ps.Y), Safe(worldScale.Z, ps.Z));
+                LocalScale = new Vector3(SafeDivide(worldScale.X, ps.X), SafeDivide(worldScale.Y, ps.Y), SafeDivide(worldScale.Z, ps.Z));
             }
             else LocalScale = worldScale;
         }
         Version++;
-        SceneObject.Scene.OnReparented(SceneObject, wasShown);
-
-        static float Safe(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+        SceneObject.Scene.OnShownChanged(SceneObject, wasShown);
     }
 
     internal void RemoveChildInternal(Transform child) => ChildList.Remove(child);

@@ -22,8 +22,7 @@ public sealed class MemoryPrefs : IPrefs
 
     public int GetInt(string key, int defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
     public int GetInt(string key) => GetInt(key, 0);
-    public void SetInt(string key, int value) { _values[key] = value; WriteCount++; }
+    public void SetInt(string key, int value) => _values[key] = value;
 
     public IReadOnlyDictionary<string, int> Values => _values;
-    public int WriteCount { get; private set; }
 }

@@ -43,7 +43,6 @@ public sealed class Routine
     internal long ResumeFrame;
     internal Routine? WaitFor;
     internal Func<bool>? UntilCondition;
-    internal Routine? Parent; // set on a nested iterator's routine: resumes the parent when done
 
     internal RoutineRunner? Runner;
 

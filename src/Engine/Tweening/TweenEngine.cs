@@ -34,7 +34,7 @@ internal sealed class TweenState
     public long HoldFrame = -1;
     public int CheckedEpoch = -1;  // the scene's destruction count when this tween last saw its objects alive    // a chained tween released this frame already has its time: skip this frame's step
 
-    public void Engine_Kill(bool complete) => Owner.KillState(this, complete);
+    public void Kill(bool complete) => Owner.KillState(this, complete);
 
     public void Reset()
     {
@@ -133,7 +133,7 @@ public readonly struct Tween
     }
 
     /// <summary>Stops the tween where it is, without calling back. Chained tweens after it are dropped too.</summary>
-    public void Kill(bool complete = false) => State?.Engine_Kill(complete);
+    public void Kill(bool complete = false) => State?.Kill(complete);
 }
 
 /// <summary>
