@@ -91,16 +91,23 @@ public static class Models
     /// <summary>A tablet at a model level: grey slab (0), silver with a blue screen (1), gold pro (2).</summary>
     public static SceneObject Tablet(SceneObject parent, int level)
     {
-        var o = Child(parent, $"Tablet L{level}", Vector3.Zero);
         var (shell, screen, w) = level switch
         {
             0 => (Palette.Slate, Palette.ScreenDim, 0.7f),
             1 => (Palette.Silver, Palette.ScreenBlue, 0.8f),
             _ => (Palette.Gold, Palette.ScreenTeal, 0.9f),
         };
-        Add(o, PrimitiveShape.Cube, shell, new Vector3(0, 0.04f, 0), new Vector3(w, 0.08f, w * 0.72f));
-        Add(o, PrimitiveShape.Cube, screen, new Vector3(0, 0.085f, 0), new Vector3(w * 0.86f, 0.01f, w * 0.6f));
+        var o = Slab(parent, $"Tablet L{level}", shell, screen, w, w * 0.72f);
         if (level >= 2) Add(o, PrimitiveShape.Cylinder, Palette.Ink, new Vector3(-w * 0.38f, 0.09f, w * 0.26f), new Vector3(0.08f, 0.02f, 0.08f));
+        return o;
+    }
+
+    /// <summary>A flat handheld device lying on its back: a shell and a screen inset on top.</summary>
+    private static SceneObject Slab(SceneObject parent, string name, Color shell, Color screen, float width, float depth)
+    {
+        var o = Child(parent, name, Vector3.Zero);
+        Add(o, PrimitiveShape.Cube, shell, new Vector3(0, 0.04f, 0), new Vector3(width, 0.08f, depth));
+        Add(o, PrimitiveShape.Cube, screen, new Vector3(0, 0.085f, 0), new Vector3(width * 0.86f, 0.01f, depth * 0.83f));
         return o;
     }
 
@@ -133,15 +140,13 @@ public static class Models
     /// <summary>A phone: a chunky grey handset (0), a black slab (1), a rose-gold flagship (2).</summary>
     public static SceneObject Phone(SceneObject parent, int level)
     {
-        var o = Child(parent, $"Phone L{level}", Vector3.Zero);
         var (shell, screen, h) = level switch
         {
             0 => (Palette.Slate, Palette.ScreenDim, 0.42f),
             1 => (Palette.Ink, Palette.ScreenBlue, 0.5f),
             _ => (Palette.RoseGold, Palette.ScreenTeal, 0.56f),
         };
-        Add(o, PrimitiveShape.Cube, shell, new Vector3(0, 0.04f, 0), new Vector3(h * 0.5f, 0.08f, h));
-        Add(o, PrimitiveShape.Cube, screen, new Vector3(0, 0.085f, 0.01f), new Vector3(h * 0.42f, 0.01f, h * 0.8f));
+        var o = Slab(parent, $"Phone L{level}", shell, screen, h * 0.5f, h);
         if (level == 0) Add(o, PrimitiveShape.Cylinder, Palette.Charcoal, new Vector3(h * 0.15f, 0.12f, -h * 0.4f), new Vector3(0.04f, 0.12f, 0.04f));
         return o;
     }

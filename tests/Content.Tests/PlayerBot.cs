@@ -22,12 +22,7 @@ internal sealed class PlayerBot
     public bool WalkTo(Vector3 goal, float tolerance = 0.4f, float timeoutSeconds = 30f)
     {
         var previous = _host.BeforeFrame;
-        _host.BeforeFrame = scene =>
-        {
-            var d = MathX.Flat(goal - _position());
-            float dist = d.Length();
-            scene.Input.Stick = dist <= tolerance ? Vector2.Zero : new Vector2(d.X, d.Z) / dist * MathF.Min(1f, 0.3f + dist / 1.5f);
-        };
+        _host.BeforeFrame = scene => scene.Input.Stick = Autopilot.StickToward(_position(), goal, tolerance);
         bool arrived = _host.RunUntil(() => MathX.FlatDistance(goal, _position()) <= tolerance, timeoutSeconds);
         _host.BeforeFrame = previous;
         _host.Scene.Input.Stick = Vector2.Zero;

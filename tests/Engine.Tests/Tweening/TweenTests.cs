@@ -84,7 +84,7 @@ public class TweenTests
         var o = host.Scene.CreateObject("Customer");
         o.Transform.TweenForward(new Vector3(1, 0, 0), 0.5f);
         host.Step(10);
-        LifecycleTestsAssert.Close(new Vector3(1, 0, 0), o.Transform.Forward);
+        Core.LifecycleTests.AssertClose(new Vector3(1, 0, 0), o.Transform.Forward, 1e-3f);
     }
 
     [Fact]
@@ -172,10 +172,4 @@ public class TweenTests
         host.RunFor(1f);
         Assert.Equal(10, calls);
     }
-}
-
-internal static class LifecycleTestsAssert
-{
-    public static void Close(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }
