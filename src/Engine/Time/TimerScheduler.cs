@@ -1,20 +1,17 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.InteropServices;
 
 namespace GizmoDepot.Engine;
 
-/// <summary>A pending call of a component's method by name. Pooled by the scheduler.</summary>
+/// <summary>
+/// A pending call of a component's method by name, as its component sees it (to cancel it or ask
+/// whether it is pending). Pooled by the scheduler, which keeps the hot part in its slot array.
+/// </summary>
 internal sealed class TimerEntry
 {
-    public Component Owner = null!;
     public string Name = "";
-    public Action<Component> Invoker = null!;
-    public double Due;
-    public float Rate;      // < 0: once
-    public long Sequence;   // scheduling order, breaks ties between calls due at the same time
     public bool Cancelled;
-    public int Index;       // place in the scheduler's list (and its due-time array)
+    public int Index = -1;  // slot in the scheduler's array; -1 while it waits to join after a timer phase
 }
 
 /// <summary>
@@ -35,17 +32,30 @@ public sealed class TimerScheduler
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Resolved = new();
     private static readonly MethodInfo WrapMethod = typeof(TimerScheduler).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!;
 
+    /// <summary>
+    /// What a frame needs of a pending call, side by side in one array in scheduling order: the
+    /// once-a-frame scan and the calls read this array front to back and touch nothing else but
+    /// the component they call. A slot's place is its scheduling order (compaction keeps order),
+    /// so ties of due time are broken by place.
+    /// </summary>
+    private struct Slot
+    {
+        public double Due;
+        public Component Owner;
+        public Action<Component> Invoker;
+        public TimerEntry Entry;
+        public float Rate;      // < 0: once
+        public bool Cancelled;
+    }
+
     private readonly Scene _scene;
-    private readonly List<TimerEntry> _all = new();
-    // Due times of _all, side by side, so the once-a-frame scan reads one compact array and touches
-    // an entry only when it is due.
-    private double[] _dueTimes = new double[64];
-    private int _finished; // cancelled or done entries still in _all
-    private readonly List<TimerEntry> _due = new();
+    private Slot[] _slots = new Slot[64];
+    private int _count;
+    private int _finished; // cancelled or done slots not yet compacted away
+    private int[] _due = new int[64];
     private readonly Stack<TimerEntry> _pool = new();
-    private long _sequence;
     private bool _running;
-    private readonly List<TimerEntry> _scheduledWhileRunning = new();
+    private readonly List<(TimerEntry Entry, Slot Slot)> _scheduledWhileRunning = new();
 
     internal TimerScheduler(Scene scene) => _scene = scene;
 
@@ -54,8 +64,9 @@ public sealed class TimerScheduler
     {
         get
         {
-            int n = _scheduledWhileRunning.Count;
-            foreach (var e in _all) if (!e.Cancelled && !e.Owner.Destroyed) n++;
+            int n = 0;
+            foreach (var (e, s) in _scheduledWhileRunning) if (!e.Cancelled && !s.Owner.Destroyed) n++;
+            for (int i = 0; i < _count; i++) if (!_slots[i].Cancelled && !_slots[i].Owner.Destroyed) n++;
             return n;
         }
     }
@@ -86,24 +97,31 @@ public sealed class TimerScheduler
         var invoker = Resolve(owner.GetType(), methodName);
         if (owner.Destroyed) return;
         var e = _pool.Count > 0 ? _pool.Pop() : new TimerEntry();
-        e.Owner = owner;
         e.Name = methodName;
-        e.Invoker = invoker;
-        e.Due = _scene.Time.Time + Math.Max(0f, delay);
-        e.Rate = rate;
-        e.Sequence = ++_sequence;
         e.Cancelled = false;
+        e.Index = -1;
+        var slot = new Slot
+        {
+            Due = _scene.Time.Time + Math.Max(0f, delay),
+            Owner = owner,
+            Invoker = invoker,
+            Entry = e,
+            Rate = rate,
+        };
         (owner.Timers ??= new List<TimerEntry>(2)).Add(e);
-        if (_running) _scheduledWhileRunning.Add(e);
-        else Append(e);
+        if (_running) _scheduledWhileRunning.Add((e, slot));
+        else Append(slot);
     }
 
-    private void Append(TimerEntry e)
+    private void Append(in Slot slot)
     {
-        if (_all.Count == _dueTimes.Length) Array.Resize(ref _dueTimes, _dueTimes.Length * 2);
-        e.Index = _all.Count;
-        _dueTimes[e.Index] = e.Due;
-        _all.Add(e);
+        if (_count == _slots.Length)
+        {
+            Array.Resize(ref _slots, _count * 2);
+            Array.Resize(ref _due, _count * 2);
+        }
+        slot.Entry.Index = _count;
+        _slots[_count++] = slot;
     }
 
     internal void Cancel(Component owner, string? methodName)
@@ -114,10 +132,16 @@ public sealed class TimerScheduler
         {
             var e = list[i];
             if (methodName != null && e.Name != methodName) continue;
-            e.Cancelled = true;
-            _finished++;
+            MarkFinished(e);
             list.RemoveAt(i);
         }
+    }
+
+    private void MarkFinished(TimerEntry e)
+    {
+        e.Cancelled = true;
+        if (e.Index >= 0) _slots[e.Index].Cancelled = true;
+        _finished++;
     }
 
     internal void CancelAll(Component owner) => Cancel(owner, null);
@@ -132,61 +156,61 @@ public sealed class TimerScheduler
     }
 
     /// <summary>
-    /// Frame step 5: runs every call whose due time has been reached. All pending calls sit in one list
-    /// in scheduling order; a frame scans it once (linear in the number of timers, even when thousands
-    /// fall due together), then runs the due ones by due time, ties in scheduling order.
+    /// Frame step 5: runs every call whose due time has been reached. A frame scans the slots once
+    /// (linear in the number of timers, even when thousands fall due together), then runs the due
+    /// ones by due time, ties in scheduling order.
     /// </summary>
     internal void RunDue()
     {
         double now = _scene.Time.Time + Epsilon;
         _running = true;
+        int dueCount = 0;
         try
         {
-            int count = _all.Count;
+            var slots = _slots;
             bool sorted = true;
             double lastDue = double.NegativeInfinity;
-            var dueTimes = _dueTimes;
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < _count; i++)
             {
-                if (dueTimes[i] > now) continue;
-                var e = _all[i];
-                if (e.Cancelled || e.Owner.Destroyed) continue;
-                if (e.Due < lastDue) sorted = false;
-                lastDue = e.Due;
-                _due.Add(e);
+                ref var s = ref slots[i];
+                if (s.Due > now || s.Cancelled || s.Owner.Destroyed) continue;
+                if (s.Due < lastDue) sorted = false;
+                lastDue = s.Due;
+                _due[dueCount++] = i;
             }
-            if (!sorted) SortDue(CollectionsMarshal.AsSpan(_due));
+            if (!sorted) SortDue(_due.AsSpan(0, dueCount), slots);
 
-            foreach (var e in _due)
+            // The slot array keeps its size while timers run: calls scheduled now wait aside.
+            for (int k = 0; k < dueCount; k++)
             {
-                if (e.Cancelled || e.Owner.Destroyed) continue; // cancelled by an earlier call this frame
-                if (e.Rate < 0f)
+                ref var s = ref slots[_due[k]];
+                if (s.Cancelled || s.Owner.Destroyed) continue; // cancelled by an earlier call this frame
+                if (s.Rate < 0f)
                 {
-                    e.Owner.Timers?.Remove(e);
-                    e.Cancelled = true; // no longer pending, even while it runs
-                    _finished++;
-                    Invoke(e.Owner, e.Invoker);
+                    s.Owner.Timers?.Remove(s.Entry);
+                    MarkFinished(s.Entry); // no longer pending, even while it runs
+                    Invoke(s.Owner, s.Invoker);
                     continue;
                 }
-                Invoke(e.Owner, e.Invoker);
-                if (e.Cancelled || e.Owner.Destroyed) continue;
-                if (e.Rate <= 0f) { e.Due = _scene.Time.Time; continue; } // every frame
-                e.Due += e.Rate;
-                if (e.Due <= now)
+                Invoke(s.Owner, s.Invoker);
+                if (s.Cancelled || s.Owner.Destroyed) continue;
+                if (s.Rate <= 0f) { s.Due = _scene.Time.Time; continue; } // every frame
+                s.Due += s.Rate;
+                if (s.Due <= now)
                 {
                     // A long frame: drop the missed beats, keep the beat.
-                    double missed = Math.Ceiling((now - e.Due) / e.Rate);
-                    e.Due += missed * e.Rate;
-                    if (e.Due <= now) e.Due += e.Rate;
+                    double missed = Math.Ceiling((now - s.Due) / s.Rate);
+                    s.Due += missed * s.Rate;
+                    if (s.Due <= now) s.Due += s.Rate;
                 }
             }
         }
         finally
         {
-            foreach (var e in _due) _dueTimes[e.Index] = e.Due;
-            _due.Clear();
             _running = false;
-            foreach (var e in _scheduledWhileRunning) Append(e);
+            foreach (var (e, slot) in _scheduledWhileRunning)
+                if (!e.Cancelled) Append(slot);
+                else Release(e);
             _scheduledWhileRunning.Clear();
             if (_finished > 0) Compact();
         }
@@ -198,42 +222,48 @@ public sealed class TimerScheduler
         catch (Exception ex) { _scene.ReportException(owner, "timer", ex is TargetInvocationException { InnerException: { } inner } ? inner : ex); }
     }
 
-    /// <summary>Drops finished and cancelled calls, keeping scheduling order, and pools them.</summary>
+    /// <summary>Drops finished and cancelled calls, keeping scheduling order, and pools their entries.</summary>
     private void Compact()
     {
         _finished = 0;
         int w = 0;
-        for (int i = 0; i < _all.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var e = _all[i];
-            if (!e.Cancelled && !e.Owner.Destroyed)
+            ref var s = ref _slots[i];
+            if (!s.Cancelled && !s.Owner.Destroyed)
             {
-                e.Index = w;
-                _dueTimes[w] = e.Due;
-                _all[w++] = e;
+                s.Entry.Index = w;
+                if (w != i) _slots[w] = s;
+                w++;
                 continue;
             }
-            e.Owner = null!;
-            e.Invoker = null!;
-            e.Name = "";
-            _pool.Push(e);
+            Release(s.Entry);
         }
-        if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
+        Array.Clear(_slots, w, _count - w); // let go of the components
+        _count = w;
+    }
+
+    private void Release(TimerEntry e)
+    {
+        e.Cancelled = true;
+        e.Index = -1;
+        e.Name = "";
+        _pool.Push(e);
     }
 
     /// <summary>
-    /// Orders the due calls by due time, ties by scheduling order. An insertion sort: the list is
-    /// nearly in order already (timers keep their places), and it allocates nothing, where the
-    /// library sort would wrap a comparison delegate on every call.
+    /// Orders the due calls by due time, ties by place (scheduling order). An insertion sort: the
+    /// list is nearly in order already (timers keep their places), and it allocates nothing, where
+    /// the library sort would wrap a comparison delegate on every call.
     /// </summary>
-    private static void SortDue(Span<TimerEntry> due)
+    private static void SortDue(Span<int> due, Slot[] slots)
     {
-        if (due.Length > 64) { HeapSort(due); return; }
+        if (due.Length > 64) { HeapSort(due, slots); return; }
         for (int i = 1; i < due.Length; i++)
         {
-            var e = due[i];
+            int e = due[i];
             int j = i - 1;
-            while (j >= 0 && Later(due[j], e))
+            while (j >= 0 && Later(slots, due[j], e))
             {
                 due[j + 1] = due[j];
                 j--;
@@ -243,22 +273,22 @@ public sealed class TimerScheduler
     }
 
     /// <summary>For many calls due out of order at once: n log n, still without allocating.</summary>
-    private static void HeapSort(Span<TimerEntry> a)
+    private static void HeapSort(Span<int> a, Slot[] slots)
     {
-        for (int i = a.Length / 2 - 1; i >= 0; i--) SiftDown(a, i, a.Length);
+        for (int i = a.Length / 2 - 1; i >= 0; i--) SiftDown(a, i, a.Length, slots);
         for (int end = a.Length - 1; end > 0; end--)
         {
             (a[0], a[end]) = (a[end], a[0]);
-            SiftDown(a, 0, end);
+            SiftDown(a, 0, end, slots);
         }
 
-        static void SiftDown(Span<TimerEntry> a, int i, int n)
+        static void SiftDown(Span<int> a, int i, int n, Slot[] slots)
         {
             while (true)
             {
                 int l = 2 * i + 1, r = l + 1, m = i;
-                if (l < n && Later(a[l], a[m])) m = l;
-                if (r < n && Later(a[r], a[m])) m = r;
+                if (l < n && Later(slots, a[l], a[m])) m = l;
+                if (r < n && Later(slots, a[r], a[m])) m = r;
                 if (m == i) return;
                 (a[i], a[m]) = (a[m], a[i]);
                 i = m;
@@ -266,5 +296,5 @@ public sealed class TimerScheduler
         }
     }
 
-    private static bool Later(TimerEntry a, TimerEntry b) => a.Due > b.Due || (a.Due == b.Due && a.Sequence > b.Sequence);
+    private static bool Later(Slot[] slots, int a, int b) => slots[a].Due > slots[b].Due || (slots[a].Due == slots[b].Due && a > b);
 }
