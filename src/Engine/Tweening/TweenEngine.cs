@@ -4,57 +4,67 @@ namespace GizmoDepot.Engine;
 
 internal enum TweenKind { Move, LocalMove, Jump, LocalJump, Rotate, LocalRotate, Scale, Forward, Float, Vector, DelayedCall }
 
-/// <summary>The pooled state behind a <see cref="Tween"/> handle.</summary>
+/// <summary>
+/// The pooled identity behind a <see cref="Tween"/> handle, with the parts a frame does not need
+/// (callbacks, link, chaining). What a frame needs sits in the engine's run array.
+/// </summary>
 internal sealed class TweenState
 {
     public int Generation;
     public bool Alive;
-    public TweenKind Kind;
-    public Transform? Target;
+    public int Slot = -1;          // place in the engine's run array while alive
     public SceneObject? Link;      // the tween does nothing once this object is gone
     public object? KillKey;        // what Kill(target) matches: the transform, or an object given by the caller
-    public Ease Ease;
-    public float Duration;
-    public float Delay;
-    public float Elapsed;
-    public bool RealTime;
-    public bool Started;           // start values captured
-    public bool Waiting;           // chained: starts when its predecessor completes
-    public Vector3 From, To;
-    public Quaternion QFrom, QTo;
-    public float FFrom, FTo;
-    public float JumpPower;
-    public int NumJumps;
     public Action<float>? FloatSetter;
     public Action<Vector3>? VectorSetter;
     public Action? OnComplete;
     public TweenState? Next;
     public int NextGeneration;
     public TweenEngine Owner = null!;
-    public long HoldFrame = -1;
-    public int CheckedEpoch = -1;  // the scene's destruction count when this tween last saw its objects alive    // a chained tween released this frame already has its time: skip this frame's step
+
+    /// <summary>The frame part of this live tween.</summary>
+    public ref TweenRun Run => ref Owner.RunAt(Slot);
 
     public void Kill(bool complete) => Owner.KillState(this, complete);
 
     public void Reset()
     {
         Alive = false;
-        Target = null;
+        Slot = -1;
         Link = null;
         KillKey = null;
         FloatSetter = null;
         VectorSetter = null;
         OnComplete = null;
         Next = null;
-        Started = false;
-        Waiting = false;
-        Elapsed = 0f;
-        Delay = 0f;
-        HoldFrame = -1;
-        CheckedEpoch = -1;
-        RealTime = false;
-        Ease = Ease.OutQuad;
     }
+}
+
+/// <summary>
+/// What a frame needs of a live tween, side by side with the others in one array, so the
+/// once-a-frame pass reads that array front to back and touches only the objects it moves.
+/// </summary>
+internal struct TweenRun
+{
+    public Transform? Target;
+    public TweenState State;
+    // Positions and scales in x, y, z; rotations as quaternions; a float value in x.
+    public Vector4 From, To;
+    public float Elapsed, Duration, Delay, JumpPower;
+    public int NumJumps;
+    public int CheckedEpoch;  // the scene's destruction count when this tween last saw its objects alive
+    public long HoldFrame;    // a chained tween released in this frame already has its time: skip this frame's step
+    public TweenKind Kind;
+    public Ease Ease;
+    public bool Alive;
+    public bool RealTime;
+    public bool Started;      // start values captured
+    public bool Waiting;      // chained: starts when its predecessor completes
+
+    public Vector3 FromXyz => new(From.X, From.Y, From.Z);
+    public Vector3 ToXyz => new(To.X, To.Y, To.Z);
+    public Quaternion FromRotation => new(From.X, From.Y, From.Z, From.W);
+    public Quaternion ToRotation => new(To.X, To.Y, To.Z, To.W);
 }
 
 /// <summary>
@@ -79,21 +89,21 @@ public readonly struct Tween
 
     public Tween SetEase(Ease ease)
     {
-        if (State is { } s) s.Ease = ease;
+        if (State is { } s) s.Run.Ease = ease;
         return this;
     }
 
     /// <summary>Waits this many seconds (on the tween's own clock) before starting.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (State is { } s) s.Delay = MathF.Max(0f, seconds);
+        if (State is { } s) s.Run.Delay = MathF.Max(0f, seconds);
         return this;
     }
 
     /// <summary>Runs on real time (true) instead of scaled game time.</summary>
     public Tween SetUpdate(bool realTime)
     {
-        if (State is { } s) s.RealTime = realTime;
+        if (State is { } s) s.Run.RealTime = realTime;
         return this;
     }
 
@@ -128,7 +138,7 @@ public readonly struct Tween
         while (tail.Next != null && tail.Next.Alive && tail.Next.Generation == tail.NextGeneration) tail = tail.Next;
         tail.Next = n;
         tail.NextGeneration = n.Generation;
-        n.Waiting = true;
+        n.Run.Waiting = true;
         return next;
     }
 
@@ -143,11 +153,14 @@ public readonly struct Tween
 public sealed class TweenEngine
 {
     private readonly Scene _scene;
-    private readonly List<TweenState> _active = new();
+    private TweenRun[] _runs = new TweenRun[64];
+    private int _count;
     private readonly Stack<TweenState> _pool = new();
-    private int _dead; // states that ended since the list was last compacted
+    private int _dead; // tweens that ended since the array was last compacted
 
     internal TweenEngine(Scene scene) => _scene = scene;
+
+    internal ref TweenRun RunAt(int slot) => ref _runs[slot];
 
     /// <summary>Tweens and delayed calls not yet completed or killed.</summary>
     public int Count
@@ -155,7 +168,7 @@ public sealed class TweenEngine
         get
         {
             int n = 0;
-            foreach (var s in _active) if (s.Alive) n++;
+            for (int i = 0; i < _count; i++) if (_runs[i].Alive) n++;
             return n;
         }
     }
@@ -166,65 +179,76 @@ public sealed class TweenEngine
         s.Reset();
         s.Generation++;
         s.Alive = true;
-        s.Kind = kind;
-        s.Duration = MathF.Max(0f, duration);
         s.Owner = this;
-        _active.Add(s);
+        if (_count == _runs.Length) Array.Resize(ref _runs, _count * 2);
+        s.Slot = _count;
+        _runs[_count++] = new TweenRun
+        {
+            State = s,
+            Kind = kind,
+            Duration = MathF.Max(0f, duration),
+            Ease = Ease.OutQuad,
+            Alive = true,
+            HoldFrame = -1,
+            CheckedEpoch = -1,
+        };
         return s;
     }
 
-    private Tween ForTransform(TweenKind kind, Transform target, float duration)
+    private Tween ForTransform(TweenKind kind, Transform target, float duration, Vector4 to)
     {
         var s = Rent(kind, duration);
-        s.Target = target;
+        ref var r = ref s.Run;
+        r.Target = target;
+        r.To = to;
         s.Link = target.SceneObject;
         s.KillKey = target;
         return new Tween(s);
     }
 
-    public Tween Move(Transform t, Vector3 to, float duration) { var h = ForTransform(TweenKind.Move, t, duration); h.State!.To = to; return h; }
-    public Tween LocalMove(Transform t, Vector3 to, float duration) { var h = ForTransform(TweenKind.LocalMove, t, duration); h.State!.To = to; return h; }
+    private static Vector4 Point(Vector3 v) => new(v, 0f);
+    private static Vector4 Turn(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public Tween Move(Transform t, Vector3 to, float duration) => ForTransform(TweenKind.Move, t, duration, Point(to));
+    public Tween LocalMove(Transform t, Vector3 to, float duration) => ForTransform(TweenKind.LocalMove, t, duration, Point(to));
 
     /// <summary>
     /// Moves to <paramref name="to"/> with <paramref name="numJumps"/> hops of height <paramref name="jumpPower"/>
     /// over the straight line; each hop is a parabola peaking at its middle, and the tween lands exactly on its end.
     /// </summary>
-    public Tween Jump(Transform t, Vector3 to, float jumpPower, int numJumps, float duration)
-    {
-        var h = ForTransform(TweenKind.Jump, t, duration);
-        var s = h.State!;
-        s.To = to; s.JumpPower = jumpPower; s.NumJumps = Math.Max(1, numJumps);
-        return h;
-    }
+    public Tween Jump(Transform t, Vector3 to, float jumpPower, int numJumps, float duration) =>
+        JumpOf(TweenKind.Jump, t, to, jumpPower, numJumps, duration);
 
-    public Tween LocalJump(Transform t, Vector3 to, float jumpPower, int numJumps, float duration)
+    public Tween LocalJump(Transform t, Vector3 to, float jumpPower, int numJumps, float duration) =>
+        JumpOf(TweenKind.LocalJump, t, to, jumpPower, numJumps, duration);
+
+    private Tween JumpOf(TweenKind kind, Transform t, Vector3 to, float jumpPower, int numJumps, float duration)
     {
-        var h = Jump(t, to, jumpPower, numJumps, duration);
-        h.State!.Kind = TweenKind.LocalJump;
+        var h = ForTransform(kind, t, duration, Point(to));
+        ref var r = ref h.State!.Run;
+        r.JumpPower = jumpPower;
+        r.NumJumps = Math.Max(1, numJumps);
         return h;
     }
 
     /// <summary>Turns to the world Euler angles (degrees) the shortest way.</summary>
-    public Tween Rotate(Transform t, Vector3 eulerDegrees, float duration) { var h = ForTransform(TweenKind.Rotate, t, duration); h.State!.QTo = MathX.Euler(eulerDegrees); return h; }
-    public Tween Rotate(Transform t, Quaternion to, float duration) { var h = ForTransform(TweenKind.Rotate, t, duration); h.State!.QTo = to; return h; }
-    public Tween LocalRotate(Transform t, Vector3 eulerDegrees, float duration) { var h = ForTransform(TweenKind.LocalRotate, t, duration); h.State!.QTo = MathX.Euler(eulerDegrees); return h; }
-    public Tween LocalRotate(Transform t, Quaternion to, float duration) { var h = ForTransform(TweenKind.LocalRotate, t, duration); h.State!.QTo = to; return h; }
-    public Tween Scale(Transform t, Vector3 to, float duration) { var h = ForTransform(TweenKind.Scale, t, duration); h.State!.To = to; return h; }
+    public Tween Rotate(Transform t, Vector3 eulerDegrees, float duration) => Rotate(t, MathX.Euler(eulerDegrees), duration);
+    public Tween Rotate(Transform t, Quaternion to, float duration) => ForTransform(TweenKind.Rotate, t, duration, Turn(to));
+    public Tween LocalRotate(Transform t, Vector3 eulerDegrees, float duration) => LocalRotate(t, MathX.Euler(eulerDegrees), duration);
+    public Tween LocalRotate(Transform t, Quaternion to, float duration) => ForTransform(TweenKind.LocalRotate, t, duration, Turn(to));
+    public Tween Scale(Transform t, Vector3 to, float duration) => ForTransform(TweenKind.Scale, t, duration, Point(to));
     public Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
 
     /// <summary>Turns the object to face <paramref name="direction"/>, keeping it upright.</summary>
-    public Tween Forward(Transform t, Vector3 direction, float duration)
-    {
-        var h = ForTransform(TweenKind.Forward, t, duration);
-        h.State!.To = direction;
-        return h;
-    }
+    public Tween Forward(Transform t, Vector3 direction, float duration) => ForTransform(TweenKind.Forward, t, duration, Point(direction));
 
     /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="setter"/>.</summary>
     public Tween Value(float from, float to, float duration, Action<float> setter, SceneObject? link = null)
     {
         var s = Rent(TweenKind.Float, duration);
-        s.FFrom = from; s.FTo = to; s.FloatSetter = setter; s.Link = link; s.KillKey = link;
+        ref var r = ref s.Run;
+        r.From.X = from; r.To.X = to;
+        s.FloatSetter = setter; s.Link = link; s.KillKey = link;
         return new Tween(s);
     }
 
@@ -232,7 +256,9 @@ public sealed class TweenEngine
     public Tween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> setter, SceneObject? link = null)
     {
         var s = Rent(TweenKind.Vector, duration);
-        s.From = from; s.To = to; s.VectorSetter = setter; s.Link = link; s.KillKey = link;
+        ref var r = ref s.Run;
+        r.From = Point(from); r.To = Point(to);
+        s.VectorSetter = setter; s.Link = link; s.KillKey = link;
         return new Tween(s);
     }
 
@@ -243,7 +269,8 @@ public sealed class TweenEngine
     public Tween DelayedCall(float seconds, Action callback, SceneObject? link = null)
     {
         var s = Rent(TweenKind.DelayedCall, seconds);
-        s.OnComplete = callback; s.Link = link; s.KillKey = link; s.RealTime = true;
+        s.Run.RealTime = true;
+        s.OnComplete = callback; s.Link = link; s.KillKey = link;
         return new Tween(s);
     }
 
@@ -251,9 +278,9 @@ public sealed class TweenEngine
     public int Kill(object key, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var s = _active[i];
+            var s = _runs[i].State;
             if (!s.Alive || !ReferenceEquals(s.KillKey, key)) continue;
             KillState(s, complete);
             n++;
@@ -265,8 +292,11 @@ public sealed class TweenEngine
     public int CountFor(object key)
     {
         int n = 0;
-        foreach (var s in _active)
+        for (int i = 0; i < _count; i++)
+        {
+            var s = _runs[i].State;
             if (s.Alive && ReferenceEquals(s.KillKey, key)) n++;
+        }
         return n;
     }
 
@@ -275,64 +305,91 @@ public sealed class TweenEngine
         if (!s.Alive) return;
         if (complete && TargetExists(s))
         {
-            if (!s.Started) Capture(s);
+            if (!s.Run.Started) Capture(ref s.Run);
             Apply(s, 1f);
         }
         // Chained successors go with it.
         var next = s.Next;
         var gen = s.NextGeneration;
-        s.Alive = false;
-        _dead++;
-        if (next != null && next.Alive && next.Generation == gen && next.Waiting) KillState(next, false);
+        End(s);
+        if (next != null && next.Alive && next.Generation == gen && next.Run.Waiting) KillState(next, false);
     }
 
-    private static bool TargetExists(TweenState s) =>
-        (s.Link == null || !s.Link.Destroyed) &&
-        (s.Target == null || ReferenceEquals(s.Link, s.Target.SceneObject) || !s.Target.SceneObject.Destroyed);
+    private void End(TweenState s)
+    {
+        s.Alive = false;
+        _runs[s.Slot].Alive = false;
+        _dead++;
+    }
+
+    private static bool TargetExists(TweenState s)
+    {
+        var target = s.Run.Target;
+        return (s.Link == null || !s.Link.Destroyed) &&
+               (target == null || ReferenceEquals(s.Link, target.SceneObject) || !target.SceneObject.Destroyed);
+    }
 
     /// <summary>Frame step 6.</summary>
     internal void Advance()
     {
         float scaled = _scene.Time.DeltaTime, real = _scene.Time.UnscaledDeltaTime;
+        long frame = _scene.Time.FrameCount;
         int epoch = _scene.DestroyEpoch;
-        int count = _active.Count; // tweens made by callbacks start next frame
+        int count = _count; // tweens made by callbacks start next frame
         for (int i = 0; i < count; i++)
         {
-            var s = _active[i];
-            if (!s.Alive || s.Waiting || s.HoldFrame == _scene.Time.FrameCount) continue;
+            // Callbacks and setters may start tweens and so grow the array: look the run up
+            // again after anything that calls out.
+            ref var r = ref _runs[i];
+            if (!r.Alive || r.Waiting || r.HoldFrame == frame) continue;
             // Objects only go at the end of a frame: look again only after something was destroyed.
-            if (s.CheckedEpoch != epoch)
+            if (r.CheckedEpoch != epoch)
             {
-                if (!TargetExists(s)) { s.Alive = false; _dead++; continue; } // object gone: stop silently
-                s.CheckedEpoch = epoch;
+                if (!TargetExists(r.State)) { End(r.State); continue; } // object gone: stop silently
+                r.CheckedEpoch = epoch;
             }
-            float dt = s.RealTime ? real : scaled;
-            if (s.Delay > 0f)
+            float dt = r.RealTime ? real : scaled;
+            if (r.Delay > 0f)
             {
-                s.Delay -= dt;
-                if (s.Delay > 0f) continue;
-                dt = -s.Delay;
-                s.Delay = 0f;
+                r.Delay -= dt;
+                if (r.Delay > 0f) continue;
+                dt = -r.Delay;
+                r.Delay = 0f;
             }
-            if (!s.Started) Capture(s);
-            s.Elapsed += dt;
-            float t = s.Duration <= 0f ? 1f : MathF.Min(1f, s.Elapsed / s.Duration);
-            try { Apply(s, t); }
-            catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); s.Alive = false; _dead++; continue; }
+            if (!r.Started) Capture(ref r);
+            r.Elapsed += dt;
+            float t = r.Duration <= 0f ? 1f : MathF.Min(1f, r.Elapsed / r.Duration);
+            var s = r.State;
+            if (r.Kind is TweenKind.Float or TweenKind.Vector)
+            {
+                try { Apply(s, t); }
+                catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); End(s); continue; }
+            }
+            else ApplyToTarget(ref r, t);
             if (t < 1f) continue;
             Complete(s);
         }
-        // Drop dead states, keep the order of the living; nothing to do while every tween runs on.
+        // Drop dead runs, keep the order of the living; nothing to do while every tween runs on.
         if (_dead == 0) return;
         _dead = 0;
         int w = 0;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var s = _active[i];
-            if (s.Alive) _active[w++] = s;
-            else { s.Reset(); _pool.Push(s); }
+            ref var r = ref _runs[i];
+            if (r.Alive)
+            {
+                r.State.Slot = w;
+                if (w != i) _runs[w] = r;
+                w++;
+            }
+            else
+            {
+                r.State.Reset();
+                _pool.Push(r.State);
+            }
         }
-        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+        Array.Clear(_runs, w, _count - w);
+        _count = w;
     }
 
     private void Complete(TweenState s)
@@ -340,21 +397,21 @@ public sealed class TweenEngine
         var callback = s.OnComplete;
         var next = s.Next;
         var nextGen = s.NextGeneration;
-        s.Alive = false;
-        _dead++;
+        float overflow = s.Run.Duration > 0f ? MathF.Max(0f, s.Run.Elapsed - s.Run.Duration) : 0f;
+        End(s);
         if (next != null && next.Alive && next.Generation == nextGen)
         {
             // The next tween starts where this one ended, with the time this frame had left over.
-            next.Waiting = false;
-            next.HoldFrame = _scene.Time.FrameCount;
-            float overflow = s.Duration > 0f ? MathF.Max(0f, s.Elapsed - s.Duration) : 0f;
+            ref var n = ref next.Run;
+            n.Waiting = false;
+            n.HoldFrame = _scene.Time.FrameCount;
             if (TargetExists(next))
             {
-                if (next.Delay > 0f) next.Delay -= overflow;
+                if (n.Delay > 0f) n.Delay -= overflow;
                 else
                 {
-                    Capture(next);
-                    next.Elapsed = overflow;
+                    Capture(ref n);
+                    n.Elapsed = overflow;
                 }
             }
         }
@@ -363,46 +420,66 @@ public sealed class TweenEngine
         catch (Exception e) { _scene.Log.Error($"Tween callback on '{s.Link?.Name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
     }
 
-    private static void Capture(TweenState s)
+    private static void Capture(ref TweenRun r)
     {
-        s.Started = true;
-        var t = s.Target;
-        switch (s.Kind)
+        r.Started = true;
+        var t = r.Target;
+        switch (r.Kind)
         {
-            case TweenKind.Move: case TweenKind.Jump: s.From = t!.Position; break;
-            case TweenKind.LocalMove: case TweenKind.LocalJump: s.From = t!.LocalPosition; break;
-            case TweenKind.Rotate: s.QFrom = t!.Rotation; break;
-            case TweenKind.LocalRotate: s.QFrom = t!.LocalRotation; break;
-            case TweenKind.Scale: s.From = t!.LocalScale; break;
+            case TweenKind.Move: case TweenKind.Jump: r.From = Point(t!.Position); break;
+            case TweenKind.LocalMove: case TweenKind.LocalJump: r.From = Point(t!.LocalPosition); break;
+            case TweenKind.Rotate: r.From = Turn(t!.Rotation); break;
+            case TweenKind.LocalRotate: r.From = Turn(t!.LocalRotation); break;
+            case TweenKind.Scale: r.From = Point(t!.LocalScale); break;
             case TweenKind.Forward:
-                s.QFrom = t!.Rotation;
-                s.QTo = MathX.LookRotation(s.To, s.QFrom);
+                var from = t!.Rotation;
+                r.From = Turn(from);
+                r.To = Turn(MathX.LookRotation(r.ToXyz, from));
                 break;
         }
     }
 
+    /// <summary>Puts the tween at time fraction <paramref name="t"/>; value tweens hand the value to their setter.</summary>
     internal static void Apply(TweenState s, float t)
     {
-        float e = t >= 1f ? 1f : Easing.Evaluate(s.Ease, t);
-        var tr = s.Target;
-        switch (s.Kind)
+        ref var r = ref s.Run;
+        switch (r.Kind)
         {
-            case TweenKind.Move: tr!.Position = Vector3.Lerp(s.From, s.To, e); break;
-            case TweenKind.LocalMove: tr!.LocalPosition = Vector3.Lerp(s.From, s.To, e); break;
+            case TweenKind.Float:
+            {
+                float e = Eased(r.Ease, t);
+                s.FloatSetter!(r.From.X + (r.To.X - r.From.X) * e);
+                break;
+            }
+            case TweenKind.Vector: s.VectorSetter!(Vector3.Lerp(r.FromXyz, r.ToXyz, Eased(r.Ease, t))); break;
+            default: ApplyToTarget(ref r, t); break;
+        }
+    }
+
+    private static float Eased(Ease ease, float t) => t >= 1f ? 1f : Easing.Evaluate(ease, t);
+
+    private static void ApplyToTarget(ref TweenRun r, float t)
+    {
+        var tr = r.Target;
+        switch (r.Kind)
+        {
+            case TweenKind.Move: tr!.Position = Vector3.Lerp(r.FromXyz, r.ToXyz, Eased(r.Ease, t)); break;
+            case TweenKind.LocalMove: tr!.LocalPosition = Vector3.Lerp(r.FromXyz, r.ToXyz, Eased(r.Ease, t)); break;
             case TweenKind.Jump:
             case TweenKind.LocalJump:
             {
-                var p = JumpPoint(s.From, s.To, s.JumpPower, s.NumJumps, t, e);
-                if (s.Kind == TweenKind.Jump) tr!.Position = p; else tr!.LocalPosition = p;
+                var p = JumpPoint(r.FromXyz, r.ToXyz, r.JumpPower, r.NumJumps, t, Eased(r.Ease, t));
+                if (r.Kind == TweenKind.Jump) tr!.Position = p; else tr!.LocalPosition = p;
                 break;
             }
-            case TweenKind.Rotate: tr!.Rotation = t >= 1f ? s.QTo : Quaternion.Slerp(s.QFrom, s.QTo, e); break;
+            case TweenKind.Rotate:
+            case TweenKind.Forward:
+                tr!.Rotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, Eased(r.Ease, t));
+                break;
             case TweenKind.LocalRotate:
-                tr!.LocalRotation = t >= 1f ? s.QTo : Quaternion.Slerp(s.QFrom, s.QTo, e); break;
-            case TweenKind.Forward: tr!.Rotation = t >= 1f ? s.QTo : Quaternion.Slerp(s.QFrom, s.QTo, e); break;
-            case TweenKind.Scale: tr!.LocalScale = Vector3.Lerp(s.From, s.To, e); break;
-            case TweenKind.Float: s.FloatSetter!(s.FFrom + (s.FTo - s.FFrom) * e); break;
-            case TweenKind.Vector: s.VectorSetter!(Vector3.Lerp(s.From, s.To, e)); break;
+                tr!.LocalRotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, Eased(r.Ease, t));
+                break;
+            case TweenKind.Scale: tr!.LocalScale = Vector3.Lerp(r.FromXyz, r.ToXyz, Eased(r.Ease, t)); break;
             case TweenKind.DelayedCall: break;
         }
     }
