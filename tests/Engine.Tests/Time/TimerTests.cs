@@ -139,3 +139,61 @@ public class TimerOrderTests
         Assert.Equal(scheduled.OrderBy(x => x.due).ThenBy(x => x.id).Select(x => x.id), journal);
     }
 }
+
+public class TimerChangesWhileRunningTests
+{
+    private sealed class Juggler : Component
+    {
+        public readonly List<string> Journal = new();
+        public Juggler? Partner;
+
+        public void First()
+        {
+            Journal.Add("First " + Time.FrameCount);
+            Partner?.CancelInvoke(nameof(Second)); // due in this same frame: must not run
+            Invoke(nameof(Later), 0f);             // scheduled while timers run: next frame at the earliest
+            Invoke(nameof(Dropped), 0f);
+            CancelInvoke(nameof(Dropped));         // and taken back before the phase ends
+        }
+
+        public void Second() => Journal.Add("Second " + Time.FrameCount);
+        public void Later() => Journal.Add("Later " + Time.FrameCount);
+        public void Dropped() => Journal.Add("Dropped " + Time.FrameCount);
+    }
+
+    [Fact]
+    public void CallsScheduledOrCancelledByARunningCall_TakeEffectAsTheyShould()
+    {
+        var host = Fixtures.Empty(0.1f);
+        var a = host.Scene.CreateObject("A").AddComponent<Juggler>();
+        var b = host.Scene.CreateObject("B").AddComponent<Juggler>();
+        a.Partner = b;
+        a.Invoke(nameof(Juggler.First), 0.05f);
+        b.Invoke(nameof(Juggler.Second), 0.05f);
+        host.Step();
+        Assert.Equal(["First 1"], a.Journal);
+        Assert.True(a.IsInvoking(nameof(Juggler.Later)));
+        Assert.False(a.IsInvoking(nameof(Juggler.Dropped)));
+        Assert.False(b.IsInvoking(nameof(Juggler.Second)));
+        host.RunFor(0.5f);
+        Assert.Equal(["First 1", "Later 2"], a.Journal);
+        Assert.Empty(b.Journal);
+        Assert.Equal(0, host.Scene.Timers.Count);
+    }
+
+    [Fact]
+    public void AFinishedCallsPooledEntry_ReusedByAnotherComponent_IsNotCancelledByTheFirst()
+    {
+        var host = Fixtures.Empty(0.1f);
+        var a = host.Scene.CreateObject("A").AddComponent<Juggler>();
+        var b = host.Scene.CreateObject("B").AddComponent<Juggler>();
+        a.Invoke(nameof(Juggler.Second), 0f);
+        host.Step(); // runs and frees its entry
+        b.Invoke(nameof(Juggler.Second), 0.15f);
+        a.CancelInvoke(nameof(Juggler.Second));
+        a.CancelInvoke();
+        host.RunFor(0.3f);
+        Assert.Equal(["Second 1"], a.Journal);
+        Assert.Equal(["Second 3"], b.Journal);
+    }
+}

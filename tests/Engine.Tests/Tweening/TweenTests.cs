@@ -172,4 +172,38 @@ public class TweenTests
         host.RunFor(1f);
         Assert.Equal(10, calls);
     }
+
+    /// <summary>
+    /// Callbacks and value setters that start tweens while the frame's tweens run (so the engine's
+    /// storage grows under it): every tween still lands where it should, the new ones start next frame.
+    /// </summary>
+    [Fact]
+    public void TweensStartedFromCallbacksAndSetters_WhileTweensRun_AllLandRight()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var objects = Enumerable.Range(0, 100).Select(i => host.Scene.CreateObject("O" + i)).ToList();
+        var landed = new List<int>();
+        foreach (var (o, i) in objects.Select((o, i) => (o, i)))
+        {
+            var to = new Vector3(i, 0, 1);
+            o.Transform.TweenMove(to, 0.1f).OnComplete(() =>
+                o.Transform.TweenScale(2f, 0.1f).OnComplete(() => landed.Add(i)));
+        }
+        bool spawned = false;
+        host.Scene.Tweens.Value(0f, 1f, 0.1f, _ =>
+        {
+            if (spawned) return;
+            spawned = true;
+            foreach (var o in objects) o.Transform.TweenLocalRotate(new Vector3(0, 90, 0), 0.1f);
+        });
+        host.RunFor(0.5f);
+        Assert.Equal(Enumerable.Range(0, 100), landed.Order());
+        foreach (var (o, i) in objects.Select((o, i) => (o, i)))
+        {
+            Assert.Equal(new Vector3(i, 0, 1), o.Transform.Position);
+            Assert.Equal(new Vector3(2f), o.Transform.LocalScale);
+            Assert.Equal(90f, o.Transform.LocalEulerAngles.Y, 3);
+        }
+        Assert.Equal(0, host.Scene.Tweens.Count);
+    }
 }
