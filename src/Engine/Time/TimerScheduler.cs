@@ -45,7 +45,7 @@ public sealed class TimerScheduler
         public Action<Component> Invoker;
         public TimerEntry Entry;
         public float Rate;      // < 0: once
-        public bool Cancelled;
+        public bool Cancelled;  // kept with the entry's own flag, so the scan never reads the entry
     }
 
     private readonly Scene _scene;
@@ -55,7 +55,7 @@ public sealed class TimerScheduler
     private int[] _due = new int[64];
     private readonly Stack<TimerEntry> _pool = new();
     private bool _running;
-    private readonly List<(TimerEntry Entry, Slot Slot)> _scheduledWhileRunning = new();
+    private readonly List<Slot> _scheduledWhileRunning = new();
 
     internal TimerScheduler(Scene scene) => _scene = scene;
 
@@ -65,7 +65,7 @@ public sealed class TimerScheduler
         get
         {
             int n = 0;
-            foreach (var (e, s) in _scheduledWhileRunning) if (!e.Cancelled && !s.Owner.Destroyed) n++;
+            foreach (var s in _scheduledWhileRunning) if (!s.Entry.Cancelled && !s.Owner.Destroyed) n++;
             for (int i = 0; i < _count; i++) if (!_slots[i].Cancelled && !_slots[i].Owner.Destroyed) n++;
             return n;
         }
@@ -109,7 +109,7 @@ public sealed class TimerScheduler
             Rate = rate,
         };
         (owner.Timers ??= new List<TimerEntry>(2)).Add(e);
-        if (_running) _scheduledWhileRunning.Add((e, slot));
+        if (_running) _scheduledWhileRunning.Add(slot);
         else Append(slot);
     }
 
@@ -208,9 +208,9 @@ public sealed class TimerScheduler
         finally
         {
             _running = false;
-            foreach (var (e, slot) in _scheduledWhileRunning)
-                if (!e.Cancelled) Append(slot);
-                else Release(e);
+            foreach (var slot in _scheduledWhileRunning)
+                if (!slot.Entry.Cancelled) Append(slot);
+                else Release(slot.Entry);
             _scheduledWhileRunning.Clear();
             if (_finished > 0) Compact();
         }

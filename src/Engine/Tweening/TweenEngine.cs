@@ -306,7 +306,7 @@ public sealed class TweenEngine
         if (complete && TargetExists(s))
         {
             if (!s.Run.Started) Capture(ref s.Run);
-            Apply(s, 1f);
+            Apply(ref s.Run, 1f);
         }
         // Chained successors go with it.
         var next = s.Next;
@@ -360,12 +360,8 @@ public sealed class TweenEngine
             r.Elapsed += dt;
             float t = r.Duration <= 0f ? 1f : MathF.Min(1f, r.Elapsed / r.Duration);
             var s = r.State;
-            if (r.Kind is TweenKind.Float or TweenKind.Vector)
-            {
-                try { Apply(s, t); }
-                catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); End(s); continue; }
-            }
-            else ApplyToTarget(ref r, t);
+            try { Apply(ref r, t); }
+            catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); End(s); continue; }
             if (t < 1f) continue;
             Complete(s);
         }
@@ -439,47 +435,36 @@ public sealed class TweenEngine
         }
     }
 
-    /// <summary>Puts the tween at time fraction <paramref name="t"/>; value tweens hand the value to their setter.</summary>
-    internal static void Apply(TweenState s, float t)
+    /// <summary>
+    /// Puts the tween at time fraction <paramref name="t"/>; value tweens hand the value to their
+    /// setter (only they look at the pooled state). A setter may start tweens and so move the run
+    /// array: nothing reads <paramref name="r"/> after it.
+    /// </summary>
+    private static void Apply(ref TweenRun r, float t)
     {
-        ref var r = ref s.Run;
-        switch (r.Kind)
-        {
-            case TweenKind.Float:
-            {
-                float e = Eased(r.Ease, t);
-                s.FloatSetter!(r.From.X + (r.To.X - r.From.X) * e);
-                break;
-            }
-            case TweenKind.Vector: s.VectorSetter!(Vector3.Lerp(r.FromXyz, r.ToXyz, Eased(r.Ease, t))); break;
-            default: ApplyToTarget(ref r, t); break;
-        }
-    }
-
-    private static float Eased(Ease ease, float t) => t >= 1f ? 1f : Easing.Evaluate(ease, t);
-
-    private static void ApplyToTarget(ref TweenRun r, float t)
-    {
+        float e = t >= 1f ? 1f : Easing.Evaluate(r.Ease, t);
         var tr = r.Target;
         switch (r.Kind)
         {
-            case TweenKind.Move: tr!.Position = Vector3.Lerp(r.FromXyz, r.ToXyz, Eased(r.Ease, t)); break;
-            case TweenKind.LocalMove: tr!.LocalPosition = Vector3.Lerp(r.FromXyz, r.ToXyz, Eased(r.Ease, t)); break;
+            case TweenKind.Move: tr!.Position = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
+            case TweenKind.LocalMove: tr!.LocalPosition = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
             case TweenKind.Jump:
             case TweenKind.LocalJump:
             {
-                var p = JumpPoint(r.FromXyz, r.ToXyz, r.JumpPower, r.NumJumps, t, Eased(r.Ease, t));
+                var p = JumpPoint(r.FromXyz, r.ToXyz, r.JumpPower, r.NumJumps, t, e);
                 if (r.Kind == TweenKind.Jump) tr!.Position = p; else tr!.LocalPosition = p;
                 break;
             }
             case TweenKind.Rotate:
             case TweenKind.Forward:
-                tr!.Rotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, Eased(r.Ease, t));
+                tr!.Rotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, e);
                 break;
             case TweenKind.LocalRotate:
-                tr!.LocalRotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, Eased(r.Ease, t));
+                tr!.LocalRotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, e);
                 break;
-            case TweenKind.Scale: tr!.LocalScale = Vector3.Lerp(r.FromXyz, r.ToXyz, Eased(r.Ease, t)); break;
+            case TweenKind.Scale: tr!.LocalScale = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
+            case TweenKind.Float: r.State.FloatSetter!(r.From.X + (r.To.X - r.From.X) * e); break;
+            case TweenKind.Vector: r.State.VectorSetter!(Vector3.Lerp(r.FromXyz, r.ToXyz, e)); break;
             case TweenKind.DelayedCall: break;
         }
     }
