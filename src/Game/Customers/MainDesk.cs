@@ -132,7 +132,7 @@ public class MainDesk : Component
     {
         if (_automatic)
         {
-            if (_Queue.Count == 0) _receptionishAnim?.SetBool("Talk", false);
+            if (_Queue.Count == 0) _receptionishAnim?.SetBool(PoseParameters.Talk, false);
             else ServeHead(talk: true);
         }
         else if (isPlayerIn)
@@ -162,7 +162,7 @@ public class MainDesk : Component
         timer -= Time.DeltaTime;
         if (timer > 0f || processing || head == _serving) return;
         timer = DeQueueTimer;
-        if (talk) _receptionishAnim?.SetBool("Talk", true);
+        if (talk) _receptionishAnim?.SetBool(PoseParameters.Talk, true);
         ReleaseFromQueue(head);
     }
 

@@ -23,7 +23,7 @@ public class NPCAI : CarryMode
     public bool final;
     /// <summary>Alternative character models, all hidden in the template; one is shown.</summary>
     public SceneObject[] ModelSelection = Array.Empty<SceneObject>();
-    public string walkid = "Walk";
+    public string walkid = PoseParameters.Walk;
     /// <summary>Where the delivery box is held.</summary>
     public Transform? boxplace;
     /// <summary>True: arrival is tracked by the "Trackdistance" timer; false: by a routine per walk.</summary>
@@ -190,8 +190,8 @@ public class NPCAI : CarryMode
     {
         base.Update();
         if (_anim == null) return;
-        _anim.SetBool("Walk", agent != null && agent.Velocity != Vector3.Zero);
-        _anim.SetLayerWeight(1, currentholding > 0 ? 1f : 0f);
+        _anim.SetBool(PoseParameters.Walk, agent != null && agent.Velocity != Vector3.Zero);
+        _anim.SetLayerWeight(PoseParameters.CarryLayer, currentholding > 0 ? 1f : 0f);
     }
 
     /// <summary>Takes the delivery box into the customer's hands, then calls <paramref name="act"/>.</summary>
