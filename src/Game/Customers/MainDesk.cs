@@ -10,7 +10,7 @@ namespace GizmoDepot.Game;
 /// is packed into a new delivery box, the box is handed over and the customer sets out, paying into
 /// the desk's cash stack. The player collects the whole stack by walking near the cash sensor.
 /// </summary>
-public class MainDesk : Component
+public class MainDesk : Component, ITutorialProgress
 {
     /// <summary>The queue in joining order; index 0 is the head.</summary>
     public List<NPCAI> _Queue = new();
@@ -209,12 +209,7 @@ public class MainDesk : Component
         {
             numberofClientsToClear--;
             currentCleared++;
-            if (numberofClientsToClear <= 0 && tutorialCallback != null)
-            {
-                var callback = tutorialCallback;
-                tutorialCallback = null;
-                callback();
-            }
+            if (numberofClientsToClear <= 0) TutorialHook.Fire(ref tutorialCallback);
         }
         MoveQueueUp();
         if (_serving == ai) _serving = null;

@@ -8,7 +8,7 @@ namespace GizmoDepot.Game;
 /// a time; once the last one is gone the source fills every slot again. Also reports tutorial
 /// progress and swells its highlight marker while the player stands at it.
 /// </summary>
-public class ItemGetter : Component
+public class ItemGetter : Component, ITutorialProgress
 {
     /// <summary>The item kind stocked here (0 tablet, 1 television, 2 phone).</summary>
     public int id;
@@ -90,12 +90,7 @@ public class ItemGetter : Component
         {
             count++;
             tutorialMinimumCount--;
-            if (tutorialMinimumCount <= 0)
-            {
-                var callback = tutorialCallback;
-                tutorialCallback = null;
-                callback();
-            }
+            if (tutorialMinimumCount <= 0) TutorialHook.Fire(ref tutorialCallback);
         }
         Items.RemoveAt(0);
         return first;

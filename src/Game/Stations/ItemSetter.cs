@@ -9,7 +9,7 @@ namespace GizmoDepot.Game;
 /// customers. Every item placed calls one customer, who is given a standing spot in front of the
 /// shelf, released a little later and handed items once it stands still at its spot.
 /// </summary>
-public class ItemSetter : Component
+public class ItemSetter : Component, ITutorialProgress
 {
     /// <summary>The slots; their count is the capacity.</summary>
     public List<Transform> Positions = new();
@@ -53,12 +53,7 @@ public class ItemSetter : Component
         {
             CurrentHaving = value;
             if (value - lasthaving >= 1) CallCustomer();
-            if (TutorialMax == CurrentHaving && tutorialCallback != null)
-            {
-                var callback = tutorialCallback;
-                tutorialCallback = null;
-                callback();
-            }
+            if (TutorialMax == CurrentHaving) TutorialHook.Fire(ref tutorialCallback);
             lasthaving = value;
         }
     }
