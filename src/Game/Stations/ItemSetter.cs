@@ -28,7 +28,7 @@ public class ItemSetter : Component, ITutorialProgress
     /// <summary>Customers called by placed items and not yet handed their items.</summary>
     public List<NPCAI> _queue = new();
     public int lasthaving;
-    /// <summary>Step between two places of the employees' waiting line, used as set.</summary>
+    /// <summary>Direction of the employees' waiting line from its head, used as set (not normalised); places are 2 × this apart.</summary>
     public Vector3 QueueTowards;
     /// <summary>The facing of an employee served at this shelf.</summary>
     public Vector3 lookdir;
@@ -38,6 +38,9 @@ public class ItemSetter : Component, ITutorialProgress
     public float ScaleFactorPercent;
     /// <summary>The count at which the tutorial callback fires; 0 means the capacity.</summary>
     public float TutorialMax;
+
+    /// <summary>The employees' waiting line at this shelf, headed by the first of <see cref="HelperStandingPos"/>.</summary>
+    public readonly WaitingLine<CarryMode> helper = new(spacing: 2f);
 
     private static readonly WaitForSeconds ReleaseGap = new(2f);
     private Tween _popIn;
@@ -72,6 +75,22 @@ public class ItemSetter : Component, ITutorialProgress
     }
 
     public int GetMax() => Positions.Count;
+
+    /// <summary>Puts an employee at the end of this shelf's waiting line, unless it is in it already.</summary>
+    public void AddToWaitingList(CarryMode employee) => helper.Add(employee);
+
+    /// <summary>The employee's spot in this shelf's waiting line, or the street point when it is not listed.</summary>
+    public Vector3 GetCurrentWaitingLocation(CarryMode employee)
+    {
+        var head = HelperStandingPos.Count > 0 && HelperStandingPos[0] != null ? HelperStandingPos[0].Position : Transform.Position;
+        return helper.SpotOf(employee, head, QueueTowards);
+    }
+
+    /// <summary>Takes an employee out of this shelf's waiting line; those behind it move up.</summary>
+    public void RemoveAI(CarryMode employee) => helper.Remove(employee);
+
+    /// <summary>The facing an employee takes at this shelf.</summary>
+    public Vector3 GetLookDir() => lookdir;
 
     /// <summary>Puts <paramref name="Obj"/> on the next free slot; false when the shelf is full.</summary>
     public bool GiveItem(SceneObject Obj, float TransisitionTime)
