@@ -54,6 +54,7 @@ public class SavedKeysTests
         {
             using var real = SqlitePrefs.Open(folder);
             var prefs = new KeyRecorder(real);
+            GameSingletons.Reset();
             var (scene, store) = StoreScene.Create(prefs, seed: 3, autopilot: true);
             var host = new HeadlessHost(scene);
             Assert.True(host.RunUntil(() => store.Manager.cash > 0, 240f), "the autopilot earns and collects money");
