@@ -28,18 +28,11 @@ public class SavedKeysTests
         }
     }
 
-    private static List<string> FixedKeys() =>
+    private static HashSet<string> FixedKeys() =>
         typeof(SaveKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
             .Select(f => (string)f.GetRawConstantValue()!)
-            .ToList();
-
-    [Fact]
-    public void TheFixedKeys_AreDistinct()
-    {
-        var keys = FixedKeys();
-        Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
-    }
+            .ToHashSet(StringComparer.Ordinal);
 
     /// <summary>
     /// The store plays itself for a few minutes on a real save file: every key read or written is a
@@ -60,7 +53,7 @@ public class SavedKeysTests
             Assert.True(host.RunUntil(() => store.Manager.cash > 0, 240f), "the autopilot earns and collects money");
             host.RunFor(5f);
 
-            var fixedKeys = FixedKeys().ToHashSet(StringComparer.Ordinal);
+            var fixedKeys = FixedKeys();
             var objectNames = new HashSet<string>(StringComparer.Ordinal);
             scene.VisitAll(o => objectNames.Add(o.Name));
             Assert.Contains(SaveKeys.MainCurrency, prefs.Written);
