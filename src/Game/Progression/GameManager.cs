@@ -6,7 +6,7 @@ namespace GizmoDepot.Game;
 /// <summary>
 /// The store's central state, one per scene: money and stars with their labels and saved values,
 /// the item catalogue, each item kind's model level, the five upgrade tracks and their purchase,
-/// and the platform services started at launch.
+/// the employees' central waiting line, and the platform services started at launch.
 /// </summary>
 public class GameManager : Component
 {

@@ -5,8 +5,9 @@ namespace GizmoDepot.Game;
 
 /// <summary>
 /// An item source: a stock of one kind of item on fixed slots. Carriers take the first item one at
-/// a time; once the last one is gone the source fills every slot again. Also reports tutorial
-/// progress and swells its highlight marker while the player stands at it.
+/// a time; once the last one is gone the source fills every slot again. Also keeps a waiting line
+/// for employees, reports tutorial progress and swells its highlight marker while the player stands
+/// at it.
 /// </summary>
 public class ItemGetter : Component, ITutorialProgress
 {

@@ -7,7 +7,8 @@ namespace GizmoDepot.Game;
 /// <summary>
 /// A shelf: a row of slots for one kind of item, filled by carriers and emptied by shopping
 /// customers. Every item placed calls one customer, who is given a standing spot in front of the
-/// shelf, released a little later and handed items once it stands still at its spot.
+/// shelf, released a little later and handed items once it stands still at its spot. Employees sent
+/// to fill it wait in its own line.
 /// </summary>
 public class ItemSetter : Component, ITutorialProgress
 {
