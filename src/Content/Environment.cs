@@ -1,5 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Engine;
+using GizmoDepot.Game;
 using static GizmoDepot.Content.StoreLayout;
 
 namespace GizmoDepot.Content;
@@ -61,7 +62,7 @@ public static class Environment
         foreach (var seg in Walls())
         {
             var w = Models.Child(walls, $"Wall {i++}", seg.Center);
-            w.Tag = "Wall";
+            w.Tag = Tags.Wall;
             Models.Add(w, PrimitiveShape.Cube, Palette.Wall, Vector3.Zero, seg.Size, isStatic: true);
             // The trim stands a little proud of the wall on every side, so no face of it lies in a face of the wall.
             Models.Add(w, PrimitiveShape.Cube, Palette.WallTrim, new Vector3(0, seg.Size.Y / 2f - 0.14f, 0), seg.Size with { Y = 0.3f } + new Vector3(0.04f, 0, 0.04f), isStatic: true);

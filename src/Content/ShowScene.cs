@@ -4,8 +4,8 @@ using GizmoDepot.Engine;
 namespace GizmoDepot.Content;
 
 /// <summary>
-/// A small lit room that shows every piece of the desktop layer until the store itself is built:
-/// a tiled floor, a few primitives with shadows, a walking character with its poses (walk, carry,
+/// A small lit room that shows every piece of the desktop layer (the --show-scene option): a tiled
+/// floor, a few primitives with shadows, a walking character with its poses (walk, carry,
 /// talk, repair), a box whose lid opens and shuts, a door, a device spinning on a workbench with a
 /// progress bar that follows it, a highlight ring, and a HUD with labels, buttons, a panel and the
 /// floating joystick. WASD, the arrows, a gamepad or a drag walks the character; left alone it

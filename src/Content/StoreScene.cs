@@ -188,7 +188,7 @@ public static class StoreScene
     private static PlayerController BuildPlayer(Scene scene)
     {
         var obj = scene.CreateObject("Player", PlayerStart);
-        obj.Tag = "Player";
+        obj.Tag = Tags.Player;
         var body = obj.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;
         body.Height = 1.8f;
@@ -229,7 +229,7 @@ public static class StoreScene
 
     private static ItemGetter BuildSource(Scene scene, string name, int kind, Vector3 at, Color accent)
     {
-        var obj = Station(scene, name, at, "getter", new Vector3(3.4f, 2f, 2.2f), new Vector3(0, 1f, 2.2f));
+        var obj = Station(scene, name, at, Tags.Getter, new Vector3(3.4f, 2f, 2.2f), new Vector3(0, 1f, 2.2f));
         Furniture(obj, "Pallet", f => Models.Pallet(f, accent), new Vector3(3f, 1f, 2.2f));
 
         var source = obj.AddComponent<ItemGetter>();
@@ -255,7 +255,7 @@ public static class StoreScene
 
     private static ItemSetter BuildShelf(Scene scene, string name, int kind, Vector3 at, Color accent)
     {
-        var obj = Station(scene, name, at, "setter", new Vector3(4.2f, 2f, 2f), new Vector3(0, 1f, -1.8f));
+        var obj = Station(scene, name, at, Tags.Setter, new Vector3(4.2f, 2f, 2f), new Vector3(0, 1f, -1.8f));
         Furniture(obj, "Shelf", f => Models.Shelf(f, accent), new Vector3(4f, 1f, 1.2f));
 
         var shelf = obj.AddComponent<ItemSetter>();
@@ -284,7 +284,7 @@ public static class StoreScene
 
     private static Dustbin BuildDustbin(Scene scene)
     {
-        var obj = Station(scene, "Dustbin", DustbinSpot, "Trash", new Vector3(2.6f, 2f, 2.6f), new Vector3(1.2f, 1f, 0));
+        var obj = Station(scene, "Dustbin", DustbinSpot, Tags.Trash, new Vector3(2.6f, 2f, 2.6f), new Vector3(1.2f, 1f, 0));
         var furniture = Models.Child(obj, "Bin", Vector3.Zero);
         Models.Bin(furniture);
         var solid = furniture.AddComponent<CapsuleCollider>();
@@ -301,7 +301,7 @@ public static class StoreScene
     {
         var at = CheckoutDesk;
         // The player serves from the +z side of the counter.
-        var obj = Station(scene, "Checkout", at, "Untagged", new Vector3(3.4f, 2f, 1.8f), new Vector3(0, 1f, 1.6f));
+        var obj = Station(scene, "Checkout", at, Tags.Untagged, new Vector3(3.4f, 2f, 1.8f), new Vector3(0, 1f, 1.6f));
         Furniture(obj, "Counter", Models.CheckoutCounter, new Vector3(3.2f, 1f, 1.1f));
 
         var desk = obj.AddComponent<MainDesk>();

@@ -11,7 +11,7 @@ internal static class StoreFixture
     /// <summary>Builds and loads a scene; every static singleton from an earlier test is forgotten first.</summary>
     public static HeadlessHost Host(Action<Scene> build, IPrefs? prefs = null)
     {
-        GameManager.instance = null;
+        GameSingletons.Reset();
         return HeadlessHost.Create(build, seed: 3, prefs: prefs ?? new MemoryPrefs(), frameTime: Frame);
     }
 

@@ -119,7 +119,7 @@ public class CarryMode : Component
     {
         var anim = obj.GetComponent<AnimationController>();
         if (anim == null) return false;
-        anim.SetBool("finishRepair", true);
+        anim.SetBool(PoseParameters.FinishRepair, true);
         return true;
     }
 

@@ -21,7 +21,7 @@ public class box : Component
     }
 
     /// <summary>Opens the lid.</summary>
-    public void OpenBox() => anim?.SetTrigger("boxOpen");
+    public void OpenBox() => anim?.SetTrigger(PoseParameters.BoxOpen);
 
     /// <summary>
     /// Packs <paramref name="obj"/>: at 0.5 s it hops into the box, landing at 0.7 s as the lid closes;
@@ -41,7 +41,7 @@ public class box : Component
                 .SetEase(Ease.InOutSine)
                 .OnComplete(() =>
                 {
-                    anim?.SetTrigger("boxClose");
+                    anim?.SetTrigger(PoseParameters.BoxClose);
                     tweens.DelayedCall(0.5f, () => obj.SetActive(false), obj);
                     tweens.DelayedCall(1f, act, SceneObject);
                 });

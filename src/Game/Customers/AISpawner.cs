@@ -10,9 +10,6 @@ namespace GizmoDepot.Game;
 /// </summary>
 public class AISpawner : Component
 {
-    /// <summary>The saved number of employees hired so far.</summary>
-    public const string HelperCountKey = "helperaicount";
-
     /// <summary>The shopping customer, carrying an <see cref="NPCAI"/>.</summary>
     public Template? AI;
     /// <summary>The repair customer.</summary>
@@ -33,7 +30,7 @@ public class AISpawner : Component
 
     protected override void Start()
     {
-        int n = Scene.Prefs.GetInt(HelperCountKey, 0);
+        int n = Scene.Prefs.GetInt(SaveKeys.HelperAICount, 0);
         if (n <= 0) return;
         if (HelperAI == null)
         {
@@ -64,7 +61,7 @@ public class AISpawner : Component
         else Log.Error("The spawner has no employee template: the employee is counted and comes once there is one");
         // Read afresh: the stored count may have changed since the launch. The hire was paid for, so it
         // is counted even when no employee could be shown now.
-        Scene.Prefs.SetInt(HelperCountKey, Scene.Prefs.GetInt(HelperCountKey, 0) + 1);
+        Scene.Prefs.SetInt(SaveKeys.HelperAICount, Scene.Prefs.GetInt(SaveKeys.HelperAICount, 0) + 1);
     }
 
     /// <summary>Clones <paramref name="template"/> at a random spawn point (never the last one), unrotated.</summary>

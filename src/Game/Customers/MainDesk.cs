@@ -10,7 +10,7 @@ namespace GizmoDepot.Game;
 /// is packed into a new delivery box, the box is handed over and the customer sets out, paying into
 /// the desk's cash stack. The player collects the whole stack by walking near the cash sensor.
 /// </summary>
-public class MainDesk : Component
+public class MainDesk : Component, ITutorialProgress
 {
     /// <summary>The queue in joining order; index 0 is the head.</summary>
     public List<NPCAI> _Queue = new();
@@ -22,11 +22,23 @@ public class MainDesk : Component
     public SceneObject? CashierModel;
     public bool _automatic;
     /// <summary>The money lying on the desk.</summary>
-    public float cashStack;
+    public float cashStack
+    {
+        get => _stack.Amount;
+        set => _stack.Amount = value;
+    }
     /// <summary>The amount at which every cash object shows; raised to the largest amount held.</summary>
-    public int cashCapacity = 60;
+    public int cashCapacity
+    {
+        get => _stack.Capacity;
+        set => _stack.Capacity = value;
+    }
     /// <summary>The cash objects of the stack, in stacking order.</summary>
-    public SceneObject[] cash = Array.Empty<SceneObject>();
+    public SceneObject[] cash
+    {
+        get => _stack.Objects;
+        set => _stack.Objects = value ?? Array.Empty<SceneObject>();
+    }
     public int current_cash_index;
     public bool isPlayerIn;
     /// <summary>Countdown to the next serving, in seconds.</summary>
@@ -53,7 +65,8 @@ public class MainDesk : Component
     public const float PulseReach = 7f;
     private static readonly Vector3 Unqueued = new(1f, 1f, 1f);
     private static readonly Quaternion BoxRotation = MathX.Euler(-90f, 90f, 0f);
-    private static readonly WaitForSeconds HideStep = new(0.001f);
+    // Three cash objects vanish per step once the stack is collected.
+    private readonly DeskCashStack _stack = new(hiddenPerStep: 3);
 
     // The customer whose box is being packed; it stays the head until it leaves and is never served twice.
     private NPCAI? _serving;
@@ -61,24 +74,8 @@ public class MainDesk : Component
     /// <summary>The desk's cash stack; setting it shows the matching share of the cash objects.</summary>
     public float money
     {
-        get => cashStack;
-        set
-        {
-            cashStack = value;
-            if (value > cashCapacity) cashCapacity = (int)value;
-            foreach (var c in cash) c?.SetActive(false);
-            int n = ShownCashCount(value);
-            for (int i = 0; i < n; i++) cash[i]?.SetActive(true);
-            if (cashStack > 0f && cash.Length > 0) cash[0]?.SetActive(true);
-        }
-    }
-
-    /// <summary>How many cash objects an amount shows: its share of the capacity, never more than there are.</summary>
-    private int ShownCashCount(float amount)
-    {
-        float share = amount / cashCapacity * 100f * cash.Length / 100f;
-        if (!(share > 0f)) return 0;
-        return share >= cash.Length ? cash.Length : (int)share;
+        get => _stack.Amount;
+        set => _stack.Set(value);
     }
 
     public bool enableAutomatic
@@ -132,7 +129,7 @@ public class MainDesk : Component
     {
         if (_automatic)
         {
-            if (_Queue.Count == 0) _receptionishAnim?.SetBool("Talk", false);
+            if (_Queue.Count == 0) _receptionishAnim?.SetBool(PoseParameters.Talk, false);
             else ServeHead(talk: true);
         }
         else if (isPlayerIn)
@@ -162,7 +159,7 @@ public class MainDesk : Component
         timer -= Time.DeltaTime;
         if (timer > 0f || processing || head == _serving) return;
         timer = DeQueueTimer;
-        if (talk) _receptionishAnim?.SetBool("Talk", true);
+        if (talk) _receptionishAnim?.SetBool(PoseParameters.Talk, true);
         ReleaseFromQueue(head);
     }
 
@@ -212,12 +209,7 @@ public class MainDesk : Component
         {
             numberofClientsToClear--;
             currentCleared++;
-            if (numberofClientsToClear <= 0 && tutorialCallback != null)
-            {
-                var callback = tutorialCallback;
-                tutorialCallback = null;
-                callback();
-            }
+            if (numberofClientsToClear <= 0) TutorialHook.Fire(ref tutorialCallback);
         }
         MoveQueueUp();
         if (_serving == ai) _serving = null;
@@ -236,35 +228,16 @@ public class MainDesk : Component
     private void CollectCash()
     {
         if (player == null || !player.Exists || cashSensor == null) return;
-        if (Vector3.Distance(player.Transform.Position, cashSensor.Position) >= CashdistanceToCollect || !(cashStack > 0f)) return;
+        if (!_stack.InReach(player.Transform.Position, cashSensor.Position, CashdistanceToCollect)) return;
         Log.Debug("CASH TRUE");
-        var from = cash.Length > 0 && cash[0] != null ? cash[0].Transform.Position : cashSensor.Position;
-        float total = cashStack;
-        player.TriggerCashTake(from, total > 100f ? 50f : total, total);
         // Emptied before the hiding starts: the routine runs to its first wait inside the call, and
         // anything it finds on the stack when it ends was paid in after this collection.
-        cashStack = 0f;
+        _stack.Collect(player, cashSensor.Position);
         StartRoutine(HideCash());
     }
 
-    /// <summary>Hides the collected cash objects three at a time.</summary>
-    public IEnumerator HideCash()
-    {
-        int c = 0;
-        foreach (var obj in cash)
-        {
-            if (c == 3)
-            {
-                yield return HideStep;
-                c = 0;
-            }
-            obj?.SetActive(false);
-            c++;
-        }
-        // The collected amount was taken off at once; whatever was paid in while the objects vanished
-        // is still on the desk and is shown again.
-        money = cashStack;
-    }
+    /// <summary>Hides the collected cash objects three at a time; a payment made meanwhile stays on the desk.</summary>
+    public IEnumerator HideCash() => _stack.Hide();
 
     private void Pulse()
     {

@@ -23,7 +23,7 @@ public class NPCAI : CarryMode
     public bool final;
     /// <summary>Alternative character models, all hidden in the template; one is shown.</summary>
     public SceneObject[] ModelSelection = Array.Empty<SceneObject>();
-    public string walkid = "Walk";
+    public string walkid = PoseParameters.Walk;
     /// <summary>Where the delivery box is held.</summary>
     public Transform? boxplace;
     /// <summary>True: arrival is tracked by the "Trackdistance" timer; false: by a routine per walk.</summary>
@@ -75,8 +75,7 @@ public class NPCAI : CarryMode
     }
 
     /// <summary>The agent has come to rest at the end of its path.</summary>
-    public bool isAgentStandingwhereItShould() =>
-        agent != null && agent.RemainingDistance <= agent.StoppingDistance && agent.Velocity == Vector3.Zero;
+    public bool isAgentStandingwhereItShould() => Arrival.AtPathEnd(agent);
 
     public float GetApproxdistanceToReach() => agent?.RemainingDistance ?? 0f;
 
@@ -147,16 +146,11 @@ public class NPCAI : CarryMode
         else StartRoutine(TrackDistance(lookDir, OnReachedCallback));
     }
 
-    private bool HasArrived() =>
-        agent != null &&
-        (agent.Destination - Transform.Position).LengthSquared() <= agent.StoppingDistance &&
-        agent.Velocity == Vector3.Zero;
-
     /// <summary>Arrival tick of the timer tracker, every 0.1 s.</summary>
     public void Trackdistance()
     {
         _anim?.SetBool(walkid, true);
-        if (!HasArrived()) return;
+        if (!Arrival.AtDestination(agent)) return;
         _anim?.SetBool(walkid, false);
         Transform.TweenForward(finallook, 1f);
         Transform.Forward = finallook;
@@ -173,7 +167,7 @@ public class NPCAI : CarryMode
         while (true)
         {
             _anim?.SetBool(walkid, true);
-            if (HasArrived()) break;
+            if (Arrival.AtDestination(agent)) break;
             yield return WaitForEndOfFrame.Instance;
         }
         _anim?.SetBool(walkid, false);
@@ -190,8 +184,8 @@ public class NPCAI : CarryMode
     {
         base.Update();
         if (_anim == null) return;
-        _anim.SetBool("Walk", agent != null && agent.Velocity != Vector3.Zero);
-        _anim.SetLayerWeight(1, currentholding > 0 ? 1f : 0f);
+        _anim.SetBool(PoseParameters.Walk, agent != null && agent.Velocity != Vector3.Zero);
+        _anim.SetLayerWeight(PoseParameters.CarryLayer, currentholding > 0 ? 1f : 0f);
     }
 
     /// <summary>Takes the delivery box into the customer's hands, then calls <paramref name="act"/>.</summary>

@@ -17,7 +17,7 @@ public class Door : Component
         anim = GetComponent<AnimationController>();
     }
 
-    public void SetDoorOpen(bool val) => anim?.SetTrigger(val ? "DoorOpen" : "DoorClose");
+    public void SetDoorOpen(bool val) => anim?.SetTrigger(val ? PoseParameters.DoorOpen : PoseParameters.DoorClose);
 
     public void SetDoorOpen() => SetDoorOpen(true);
 

@@ -10,7 +10,7 @@ namespace GizmoDepot.Game;
 /// the bought speed and capacity steps. As a carrier it binds itself to the stations it walks into, so the
 /// inherited exchange driver can take, give and throw items.
 /// </summary>
-public partial class PlayerController : CarryMode
+public class PlayerController : CarryMode
 {
     /// <summary>The player of the running scene.</summary>
     public static PlayerController? instance;
@@ -90,7 +90,7 @@ public partial class PlayerController : CarryMode
         if (cameraRelative) MovePlayerRelativeToCamera();
         else JoystickInput();
 
-        _anim?.SetLayerWeight(1, currentholding >= 1 ? 1f : 0f);
+        _anim?.SetLayerWeight(PoseParameters.CarryLayer, currentholding >= 1 ? 1f : 0f);
 
         if (Arrow != null && Arrow.ActiveInHierarchy) Arrow.Transform.LookAt(tutorialarrowlookat);
     }
@@ -154,30 +154,41 @@ public partial class PlayerController : CarryMode
 
     // ---- contacts ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Every zone the player walks into is told apart by its tag. The zones that spend money or open
+    /// panels ("unlockable", "Upgrades", "HR") have their cases here, filled when the unlockables and
+    /// the panels arrive.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
         switch (obj.Tag)
         {
-            case "getter":
+            case Tags.Getter:
                 getter = obj.GetComponentInParent<ItemGetter>();
                 break;
-            case "setter":
+            case Tags.Setter:
                 setter = obj.GetComponentInParent<ItemSetter>();
                 break;
-            case "Trash":
+            case Tags.Trash:
                 trash = obj.GetComponentInParent<Dustbin>();
                 break;
-            case "Repair":
+            case Tags.Repair:
                 if (_anim != null)
                 {
-                    _anim.SetBool("Repair", true);
-                    _anim.SetBool("Talk", false);
+                    _anim.SetBool(PoseParameters.Repair, true);
+                    _anim.SetBool(PoseParameters.Talk, false);
                 }
                 StartRoutine(waitToStop());
                 break;
-            default:
-                OnOtherTriggerEnter(obj);
+            case Tags.Unlockable:
+                // To come with the unlockables: start paying into the zone's unlockable.
+                break;
+            case Tags.Upgrades:
+                // To come with the panels: open the upgrade panel.
+                break;
+            case Tags.HR:
+                // To come with the panels: open the hiring panel.
                 break;
         }
     }
@@ -189,39 +200,32 @@ public partial class PlayerController : CarryMode
         {
             // A station's volume may touch its neighbour's: leaving one must not unbind the one the
             // player has already walked into.
-            case "getter":
+            case Tags.Getter:
                 if (getter == null || getter == obj.GetComponentInParent<ItemGetter>()) getter = null;
                 break;
-            case "setter":
+            case Tags.Setter:
                 if (setter == null || setter == obj.GetComponentInParent<ItemSetter>()) setter = null;
                 break;
-            case "Trash":
+            case Tags.Trash:
                 if (trash == null || trash == obj.GetComponentInParent<Dustbin>()) trash = null;
                 break;
-            case "Repair":
+            case Tags.Repair:
                 if (_anim != null)
                 {
-                    _anim.SetBool("Repair", false);
-                    _anim.SetBool("Talk", false);
+                    _anim.SetBool(PoseParameters.Repair, false);
+                    _anim.SetBool(PoseParameters.Talk, false);
                 }
                 break;
-            default:
-                OnOtherTriggerExit(obj);
+            case Tags.Unlockable:
+                // To come with the unlockables: stop paying in.
                 break;
+            // Leaving "Upgrades" or "HR" does nothing: the panels stay open until closed on the panel.
         }
     }
 
-    /// <summary>
-    /// Contacts with the zones that spend money or open panels ("unlockable", "Upgrades", "HR") are
-    /// handled beside the unlockables and the panels.
-    /// </summary>
-    partial void OnOtherTriggerEnter(SceneObject other);
-
-    partial void OnOtherTriggerExit(SceneObject other);
-
     protected override void OnCollisionEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("Wall")) return;
+        if (!other.SceneObject.CompareTag(Tags.Wall)) return;
         wallCollided = true;
         // A small step back off the wall.
         Transform.TweenMove(Transform.Position - Transform.Forward * 0.1f, 0.2f);
@@ -229,20 +233,20 @@ public partial class PlayerController : CarryMode
 
     protected override void OnCollisionExit(Collider other)
     {
-        if (other.SceneObject.CompareTag("Wall")) wallCollided = false;
+        if (other.SceneObject.CompareTag(Tags.Wall)) wallCollided = false;
     }
 
     /// <summary>In the repair zone: once the character has stopped walking, turn it to face the counter (−Z).</summary>
     public IEnumerator waitToStop()
     {
-        while (_anim != null && _anim.GetBool("Walk")) yield return null;
+        while (_anim != null && _anim.GetBool(PoseParameters.Walk)) yield return null;
         Transform.TweenForward(new Vector3(0f, 0f, -1f), 1f);
     }
 
     /// <summary>The checkout desk's talking pose; the visible model snaps back onto the player's origin and facing.</summary>
     public void SetTalkingAnim(bool val)
     {
-        _anim?.SetBool("Talk", val);
+        _anim?.SetBool(PoseParameters.Talk, val);
         foreach (var model in Models)
         {
             if (model == null || !model.Exists) continue;

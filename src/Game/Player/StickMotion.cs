@@ -34,7 +34,7 @@ internal static class StickMotion
     /// <summary>"Walk" goes off when the stick is released and on only when it was off.</summary>
     public static void UpdateWalk(AnimationController anim, float h, float v)
     {
-        if (h == 0f && v == 0f) anim.SetBool("Walk", false);
-        else if (!anim.GetBool("Walk")) anim.SetBool("Walk", true);
+        if (h == 0f && v == 0f) anim.SetBool(PoseParameters.Walk, false);
+        else if (!anim.GetBool(PoseParameters.Walk)) anim.SetBool(PoseParameters.Walk, true);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GizmoDepot.Engine;
 
 namespace GizmoDepot.Game;
@@ -5,7 +6,7 @@ namespace GizmoDepot.Game;
 /// <summary>
 /// The store's central state, one per scene: money and stars with their labels and saved values,
 /// the item catalogue, each item kind's model level, the five upgrade tracks and their purchase,
-/// and the platform services started at launch.
+/// the employees' central waiting line, and the platform services started at launch.
 /// </summary>
 public class GameManager : Component
 {
@@ -43,6 +44,11 @@ public class GameManager : Component
     public int employeespeedindex = -1;
     /// <summary>Index of the last employee bought.</summary>
     public int newemployeeindex = -1;
+
+    /// <summary>Head of the employees' central waiting line.</summary>
+    public Transform? WaitLocation;
+    /// <summary>The employees' central waiting line, places 3 apart towards world +x; the scene may list employees in it.</summary>
+    public readonly WaitingLine<CarryMode> helper = new(spacing: 3f);
 
     /// <summary>The player's money. Setting it shows it on the money label and saves it at once.</summary>
     public int cash
@@ -207,7 +213,22 @@ public class GameManager : Component
         if (category == UpgradeDataEnum.NewEmployee) SpawnHiredEmployee();
     }
 
-    /// <summary>Timer "CheckForUpdatedPosition": keeps the employees' central waiting line in step.</summary>
+    // ---- the central waiting line --------------------------------------------------------------
+
+    /// <summary>Puts an employee at the end of the central waiting line, unless it is in it already.</summary>
+    public void AddToWaitingList(CarryMode employee) => helper.Add(employee);
+
+    /// <summary>The employee's spot in the central waiting line, or the street point when it is not listed.</summary>
+    public Vector3 GetCurrentWaitingLocation(CarryMode employee) =>
+        helper.SpotOf(employee, WaitLocation?.Position ?? Transform.Position, Vector3.UnitX);
+
+    /// <summary>Takes an employee out of the central waiting line; those behind it move up.</summary>
+    public void RemoveAI(CarryMode employee) => helper.Remove(employee);
+
+    /// <summary>
+    /// Timer "CheckForUpdatedPosition": re-runs the decision of every employee in the central waiting
+    /// line. Nothing to run until employees make decisions of their own.
+    /// </summary>
     public void CheckForUpdatedPosition()
     {
     }

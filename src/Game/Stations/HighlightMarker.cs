@@ -10,11 +10,10 @@ namespace GizmoDepot.Game;
 /// </summary>
 public static class HighlightMarker
 {
-    public const string PlayerTag = "Player";
     public const float SwellTime = 0.2f;
 
     /// <summary>True when the collider belongs to the player (every other tag is ignored).</summary>
-    public static bool IsPlayer(Collider? other) => other != null && other.SceneObject.CompareTag(PlayerTag);
+    public static bool IsPlayer(Collider? other) => other != null && other.SceneObject.CompareTag(Tags.Player);
 
     /// <summary>Swells the marker to <paramref name="restingScale"/> × <paramref name="percent"/> %.</summary>
     public static void Swell(SceneObject? marker, Vector3 restingScale, float percent) =>

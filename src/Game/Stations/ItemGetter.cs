@@ -5,15 +5,18 @@ namespace GizmoDepot.Game;
 
 /// <summary>
 /// An item source: a stock of one kind of item on fixed slots. Carriers take the first item one at
-/// a time; once the last one is gone the source fills every slot again. Also reports tutorial
-/// progress and swells its highlight marker while the player stands at it.
+/// a time; once the last one is gone the source fills every slot again. Also keeps a waiting line
+/// for employees, reports tutorial progress and swells its highlight marker while the player stands
+/// at it.
 /// </summary>
-public class ItemGetter : Component
+public class ItemGetter : Component, ITutorialProgress
 {
     /// <summary>The item kind stocked here (0 tablet, 1 television, 2 phone).</summary>
     public int id;
     /// <summary>Head of the employees' waiting line at this source.</summary>
     public Transform? standingLocation;
+    /// <summary>The employees' waiting line at this source, places 3 apart towards world −x.</summary>
+    public readonly WaitingLine<CarryMode> helper = new(spacing: 3f);
     /// <summary>The items lying here, in placing order; the first is handed out first.</summary>
     public List<SceneObject> Items = new();
     /// <summary>The slots; one fill puts one item on every slot.</summary>
@@ -90,16 +93,24 @@ public class ItemGetter : Component
         {
             count++;
             tutorialMinimumCount--;
-            if (tutorialMinimumCount <= 0)
-            {
-                var callback = tutorialCallback;
-                tutorialCallback = null;
-                callback();
-            }
+            if (tutorialMinimumCount <= 0) TutorialHook.Fire(ref tutorialCallback);
         }
         Items.RemoveAt(0);
         return first;
     }
+
+    /// <summary>Puts an employee at the end of this source's waiting line, unless it is in it already.</summary>
+    public void AddToWaitingList(CarryMode employee) => helper.Add(employee);
+
+    /// <summary>The employee's spot in this source's waiting line, or the street point when it is not listed.</summary>
+    public Vector3 GetCurrentWaitingLocation(CarryMode employee) =>
+        helper.SpotOf(employee, standingLocation?.Position ?? Transform.Position, -Vector3.UnitX);
+
+    /// <summary>Takes an employee out of this source's waiting line; those behind it move up.</summary>
+    public void RemoveAI(CarryMode employee) => helper.Remove(employee);
+
+    /// <summary>The employee's place in this source's waiting line, or −1 when it is not listed.</summary>
+    public int GetIndexOfQueue(CarryMode employee) => helper.IndexOf(employee);
 
     public float GetTutorialMax() => TutorialMax;
 

@@ -7,9 +7,10 @@ namespace GizmoDepot.Game;
 /// <summary>
 /// A shelf: a row of slots for one kind of item, filled by carriers and emptied by shopping
 /// customers. Every item placed calls one customer, who is given a standing spot in front of the
-/// shelf, released a little later and handed items once it stands still at its spot.
+/// shelf, released a little later and handed items once it stands still at its spot. Employees sent
+/// to fill it wait in its own line.
 /// </summary>
-public class ItemSetter : Component
+public class ItemSetter : Component, ITutorialProgress
 {
     /// <summary>The slots; their count is the capacity.</summary>
     public List<Transform> Positions = new();
@@ -28,7 +29,7 @@ public class ItemSetter : Component
     /// <summary>Customers called by placed items and not yet handed their items.</summary>
     public List<NPCAI> _queue = new();
     public int lasthaving;
-    /// <summary>Step between two places of the employees' waiting line, used as set.</summary>
+    /// <summary>Direction of the employees' waiting line from its head, used as set (not normalised); places are 2 × this apart.</summary>
     public Vector3 QueueTowards;
     /// <summary>The facing of an employee served at this shelf.</summary>
     public Vector3 lookdir;
@@ -38,6 +39,9 @@ public class ItemSetter : Component
     public float ScaleFactorPercent;
     /// <summary>The count at which the tutorial callback fires; 0 means the capacity.</summary>
     public float TutorialMax;
+
+    /// <summary>The employees' waiting line at this shelf, headed by the first of <see cref="HelperStandingPos"/>.</summary>
+    public readonly WaitingLine<CarryMode> helper = new(spacing: 2f);
 
     private static readonly WaitForSeconds ReleaseGap = new(2f);
     private Tween _popIn;
@@ -53,12 +57,7 @@ public class ItemSetter : Component
         {
             CurrentHaving = value;
             if (value - lasthaving >= 1) CallCustomer();
-            if (TutorialMax == CurrentHaving && tutorialCallback != null)
-            {
-                var callback = tutorialCallback;
-                tutorialCallback = null;
-                callback();
-            }
+            if (TutorialMax == CurrentHaving) TutorialHook.Fire(ref tutorialCallback);
             lasthaving = value;
         }
     }
@@ -77,6 +76,22 @@ public class ItemSetter : Component
     }
 
     public int GetMax() => Positions.Count;
+
+    /// <summary>Puts an employee at the end of this shelf's waiting line, unless it is in it already.</summary>
+    public void AddToWaitingList(CarryMode employee) => helper.Add(employee);
+
+    /// <summary>The employee's spot in this shelf's waiting line, or the street point when it is not listed.</summary>
+    public Vector3 GetCurrentWaitingLocation(CarryMode employee)
+    {
+        var head = HelperStandingPos.Count > 0 && HelperStandingPos[0] != null ? HelperStandingPos[0].Position : Transform.Position;
+        return helper.SpotOf(employee, head, QueueTowards);
+    }
+
+    /// <summary>Takes an employee out of this shelf's waiting line; those behind it move up.</summary>
+    public void RemoveAI(CarryMode employee) => helper.Remove(employee);
+
+    /// <summary>The facing an employee takes at this shelf.</summary>
+    public Vector3 GetLookDir() => lookdir;
 
     /// <summary>Puts <paramref name="Obj"/> on the next free slot; false when the shelf is full.</summary>
     public bool GiveItem(SceneObject Obj, float TransisitionTime)

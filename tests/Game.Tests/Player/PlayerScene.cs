@@ -11,9 +11,7 @@ internal static class PlayerScene
     /// <summary>Builds and loads a scene at 1/60 s a frame; singletons of earlier tests are forgotten first.</summary>
     public static HeadlessHost Host(Action<Scene> build, float frameTime = Frame, int seed = 5, IPrefs? prefs = null)
     {
-        GameManager.instance = null;
-        PlayerController.instance = null;
-        Follow.instance = null;
+        GameSingletons.Reset();
         return HeadlessHost.Create(build, seed, prefs: prefs ?? new MemoryPrefs(), frameTime: frameTime);
     }
 

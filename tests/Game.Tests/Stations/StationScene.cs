@@ -24,8 +24,6 @@ internal sealed class StationScene
     public static StationScene Create(Action<StationScene> build, IPrefs? prefs = null)
     {
         var s = new StationScene();
-        AISpawner.instance = null;
-        PlayerController.instance = null;
         var bill = new Template("Bill", root =>
         {
             root.Transform.LocalPosition = new Vector3(0f, 1f, 0f);

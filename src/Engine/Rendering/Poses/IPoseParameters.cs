@@ -14,23 +14,6 @@ public interface IPoseParameters
     bool ConsumeTrigger(string name);
 }
 
-/// <summary>The parameter names the poses know, and the carrying layer.</summary>
-public static class PoseParameters
-{
-    public const string Walk = "Walk";
-    public const string Talk = "Talk";
-    public const string Repair = "Repair";
-    public const string FinishRepair = "finishRepair";
-    public const string Start = "Start";
-    public const string BoxOpen = "boxOpen";
-    public const string BoxClose = "boxClose";
-    public const string DoorOpen = "DoorOpen";
-    public const string DoorClose = "DoorClose";
-
-    /// <summary>Layer 1 is the carrying pose, blended in by its weight.</summary>
-    public const int CarryLayer = 1;
-}
-
 /// <summary>A plain set of pose parameters (scenes without an animation controller, tests).</summary>
 public sealed class PoseParameterSet : IPoseParameters
 {

@@ -1,0 +1,89 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using static GizmoDepot.Game.Tests.StoreFixture;
+
+namespace GizmoDepot.Game.Tests.Employees;
+
+public class WaitingLineTests
+{
+    private static readonly Vector3 Street = new(3f, 0f, 35f);
+
+    [Fact]
+    public void ALine_ListsEachEmployeeOnce_AndThoseBehindMoveUpWhenOneLeaves()
+    {
+        var line = new WaitingLine<object>(spacing: 2f);
+        object a = new(), b = new(), c = new(), stranger = new();
+        line.Add(a);
+        line.Add(b);
+        line.Add(a);
+        line.Add(c);
+        line.Remove(stranger);
+        Assert.Equal([a, b, c], line);
+        Assert.Equal(3, line.Changes);
+
+        var head = new Vector3(1f, 0f, 1f);
+        var direction = new Vector3(0f, 0f, 0.5f);
+        Assert.Equal(head + new Vector3(0f, 0f, 2f), line.SpotOf(c, head, direction));
+        line.Remove(a);
+        Assert.Equal([b, c], line);
+        Assert.Equal(4, line.Changes);
+        Assert.Equal(head, line.SpotOf(b, head, direction));
+        Assert.Equal(head + new Vector3(0f, 0f, 1f), line.SpotOf(c, head, direction));
+        Assert.Equal(Street, line.SpotOf(a, head, direction));
+        Assert.Equal(-1, line.IndexOf(a));
+    }
+
+    public static TheoryData<string, Vector3> Owners() => new()
+    {
+        // owner, step from one place to the next
+        { "game manager", new Vector3(3f, 0f, 0f) },
+        { "source", new Vector3(-3f, 0f, 0f) },
+        { "shelf", new Vector3(0f, 0f, 3f) }, // its QueueTowards (0, 0, 1.5), twice
+    };
+
+    [Theory]
+    [MemberData(nameof(Owners))]
+    public void EachOwner_GivesSpotsFromItsOwnHeadAlongItsOwnStep_AndTheStreetPointToAnyoneNotInItsLine(string owner, Vector3 step)
+    {
+        GameManager manager = null!;
+        ItemGetter source = null!;
+        ItemSetter shelf = null!;
+        var employees = new CarryMode[4];
+        var host = Host(scene =>
+        {
+            manager = AddManager(scene);
+            manager.WaitLocation = scene.CreateObject("Wait", new Vector3(-8f, 0f, 20f)).Transform;
+            source = scene.CreateObject("Source", new Vector3(5f, 0f, 0f)).AddComponent<ItemGetter>();
+            source.standingLocation = scene.CreateObject("Standing", new Vector3(5f, 0f, 3f), parent: source.Transform).Transform;
+            shelf = scene.CreateObject("Shelf", new Vector3(0f, 0f, 10f)).AddComponent<ItemSetter>();
+            shelf.HelperStandingPos.Add(scene.CreateObject("Helper Spot", new Vector3(0f, 0f, 8f), parent: shelf.Transform).Transform);
+            shelf.HelperStandingPos.Add(scene.CreateObject("Unused", new Vector3(9f, 0f, 9f), parent: shelf.Transform).Transform);
+            shelf.QueueTowards = new Vector3(0f, 0f, 1.5f);
+            for (int i = 0; i < employees.Length; i++)
+                employees[i] = scene.CreateObject($"Employee{i}", new Vector3(i, 0f, -5f)).AddComponent<CarryMode>();
+        });
+        host.Step();
+        (Action<CarryMode> add, Func<CarryMode, Vector3> spot, Action<CarryMode> remove, Vector3 head) line = owner switch
+        {
+            "game manager" => (manager.AddToWaitingList, manager.GetCurrentWaitingLocation, manager.RemoveAI, manager.WaitLocation!.Position),
+            "source" => (source.AddToWaitingList, source.GetCurrentWaitingLocation, source.RemoveAI, source.standingLocation!.Position),
+            _ => (shelf.AddToWaitingList, shelf.GetCurrentWaitingLocation, shelf.RemoveAI, shelf.HelperStandingPos[0].Position),
+        };
+        for (int i = 0; i < 3; i++) line.add(employees[i]);
+        line.add(employees[1]);
+
+        for (int i = 0; i < 3; i++) AssertNear(line.head + step * i, line.spot(employees[i]));
+        Assert.Equal(Street, line.spot(employees[3]));
+
+        line.remove(employees[0]);
+        line.remove(employees[3]);
+        AssertNear(line.head, line.spot(employees[1]));
+        AssertNear(line.head + step, line.spot(employees[2]));
+        Assert.Equal(Street, line.spot(employees[0]));
+        if (owner == "source")
+        {
+            Assert.Equal(-1, source.GetIndexOfQueue(employees[0]));
+            Assert.Equal(1, source.GetIndexOfQueue(employees[2]));
+        }
+    }
+}
