@@ -61,7 +61,11 @@ public readonly struct Tween
         return this;
     }
 
-    /// <summary>Holds <paramref name="next"/> back until this tween completes; <paramref name="next"/> captures its start values then.</summary>
+    /// <summary>
+    /// Holds <paramref name="next"/> back until this tween completes; <paramref name="next"/> captures its
+    /// start values then. A chain goes as a whole from the link that ends without completing (killed, its
+    /// object destroyed, its setter failed) to its end; a waiting link goes as soon as its own object does.
+    /// </summary>
     public Tween Then(Tween next)
     {
         var s = State;

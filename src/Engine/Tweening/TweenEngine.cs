@@ -197,13 +197,16 @@ public sealed class TweenEngine
             // Callbacks and setters may start tweens and so grow the array: look the run up
             // again after anything that calls out.
             ref var r = ref _runs[i];
-            if (!r.Alive || r.Waiting || r.HoldFrame == frame) continue;
+            if (!r.Alive || r.HoldFrame == frame) continue;
             // Objects only go at the end of a frame: look again only after something was destroyed.
+            // A link still waiting in a chain is looked at too, so it goes with its own object.
             if (r.CheckedEpoch != epoch)
             {
-                if (!TargetExists(r.State)) { End(r.State); continue; } // object gone: stop silently
+                // Object gone: stop silently, and the links chained after this one with it.
+                if (!TargetExists(r.State)) { KillState(r.State, false); continue; }
                 r.CheckedEpoch = epoch;
             }
+            if (r.Waiting) continue;
             float dt = r.RealTime ? real : scaled;
             if (r.Delay > 0f)
             {
@@ -217,7 +220,7 @@ public sealed class TweenEngine
             float t = r.Duration <= 0f ? 1f : MathF.Min(1f, r.Elapsed / r.Duration);
             var s = r.State;
             try { Apply(ref r, t); }
-            catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); End(s); continue; }
+            catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); KillState(s, false); continue; }
             if (t < 1f) continue;
             Complete(s);
         }

@@ -102,6 +102,39 @@ public class TweenTests
         Assert.Equal(0, host.Scene.Tweens.Count);
     }
 
+    public enum ChainBreak { FirstTargetDestroyed, WaitingLinksTargetDestroyed, SetterThrows }
+
+    /// <summary>
+    /// An item destroyed during its landing pop (swell, then settle back) or any chain whose link ends
+    /// early: the links after it go too, so no tween waits for ever on a predecessor that cannot complete.
+    /// </summary>
+    [Theory]
+    [InlineData(ChainBreak.FirstTargetDestroyed)]
+    [InlineData(ChainBreak.WaitingLinksTargetDestroyed)]
+    [InlineData(ChainBreak.SetterThrows)]
+    public void AChainWhoseLinkEndsEarly_LeavesNoLiveTweenBehind(ChainBreak how)
+    {
+        var host = Fixtures.Empty(0.05f);
+        var item = host.Scene.CreateObject("Item");
+        var other = host.Scene.CreateObject("Other");
+        var calls = new List<string>();
+        var first = how == ChainBreak.SetterThrows
+            ? host.Scene.Tweens.Value(0f, 1f, 0.5f, v => { if (v > 0.2f) throw new InvalidOperationException("setter"); })
+            : item.Transform.TweenScale(1.5f, 0.5f);
+        var middle = (how == ChainBreak.WaitingLinksTargetDestroyed ? other : item).Transform.TweenScale(1f, 0.5f).OnComplete(() => calls.Add("middle"));
+        var last = item.Transform.TweenMove(Vector3.One, 0.5f).OnComplete(() => calls.Add("last"));
+        first.OnComplete(() => calls.Add("first")).Then(middle).Then(last);
+        host.Step(3);
+        if (how == ChainBreak.FirstTargetDestroyed) host.Scene.Destroy(item);
+        if (how == ChainBreak.WaitingLinksTargetDestroyed) host.Scene.Destroy(other);
+        host.RunFor(3f);
+
+        Assert.Equal(how == ChainBreak.WaitingLinksTargetDestroyed ? ["first"] : [], calls);
+        Assert.False(middle.IsActive);
+        Assert.False(last.IsActive);
+        Assert.Equal(0, host.Scene.Tweens.Count);
+    }
+
     [Fact]
     public void StaleHandle_CannotKillALaterTweenThatReusesItsSlot()
     {
