@@ -322,11 +322,14 @@ public sealed class TweenEngine
                 tr!.LocalRotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, e);
                 break;
             case TweenKind.Scale: tr!.LocalScale = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
-            case TweenKind.Float: r.State.FloatSetter!(r.From.X + (r.To.X - r.From.X) * e); break;
+            case TweenKind.Float: r.State.FloatSetter!(Lerp(r.From.X, r.To.X, e)); break;
             case TweenKind.Vector: r.State.VectorSetter!(Vector3.Lerp(r.FromXyz, r.ToXyz, e)); break;
             case TweenKind.DelayedCall: break;
         }
     }
+
+    /// <summary>Weighs both ends, so 0 gives exactly the start and 1 exactly the end (start + (end − start) · 1 can miss the end by a rounding).</summary>
+    private static float Lerp(float from, float to, float e) => from * (1f - e) + to * e;
 
     /// <summary>
     /// Point of a jump at time fraction <paramref name="t"/> (eased fraction <paramref name="e"/>): the straight
