@@ -6,7 +6,9 @@ namespace GizmoDepot.Engine;
 /// A running routine (a C# iterator driven by the scene) and its handle. Yield null to resume next
 /// frame; a <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
 /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, another <see cref="Routine"/> or a nested
-/// iterator to wait for those. A routine ends when its object is hidden or destroyed.
+/// iterator to wait for those. A routine ends when its object is hidden or destroyed. A nested iterator
+/// runs as a routine of its own that belongs to the one that yielded it: stopping the outer routine
+/// stops it too. A routine yielded by its handle was started elsewhere and keeps running.
 /// </summary>
 public sealed class Routine
 {
@@ -18,6 +20,7 @@ public sealed class Routine
     internal double WaitUntilTime;
     internal long ResumeFrame;
     internal Routine? WaitFor;
+    internal bool OwnsWaitFor;    // WaitFor runs a nested iterator this routine yielded
     internal Func<bool>? UntilCondition;
 
     internal RoutineRunner? Runner;
@@ -32,11 +35,16 @@ public sealed class Routine
     /// <summary>True once the routine ran to its end, failed, or was stopped.</summary>
     public bool IsDone => Body == null;
 
-    /// <summary>Stops the routine; a stopped routine never resumes. Safe to call more than once.</summary>
+    /// <summary>
+    /// Stops the routine and the nested iterator it is waiting in; a stopped routine never resumes.
+    /// Safe to call more than once.
+    /// </summary>
     public void Stop()
     {
         if (Body == null) return;
         Body = null;
         if (Runner != null) Runner.Finished++;
+        Owner?.Routines?.Remove(this);
+        if (OwnsWaitFor) WaitFor?.Stop();
     }
 }

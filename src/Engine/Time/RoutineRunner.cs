@@ -28,8 +28,12 @@ public sealed class RoutineRunner
     {
         var list = owner.Routines;
         if (list == null) return;
-        foreach (var r in list) r.Stop();
-        list.Clear();
+        while (list.Count > 0)
+        {
+            var r = list[^1];
+            list.RemoveAt(list.Count - 1);
+            r.Stop();
+        }
     }
 
     /// <summary>Steps the iterator to its next yield and records what it waits for.</summary>
@@ -41,11 +45,13 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             _scene.ReportException(owner, "routine", e);
-            Finish(r);
+            r.Stop();
             return;
         }
         if (r.Body == null) return; // stopped from inside
-        if (!more) { Finish(r); return; }
+        if (!more) { r.Stop(); return; }
+        r.WaitFor = null;
+        r.OwnsWaitFor = false;
         switch (r.Body.Current)
         {
             case null:
@@ -75,18 +81,13 @@ public sealed class RoutineRunner
             case IEnumerator nested:
                 r.Wait = Routine.WaitKind.Routine;
                 r.WaitFor = Start(owner, nested);
+                r.OwnsWaitFor = true;
                 break;
             default:
                 r.Wait = Routine.WaitKind.NextFrame;
                 r.ResumeFrame = _scene.Time.FrameCount + 1;
                 break;
         }
-    }
-
-    private static void Finish(Routine r)
-    {
-        r.Stop();
-        r.Owner?.Routines?.Remove(r);
     }
 
     /// <summary>Frame step 5: resumes routines whose wait is over. Routines started now first resume next frame.</summary>
@@ -118,7 +119,7 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             _scene.ReportException(r.Owner!, "routine condition", e);
-            Finish(r);
+            r.Stop();
             return false;
         }
     }

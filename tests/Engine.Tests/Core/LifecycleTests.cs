@@ -184,6 +184,58 @@ public class LifecycleTests
         }
     }
 
+    /// <summary>
+    /// Stopping a routine stops the nested iterators it is waiting in, however deep; a routine started on
+    /// its own and only waited for keeps running, since whoever started it holds its handle.
+    /// </summary>
+    [Fact]
+    public void StoppingARoutine_StopsTheNestedRoutinesItWaitsIn_ButNotOneItOnlyWaitsFor()
+    {
+        var host = Fixtures.Empty();
+        var probe = host.Scene.CreateObject("P").AddComponent<Probe>();
+        int nestedTicks = 0, ownTicks = 0;
+        var outer = probe.StartRoutine(Outer());
+        var own = probe.StartRoutine(Own());
+        var waiter = probe.StartRoutine(WaitFor(own));
+        host.Step(3);
+        Assert.Equal(4, nestedTicks);
+        Assert.Equal(4, ownTicks);
+
+        probe.StopRoutine(outer);
+        probe.StopRoutine(waiter);
+        host.Step(3);
+        Assert.Equal(4, nestedTicks);
+        Assert.Equal(7, ownTicks);
+        Assert.False(own.IsDone);
+        Assert.Equal(1, host.Scene.Routines.Count);
+        Assert.Equal([own], probe.Routines!); // stopped ones are not kept on their component
+
+        IEnumerator Outer()
+        {
+            yield return Middle();
+        }
+
+        IEnumerator Middle()
+        {
+            yield return Innermost();
+        }
+
+        IEnumerator Innermost()
+        {
+            while (true) { nestedTicks++; yield return null; }
+        }
+
+        IEnumerator Own()
+        {
+            while (true) { ownTicks++; yield return null; }
+        }
+
+        static IEnumerator WaitFor(Routine other)
+        {
+            yield return other;
+        }
+    }
+
     internal static void AssertClose(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float tol = 1e-4f) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
