@@ -3,22 +3,26 @@ namespace GizmoDepot.Engine;
 // Scans: components and objects found in enumeration order.
 public sealed partial class Scene
 {
-    private readonly Dictionary<Type, ScanCache> _scanCache = new();
+    private readonly Dictionary<Type, object> _scans = new();
 
     /// <summary>
-    /// All components of type T on shown objects, in enumeration order. The list is cached until the
-    /// scene's structure changes; do not modify it.
+    /// All components of type T on shown objects, in enumeration order, as the scene stands now (see
+    /// <see cref="ScanResult{T}"/>: it never changes afterwards). Cost: while the scene's structure is
+    /// unchanged a scan answers its last result and allocates nothing. After a change it walks the shown
+    /// hierarchy into a buffer kept per type, and makes a new result (one array) only when what it found
+    /// differs from the last one, so a change elsewhere (a bill spawned, a box opened) costs the walk alone.
     /// </summary>
-    public IReadOnlyList<T> FindAll<T>() where T : class
+    public ScanResult<T> FindAll<T>() where T : class
     {
-        if (!_scanCache.TryGetValue(typeof(T), out var cache))
-            _scanCache[typeof(T)] = cache = new ScanCache { List = new List<T>(), Version = -1 };
-        var list = (List<T>)cache.List;
-        if (cache.Version == _structureVersion) return list;
-        list.Clear();
-        foreach (var root in _roots) Collect(root, list);
-        cache.Version = _structureVersion;
-        return list;
+        if (!_scans.TryGetValue(typeof(T), out var entry)) _scans[typeof(T)] = entry = new Scan<T>();
+        var scan = (Scan<T>)entry;
+        if (scan.Version == _structureVersion) return scan.Result;
+        var found = scan.Found;
+        foreach (var root in _roots) Collect(root, found);
+        scan.Version = _structureVersion;
+        if (!scan.Result.Lists(found)) scan.Result = found.Count == 0 ? ScanResult<T>.Empty : new ScanResult<T>(found.ToArray());
+        found.Clear(); // the buffer keeps no component alive
+        return scan.Result;
 
         static void Collect(Transform t, List<T> into)
         {
@@ -73,9 +77,11 @@ public sealed partial class Scene
         }
     }
 
-    private sealed class ScanCache
+    /// <summary>The last scan of one type: its result, the structure version it saw, and its buffer.</summary>
+    private sealed class Scan<T> where T : class
     {
-        public object List = null!;
-        public int Version;
+        public ScanResult<T> Result = ScanResult<T>.Empty;
+        public int Version = -1;
+        public readonly List<T> Found = new();
     }
 }

@@ -144,6 +144,36 @@ public class LifecycleTests
         Assert.Equal("A1", host.Scene.FindFirst<Probe>()!.Name);
     }
 
+    /// <summary>
+    /// A scan result is the scene as it stood when scanned: a loop over it may create, hide and destroy
+    /// objects and scan again, and a result kept for later does not change under its keeper.
+    /// </summary>
+    [Fact]
+    public void AScanResult_StaysAsItWas_WhileTheSceneChangesAndIsScannedAgain()
+    {
+        var host = Fixtures.Host(scene =>
+        {
+            scene.CreateObject("A").AddComponent<Probe>();
+            scene.CreateObject("B").AddComponent<Probe>();
+        });
+        var kept = host.Scene.FindAll<Probe>();
+        var seen = new List<string>();
+        foreach (var p in host.Scene.FindAll<Probe>())
+        {
+            seen.Add(p.Name);
+            host.Scene.CreateObject(p.Name + "'").AddComponent<Probe>();
+            Assert.Equal(seen.Count + 2, host.Scene.FindAll<Probe>().Count);
+        }
+        Assert.Equal(["A", "B"], seen);
+        Assert.Equal(["A", "B"], kept.Select(p => p.Name));
+
+        host.Scene.FindObject("A")!.SetActive(false);
+        host.Scene.DestroyImmediate(host.Scene.FindObject("B"));
+        Assert.Equal(["A", "B"], kept.Select(p => p.Name));
+        Assert.Equal(["A'", "B'"], host.Scene.FindAll<Probe>().Select(p => p.Name));
+        Assert.Same(host.Scene.FindAll<Probe>(), host.Scene.FindAll<Probe>()); // unchanged scene: the same result, no new one
+    }
+
     [Fact]
     public void Reparenting_KeepsTheWorldPlacement()
     {
