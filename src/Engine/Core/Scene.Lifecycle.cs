@@ -4,6 +4,9 @@ namespace GizmoDepot.Engine;
 // and the guarded calls that keep one failing component from stopping the frame.
 public sealed partial class Scene
 {
+    private readonly ListPool<Component> _componentLists = new();
+    private readonly ListPool<Transform> _transformLists = new();
+
     internal void AttachComponent(SceneObject obj, Component c)
     {
         if (obj.Destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {obj.Name}.");
@@ -30,9 +33,10 @@ public sealed partial class Scene
     /// <summary>Creation and enable steps for shown objects of a subtree (or the whole scene) that lack them.</summary>
     private void AwakeSubtrees(Transform? root)
     {
-        var scratch = new List<Component>();
+        // Creation steps may clone or show more objects (and so come back here): each walk has its own list.
+        var scratch = _componentLists.Rent();
         if (root == null)
-            foreach (var r in _roots.ToArray()) CollectAwake(r, scratch);
+            foreach (var r in _roots) CollectAwake(r, scratch);
         else if (root.SceneObject.ActiveInHierarchy)
             CollectAwake(root, scratch);
         foreach (var c in scratch)
@@ -40,6 +44,7 @@ public sealed partial class Scene
             if (c.Destroyed || !c.SceneObject.ActiveInHierarchy) continue;
             AwakeComponent(c);
         }
+        _componentLists.Return(scratch);
     }
 
     private static void CollectAwake(Transform t, List<Component> into)

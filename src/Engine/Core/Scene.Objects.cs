@@ -118,11 +118,14 @@ public sealed partial class Scene
 
     private void DestroySubtree(SceneObject obj, bool shown)
     {
-        bool childShown;
-        foreach (var child in obj.Transform.ChildList.ToArray())
+        var children = obj.Transform.ChildList;
+        if (children.Count > 0)
         {
-            childShown = shown && child.SceneObject.ActiveSelf;
-            DestroySubtree(child.SceneObject, childShown);
+            // Destroy steps may re-parent or destroy: walk the children as they were.
+            var snapshot = _transformLists.Rent();
+            snapshot.AddRange(children);
+            foreach (var child in snapshot) DestroySubtree(child.SceneObject, shown && child.SceneObject.ActiveSelf);
+            _transformLists.Return(snapshot);
         }
         foreach (var c in obj.ComponentList)
         {

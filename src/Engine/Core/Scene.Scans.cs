@@ -65,16 +65,23 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>Visits every object (shown or not) depth-first in enumeration order.</summary>
+    /// <summary>
+    /// Visits every object (shown or not) depth-first in enumeration order. The roots are taken as they
+    /// are when the visit begins, an object's children right after the object itself is visited.
+    /// </summary>
     public void VisitAll(Action<SceneObject> visit)
     {
-        foreach (var root in _roots.ToArray()) Visit(root);
-
-        void Visit(Transform t)
+        // A stack of what is still to visit, last sibling at the bottom, so it pops in enumeration order.
+        var pending = _transformLists.Rent();
+        for (int i = _roots.Count - 1; i >= 0; i--) pending.Add(_roots[i]);
+        while (pending.Count > 0)
         {
+            var t = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
             visit(t.SceneObject);
-            foreach (var c in t.ChildList.ToArray()) Visit(c);
+            for (int i = t.ChildList.Count - 1; i >= 0; i--) pending.Add(t.ChildList[i]);
         }
+        _transformLists.Return(pending);
     }
 
     /// <summary>The last scan of one type: its result, the structure version it saw, and its buffer.</summary>

@@ -88,6 +88,47 @@ public class LifecycleTests
         Assert.Equal(["Root.Start", "Hat.Start", "Root.Update", "Hat.Update"], journal.Skip(4).Take(4));
     }
 
+    /// <summary>
+    /// A creation step that clones and shows more objects starts walks of its own inside the clone's walk:
+    /// every component still gets its creation step once, in enumeration order within each clone.
+    /// </summary>
+    [Fact]
+    public void CreationStepsThatCloneAndShow_LeaveEveryComponentCreatedOnce()
+    {
+        var journal = new List<string>();
+        Recorder Add(SceneObject o, string label)
+        {
+            var r = o.AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = label;
+            return r;
+        }
+        var hat = new Template("Hat", root => Add(root, "Hat"));
+        var customer = new Template("Customer", root =>
+        {
+            Add(root, "Root");
+            var outfit = root.Scene.CreateObject("Outfit", root.Transform);
+            outfit.SetActive(false);
+            Add(outfit, "Outfit");
+            root.AddComponent<Probe>().OnAwake = p =>
+            {
+                p.Scene.Instantiate(hat, p.Transform);
+                outfit.SetActive(true);
+            };
+            for (int i = 0; i < 3; i++) Add(root.Scene.CreateObject("Part " + i, root.Transform), "Part" + i);
+        });
+        var host = Fixtures.Empty();
+        var first = host.Scene.Instantiate(customer);
+        var second = host.Scene.Instantiate(customer);
+
+        string[] once = ["Root.Awake", "Hat.Awake", "Outfit.Awake", "Part0.Awake", "Part1.Awake", "Part2.Awake"];
+        Assert.Equal(once.Concat(once), journal.Where(j => j.EndsWith(".Awake")));
+        host.Scene.Destroy(first);
+        host.Step();
+        Assert.Equal(6, journal.Count(j => j.EndsWith(".OnDestroy")));
+        Assert.True(second.Exists);
+    }
+
     [Fact]
     public void Destroy_HappensAtTheEndOfTheFrame_OrAfterADelay_AndTakesChildrenAlong()
     {
