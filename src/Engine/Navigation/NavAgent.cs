@@ -51,6 +51,12 @@ public sealed class NavAgent : Component
     /// <summary>True while the agent has a path it has not finished.</summary>
     public bool HasPath => _hasDestination && !_arrived;
 
+    /// <summary>
+    /// True while a change of the floor may give the agent a better path: it is on its way, or it stands
+    /// at the end of a partial path, where it walks on once its goal can be reached.
+    /// </summary>
+    internal bool FollowsFloorChanges => _hasDestination && (!_arrived || PathStatus == NavPathStatus.Partial);
+
     /// <summary>True while the agent is following its path (has one, not arrived, not stopped).</summary>
     public bool IsWalking => HasPath && !_isStopped;
 

@@ -264,14 +264,14 @@ public sealed partial class NavigationWorld
     private void RepathAll()
     {
         foreach (var a in _agents)
-            if (a.HasPath) a.Repath();
+            if (a.FollowsFloorChanges) a.Repath();
     }
 
     private void RepathAffected(NavGrid g, bool blocked, bool freed, Vector2 min, Vector2 max)
     {
         foreach (var a in _agents)
         {
-            if (!a.HasPath) continue;
+            if (!a.FollowsFloorChanges) continue;
             var p = a.Transform.Position;
             var pos = new Vector2(p.X, p.Z);
             bool redo = a.PathStatus != NavPathStatus.Complete
