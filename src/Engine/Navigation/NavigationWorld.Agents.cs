@@ -70,6 +70,7 @@ public sealed partial class NavigationWorld
             var p = a.Transform.Position;
             _from[i] = _to[i] = new Vector2(p.X, p.Z);
             _walking[i] = a.IsWalking;
+            NoteWalking(a, _walking[i]);
             _radius[i] = a.Radius;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             if (_walking[i]) maxStep = MathF.Max(maxStep, a.Speed * dt);
@@ -121,6 +122,7 @@ public sealed partial class NavigationWorld
             {
                 a.Velocity = new Vector3(v.X, 0f, v.Y);
                 if (a.UpdateRotation) Face(a, v, dt);
+                TrackProgress(grid, i, dt);
             }
             else
             {
