@@ -20,7 +20,7 @@ internal sealed class NavGrid
     public readonly byte[] Blocked;
     public readonly int[] Labels;
 
-    // Allowed moves out of each cell, one bit per direction (see Dirs), diagonals only where both
+    // Allowed moves out of each cell, one bit per direction (see DirX and DirZ), diagonals only where both
     // sides are free: the search reads one byte instead of testing eight neighbours.
     private readonly byte[] _moves;
     private readonly int[] _dirOffset = new int[8];
