@@ -54,6 +54,7 @@ public sealed class StoreFrameBench : IBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int structureBefore = scene.StructureVersion;
+        int detoursBefore = scene.Navigation.DetourCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -66,7 +67,8 @@ public sealed class StoreFrameBench : IBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int walking = crowd.Count(c => c.agent.Velocity != Vector3.Zero);
         int legsWalked = legs.Sum();
-        Console.WriteLine($"  ({customers} customers: {walking} walking at the end, {legsWalked} legs walked, {scene.StructureVersion - structureBefore} structure changes)");
+        Console.WriteLine($"  ({customers} customers: {walking} walking at the end, {legsWalked} legs walked, {scene.StructureVersion - structureBefore} structure changes, " +
+                          $"{scene.Navigation.DetourCount - detoursBefore} detours round standing customers)");
         if (store.Player.currentholding == 0) throw new InvalidOperationException("the player should be carrying");
         return (sw.Elapsed.TotalMilliseconds / frames, (double)allocated / frames, scene.FindAll<NPCAI>().Count);
     }

@@ -9,6 +9,8 @@ namespace GizmoDepot.Engine;
 /// <see cref="StoppingDistance"/>, or while it is stopped, its <see cref="Velocity"/> is exactly the
 /// zero vector. With a stopping distance of 0 it stands exactly on the destination (x and z; the agent
 /// keeps its own height). Walking agents keep apart from each other; standing agents are never pushed.
+/// A walker that comes no closer to its goal for <see cref="NavigationWorld.StuckSeconds"/> (a standing
+/// queue across its way) gets a path round the agents standing near it.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -51,6 +53,12 @@ public sealed class NavAgent : Component
     /// <summary>True while the agent has a path it has not finished.</summary>
     public bool HasPath => _hasDestination && !_arrived;
 
+    /// <summary>
+    /// True while a change of the floor may give the agent a better path: it is on its way, or it stands
+    /// at the end of a partial path, where it walks on once its goal can be reached.
+    /// </summary>
+    internal bool FollowsFloorChanges => _hasDestination && (!_arrived || PathStatus == NavPathStatus.Partial);
+
     /// <summary>True while the agent is following its path (has one, not arrived, not stopped).</summary>
     public bool IsWalking => HasPath && !_isStopped;
 
@@ -85,6 +93,7 @@ public sealed class NavAgent : Component
             {
                 Velocity = Vector3.Zero;
                 CurrentSpeed = 0f;
+                StuckFor = 0f; // standing on purpose is not standing stuck
             }
         }
     }
@@ -99,11 +108,20 @@ public sealed class NavAgent : Component
     internal float CurrentSpeed;
     internal int Index = -1;
 
+    // Progress along the current path, for the navigation step's rule on walkers that stand stuck.
+    internal float BestRemaining;      // the least remaining distance since the last progress check
+    internal float StuckFor;           // seconds walked without coming closer
+    internal float DetourRemaining;    // remaining distance after the last detour (∞ before one)
+    internal int DetourStanding = -1;  // the standing crowd the last detour was planned round
+    internal bool WasWalking;
+
     /// <summary>Sets the destination and computes the path now. False when no path could be found at all.</summary>
     public bool SetDestination(Vector3 target)
     {
         _destination = target;
         _hasDestination = true;
+        DetourRemaining = float.PositiveInfinity;
+        DetourStanding = -1;
         return Repath();
     }
 
@@ -142,9 +160,33 @@ public sealed class NavAgent : Component
     /// <summary>Recomputes the path from the current position to the destination.</summary>
     internal bool Repath()
     {
-        var p = Transform.Position;
-        var from = new Vector2(p.X, p.Z);
-        var status = Scene.Navigation.FindPath(from, new Vector2(_destination.X, _destination.Z), ref _path, out _count);
+        var from = FloorPosition;
+        var status = Scene.Navigation.FindPath(from, Goal, ref _path, out _count);
+        return UsePath(from, status);
+    }
+
+    /// <summary>Takes a path found elsewhere (a detour) from <paramref name="from"/>, as if it had been found here.</summary>
+    internal void UsePath(Vector2 from, Vector2[] points, int count, NavPathStatus status)
+    {
+        if (_path.Length < count) _path = new Vector2[Math.Max(count, _path.Length * 2)];
+        Array.Copy(points, _path, count);
+        _count = count;
+        UsePath(from, status);
+    }
+
+    internal Vector2 FloorPosition
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Z);
+        }
+    }
+
+    internal Vector2 Goal => new(_destination.X, _destination.Z);
+
+    private bool UsePath(Vector2 from, NavPathStatus status)
+    {
         PathStatus = status;
         if (status == NavPathStatus.Invalid)
         {
@@ -159,6 +201,8 @@ public sealed class NavAgent : Component
         for (int k = _count - 2; k >= 0; k--) _suffix[k] = _suffix[k + 1] + Vector2.Distance(_path[k], _path[k + 1]);
         _next = Math.Min(1, _count - 1);
         RemainingDistance = RemainingFrom(from);
+        BestRemaining = RemainingDistance;
+        StuckFor = 0f;
         _arrived = false;
         CheckArrival(from, exactlyAtEnd: RemainingDistance == 0f);
         return true;

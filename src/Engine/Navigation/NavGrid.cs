@@ -20,7 +20,7 @@ internal sealed class NavGrid
     public readonly byte[] Blocked;
     public readonly int[] Labels;
 
-    // Allowed moves out of each cell, one bit per direction (see Dirs), diagonals only where both
+    // Allowed moves out of each cell, one bit per direction (see DirX and DirZ), diagonals only where both
     // sides are free: the search reads one byte instead of testing eight neighbours.
     private readonly byte[] _moves;
     private readonly int[] _dirOffset = new int[8];
@@ -184,7 +184,10 @@ internal sealed class NavGrid
     /// <paramref name="points"/> (grown when too small). The first point is the start itself; the last is
     /// the goal, or the nearest reachable point when the goal is blocked or cut off.
     /// </summary>
-    public NavPathStatus FindPath(Vector2 start, Vector2 goal, ref Vector2[] points, out int count)
+    public NavPathStatus FindPath(Vector2 start, Vector2 goal, ref Vector2[] points, out int count) =>
+        FindPath(start, goal, ref points, out count, int.MaxValue);
+
+    private NavPathStatus FindPath(Vector2 start, Vector2 goal, ref Vector2[] points, out int count, int budget)
     {
         count = 0;
         int startCell = Inside(start) ? CellOf(start) : -1;
@@ -215,7 +218,8 @@ internal sealed class NavGrid
             return status;
         }
 
-        int cellCount = Search(startCell, goalCell);
+        int cellCount = Search(startCell, goalCell, budget);
+        if (cellCount == 0) return NavPathStatus.Invalid;
         // Raw points: the start, the centres of the cells between, the end. From a start that is not
         // on a free cell, first walk to the centre of the nearest free one, and cut corners only after it.
         // They go into the grid's own scratch; only the few smoothed corners reach the caller's buffer.
@@ -274,7 +278,7 @@ internal sealed class NavGrid
         if (!Inside(a) || !Inside(b)) return false;
         int x = CellX(a.X), z = CellZ(a.Y);
         int xEnd = CellX(b.X), zEnd = CellZ(b.Y);
-        if (Blocked[z * Width + x] != 0) return false;
+        if (!Open(z * Width + x)) return false;
         float dx = b.X - a.X, dz = b.Y - a.Y;
         int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0;
         int stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
@@ -303,10 +307,63 @@ internal sealed class NavGrid
         return true;
     }
 
-    private bool Free(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Height && Blocked[z * Width + x] == 0;
+    private bool Free(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Height && Open(z * Width + x);
 
-    /// <summary>A* from one walkable cell to another in the same area; fills <see cref="_cells"/> start → goal and returns its length.</summary>
-    private int Search(int start, int goal)
+    /// <summary>Not blocked, and while a detour is searched not near a standing agent either.</summary>
+    private bool Open(int cell) => Blocked[cell] == 0 && !(_detouring && _avoid[cell] == _avoidMark);
+
+    // ==== detours round standing agents ===========================================================
+
+    // Cells near standing agents, marked for one detour search: entering one costs as much as walking
+    // this many cells more (so any way round up to that much longer wins), and sight lines never cross
+    // them, so the smoothed path keeps round them too. A detour still goes through when there is no
+    // other way, and a walker that starts or ends near a standing agent can leave or reach its spot.
+    private const int AvoidCells = 50, AvoidCost = AvoidCells * StraightCost;
+    private int[] _avoid = Array.Empty<int>();
+    private int _avoidMark;
+    private bool _detouring;
+
+    /// <summary>Forgets the cells marked for the last detour.</summary>
+    public void ClearAvoided()
+    {
+        if (_avoid.Length != CellCount) _avoid = new int[CellCount];
+        if (++_avoidMark == int.MaxValue)
+        {
+            Array.Clear(_avoid);
+            _avoidMark = 1;
+        }
+    }
+
+    /// <summary>Marks the cells whose centre lies within <paramref name="radius"/> of <paramref name="centre"/> for the next detour.</summary>
+    public void Avoid(Vector2 centre, float radius)
+    {
+        int x0 = CellX(centre.X - radius), x1 = CellX(centre.X + radius);
+        int z0 = CellZ(centre.Y - radius), z1 = CellZ(centre.Y + radius);
+        float r2 = radius * radius;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int c = z * Width + x;
+                if (Vector2.DistanceSquared(CellCenter(c), centre) < r2) _avoid[c] = _avoidMark;
+            }
+    }
+
+    /// <summary>
+    /// A path like <see cref="FindPath(Vector2, Vector2, ref Vector2[], out int)"/> that keeps off the
+    /// marked cells, or <see cref="NavPathStatus.Invalid"/> after closing <paramref name="budget"/> cells.
+    /// </summary>
+    public NavPathStatus FindDetour(Vector2 start, Vector2 goal, ref Vector2[] points, out int count, int budget)
+    {
+        _detouring = true;
+        try { return FindPath(start, goal, ref points, out count, budget); }
+        finally { _detouring = false; }
+    }
+
+    /// <summary>
+    /// A* from one walkable cell to another in the same area; fills <see cref="_cells"/> start → goal and
+    /// returns its length, or 0 when it closed <paramref name="budget"/> cells without reaching the goal.
+    /// </summary>
+    private int Search(int start, int goal, int budget = int.MaxValue)
     {
         _search++;
         if (_search >= int.MaxValue / 2 - 1)
@@ -329,7 +386,7 @@ internal sealed class NavGrid
             int c = Pop();
             if (_seen[c] == closedMark) continue;
             _seen[c] = closedMark;
-            LastExpanded++;
+            if (++LastExpanded > budget) return 0;
             if (c == goal) { found = true; break; }
             int z = c / Width, x = c - z * Width;
             int gc = _g[c];
@@ -339,6 +396,7 @@ internal sealed class NavGrid
                 if ((moves & 1) == 0) continue;
                 int n = c + _dirOffset[dir];
                 int g = gc + (dir < 4 ? StraightCost : DiagonalCost);
+                if (_detouring && _avoid[n] == _avoidMark) g += AvoidCost;
                 int state = _seen[n];
                 if (state == closedMark || (state == openMark && _g[n] <= g)) continue;
                 _seen[n] = openMark;

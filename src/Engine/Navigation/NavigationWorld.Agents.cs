@@ -70,6 +70,7 @@ public sealed partial class NavigationWorld
             var p = a.Transform.Position;
             _from[i] = _to[i] = new Vector2(p.X, p.Z);
             _walking[i] = a.IsWalking;
+            NoteWalking(a, _walking[i]);
             _radius[i] = a.Radius;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             if (_walking[i]) maxStep = MathF.Max(maxStep, a.Speed * dt);
@@ -121,6 +122,7 @@ public sealed partial class NavigationWorld
             {
                 a.Velocity = new Vector3(v.X, 0f, v.Y);
                 if (a.UpdateRotation) Face(a, v, dt);
+                TrackProgress(grid, i, dt);
             }
             else
             {
@@ -264,14 +266,14 @@ public sealed partial class NavigationWorld
     private void RepathAll()
     {
         foreach (var a in _agents)
-            if (a.HasPath) a.Repath();
+            if (a.FollowsFloorChanges) a.Repath();
     }
 
     private void RepathAffected(NavGrid g, bool blocked, bool freed, Vector2 min, Vector2 max)
     {
         foreach (var a in _agents)
         {
-            if (!a.HasPath) continue;
+            if (!a.FollowsFloorChanges) continue;
             var p = a.Transform.Position;
             var pos = new Vector2(p.X, p.Z);
             bool redo = a.PathStatus != NavPathStatus.Complete

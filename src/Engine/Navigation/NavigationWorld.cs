@@ -6,7 +6,8 @@ namespace GizmoDepot.Engine;
 /// The walkable grid of the scene and the agents walking on it. The scene gives the floor rectangle
 /// with <see cref="Configure"/>; the grid is built on first use and the part around an obstacle is
 /// rebuilt when that obstacle is switched on or off (shown, hidden, destroyed). Agents whose path
-/// crosses newly blocked cells, or passes by newly freed ones, get a new path in the same step.
+/// crosses newly blocked cells, or passes by newly freed ones, get a new path in the same step; so do
+/// agents on or at the end of a partial path, which walk on once their goal can be reached.
 /// An obstacle that moves (a clone placed after it was created, a display turned) is re-rasterised
 /// at the next step. Until the navigation is configured the floor is open everywhere and paths are
 /// straight lines.

@@ -2,35 +2,13 @@ using System.Collections;
 
 namespace GizmoDepot.Engine;
 
-/// <summary>Yield this from a routine to resume after some seconds of game (scaled) time. Reusable.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; set; } = seconds;
-}
-
-/// <summary>Yield this from a routine to resume after some seconds of real time. Reusable.</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; set; } = seconds;
-}
-
-/// <summary>Yield this to resume at the end of the current frame (after the after-update steps).</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>Yield this to resume in the first frame in which the condition holds (checked once a frame).</summary>
-public sealed class WaitUntil(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}
-
 /// <summary>
 /// A running routine (a C# iterator driven by the scene) and its handle. Yield null to resume next
 /// frame; a <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
 /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, another <see cref="Routine"/> or a nested
-/// iterator to wait for those. A routine ends when its object is hidden or destroyed.
+/// iterator to wait for those. A routine ends when its object is hidden or destroyed. A nested iterator
+/// runs as a routine of its own that belongs to the one that yielded it: stopping the outer routine
+/// stops it too. A routine yielded by its handle was started elsewhere and keeps running.
 /// </summary>
 public sealed class Routine
 {
@@ -42,6 +20,7 @@ public sealed class Routine
     internal double WaitUntilTime;
     internal long ResumeFrame;
     internal Routine? WaitFor;
+    internal bool OwnsWaitFor;    // WaitFor runs a nested iterator this routine yielded
     internal Func<bool>? UntilCondition;
 
     internal RoutineRunner? Runner;
@@ -56,163 +35,16 @@ public sealed class Routine
     /// <summary>True once the routine ran to its end, failed, or was stopped.</summary>
     public bool IsDone => Body == null;
 
-    /// <summary>Stops the routine; a stopped routine never resumes. Safe to call more than once.</summary>
+    /// <summary>
+    /// Stops the routine and the nested iterator it is waiting in; a stopped routine never resumes.
+    /// Safe to call more than once.
+    /// </summary>
     public void Stop()
     {
         if (Body == null) return;
         Body = null;
         if (Runner != null) Runner.Finished++;
-    }
-}
-
-/// <summary>Drives the routines of a scene: frame step 5 (resume) and step 8 (end of frame).</summary>
-public sealed class RoutineRunner
-{
-    private readonly Scene _scene;
-    private readonly List<Routine> _active = new();
-    private readonly List<Routine> _endOfFrame = new();
-
-    internal RoutineRunner(Scene scene) => _scene = scene;
-
-    public int Count => _active.Count;
-
-    internal Routine Start(Component owner, IEnumerator body)
-    {
-        ArgumentNullException.ThrowIfNull(body);
-        if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy) return new Routine(owner, null);
-        var r = new Routine(owner, body, this);
-        (owner.Routines ??= new List<Routine>(2)).Add(r);
-        _active.Add(r);
-        Advance(r);
-        return r;
-    }
-
-    internal void StopAll(Component owner)
-    {
-        var list = owner.Routines;
-        if (list == null) return;
-        foreach (var r in list) r.Stop();
-        list.Clear();
-    }
-
-    /// <summary>Steps the iterator to its next yield and records what it waits for.</summary>
-    private void Advance(Routine r)
-    {
-        var owner = r.Owner!;
-        bool more;
-        try { more = r.Body!.MoveNext(); }
-        catch (Exception e)
-        {
-            _scene.ReportException(owner, "routine", e);
-            Finish(r);
-            return;
-        }
-        if (r.Body == null) return; // stopped from inside
-        if (!more) { Finish(r); return; }
-        switch (r.Body.Current)
-        {
-            case null:
-                r.Wait = Routine.WaitKind.NextFrame;
-                r.ResumeFrame = _scene.Time.FrameCount + 1;
-                break;
-            case WaitForSeconds w:
-                r.Wait = Routine.WaitKind.Scaled;
-                r.WaitUntilTime = _scene.Time.Time + w.Seconds;
-                break;
-            case WaitForSecondsRealtime w:
-                r.Wait = Routine.WaitKind.Real;
-                r.WaitUntilTime = _scene.Time.RealTime + w.Seconds;
-                break;
-            case WaitForEndOfFrame:
-                r.Wait = Routine.WaitKind.EndOfFrame;
-                _endOfFrame.Add(r);
-                break;
-            case Routine other:
-                r.Wait = Routine.WaitKind.Routine;
-                r.WaitFor = other;
-                break;
-            case WaitUntil u:
-                r.Wait = Routine.WaitKind.Until;
-                r.UntilCondition = u.Condition;
-                break;
-            case IEnumerator nested:
-                r.Wait = Routine.WaitKind.Routine;
-                r.WaitFor = Start(owner, nested);
-                break;
-            default:
-                r.Wait = Routine.WaitKind.NextFrame;
-                r.ResumeFrame = _scene.Time.FrameCount + 1;
-                break;
-        }
-    }
-
-    private static void Finish(Routine r)
-    {
-        r.Stop();
-        r.Owner?.Routines?.Remove(r);
-    }
-
-    /// <summary>Frame step 5: resumes routines whose wait is over. Routines started now first resume next frame.</summary>
-    internal void ResumeFrame()
-    {
-        int count = _active.Count;
-        var time = _scene.Time;
-        for (int i = 0; i < count; i++)
-        {
-            var r = _active[i];
-            if (r.Body == null) continue;
-            bool ready = r.Wait switch
-            {
-                Routine.WaitKind.NextFrame => time.FrameCount >= r.ResumeFrame,
-                Routine.WaitKind.Scaled => time.Time + TimerScheduler.Epsilon >= r.WaitUntilTime,
-                Routine.WaitKind.Real => time.RealTime + TimerScheduler.Epsilon >= r.WaitUntilTime,
-                Routine.WaitKind.Routine => r.WaitFor == null || r.WaitFor.IsDone,
-                Routine.WaitKind.Until => SafeCheck(r),
-                _ => false,
-            };
-            if (ready) Advance(r);
-        }
-        Compact();
-    }
-
-    private bool SafeCheck(Routine r)
-    {
-        try { return r.UntilCondition!(); }
-        catch (Exception e)
-        {
-            _scene.ReportException(r.Owner!, "routine condition", e);
-            Finish(r);
-            return false;
-        }
-    }
-
-    /// <summary>Frame step 8: resumes routines that waited for the end of the frame.</summary>
-    internal void ResumeEndOfFrame()
-    {
-        if (_endOfFrame.Count == 0) return;
-        // Only those waiting when the step began; a routine that yields end-of-frame again waits for the next frame's end.
-        int count = _endOfFrame.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var r = _endOfFrame[i];
-            if (r.Body != null && r.Wait == Routine.WaitKind.EndOfFrame) Advance(r);
-        }
-        _endOfFrame.RemoveRange(0, count);
-    }
-
-    /// <summary>Routines that ended since the list was last compacted.</summary>
-    internal int Finished;
-
-    private void Compact()
-    {
-        if (Finished == 0) return;
-        Finished = 0;
-        int w = 0;
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var r = _active[i];
-            if (r.Body != null) _active[w++] = r;
-        }
-        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+        Owner?.Routines?.Remove(this);
+        if (OwnsWaitFor) WaitFor?.Stop();
     }
 }

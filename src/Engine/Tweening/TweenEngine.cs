@@ -2,150 +2,6 @@ using System.Numerics;
 
 namespace GizmoDepot.Engine;
 
-internal enum TweenKind { Move, LocalMove, Jump, LocalJump, Rotate, LocalRotate, Scale, Forward, Float, Vector, DelayedCall }
-
-/// <summary>
-/// The pooled identity behind a <see cref="Tween"/> handle, with the parts a frame does not need
-/// (callbacks, link, chaining). What a frame needs sits in the engine's run array.
-/// </summary>
-internal sealed class TweenState
-{
-    public int Generation;
-    public bool Alive;
-    public int Slot = -1;          // place in the engine's run array while alive
-    public SceneObject? Link;      // the tween does nothing once this object is gone
-    public object? KillKey;        // what Kill(target) matches: the transform, or an object given by the caller
-    public Action<float>? FloatSetter;
-    public Action<Vector3>? VectorSetter;
-    public Action? OnComplete;
-    public TweenState? Next;
-    public int NextGeneration;
-    public TweenEngine Owner = null!;
-
-    /// <summary>The frame part of this live tween.</summary>
-    public ref TweenRun Run => ref Owner.RunAt(Slot);
-
-    public void Kill(bool complete) => Owner.KillState(this, complete);
-
-    public void Reset()
-    {
-        Alive = false;
-        Slot = -1;
-        Link = null;
-        KillKey = null;
-        FloatSetter = null;
-        VectorSetter = null;
-        OnComplete = null;
-        Next = null;
-    }
-}
-
-/// <summary>
-/// What a frame needs of a live tween, side by side with the others in one array, so the
-/// once-a-frame pass reads that array front to back and touches only the objects it moves.
-/// </summary>
-internal struct TweenRun
-{
-    public Transform? Target;
-    public TweenState State;
-    // Positions and scales in x, y, z; rotations as quaternions; a float value in x.
-    public Vector4 From, To;
-    public float Elapsed, Duration, Delay, JumpPower;
-    public int NumJumps;
-    public int CheckedEpoch;  // the scene's destruction count when this tween last saw its objects alive
-    public long HoldFrame;    // a chained tween released in this frame already has its time: skip this frame's step
-    public TweenKind Kind;
-    public Ease Ease;
-    public bool Alive;
-    public bool RealTime;
-    public bool Started;      // start values captured
-    public bool Waiting;      // chained: starts when its predecessor completes
-
-    public Vector3 FromXyz => new(From.X, From.Y, From.Z);
-    public Vector3 ToXyz => new(To.X, To.Y, To.Z);
-    public Quaternion FromRotation => new(From.X, From.Y, From.Z, From.W);
-    public Quaternion ToRotation => new(To.X, To.Y, To.Z, To.W);
-}
-
-/// <summary>
-/// Handle to a running tween or delayed call. It carries a generation, so a handle kept after its
-/// tween ended can never touch a later tween that reuses the pooled state.
-/// </summary>
-public readonly struct Tween
-{
-    private readonly TweenState? _state;
-    private readonly int _generation;
-
-    internal Tween(TweenState state)
-    {
-        _state = state;
-        _generation = state.Generation;
-    }
-
-    internal TweenState? State => _state != null && _state.Alive && _state.Generation == _generation ? _state : null;
-
-    /// <summary>True while the tween has neither completed nor been killed.</summary>
-    public bool IsActive => State != null;
-
-    public Tween SetEase(Ease ease)
-    {
-        if (State is { } s) s.Run.Ease = ease;
-        return this;
-    }
-
-    /// <summary>Waits this many seconds (on the tween's own clock) before starting.</summary>
-    public Tween SetDelay(float seconds)
-    {
-        if (State is { } s) s.Run.Delay = MathF.Max(0f, seconds);
-        return this;
-    }
-
-    /// <summary>Runs on real time (true) instead of scaled game time.</summary>
-    public Tween SetUpdate(bool realTime)
-    {
-        if (State is { } s) s.Run.RealTime = realTime;
-        return this;
-    }
-
-    /// <summary>Ties the tween to an object: once that object is destroyed the tween stops silently.</summary>
-    public Tween SetLink(SceneObject obj)
-    {
-        if (State is { } s) s.Link = obj;
-        return this;
-    }
-
-    /// <summary>Sets the key that <see cref="TweenEngine.Kill(object)"/> matches.</summary>
-    public Tween SetId(object key)
-    {
-        if (State is { } s) s.KillKey = key;
-        return this;
-    }
-
-    /// <summary>Runs <paramref name="callback"/> when the tween completes (never when it is killed or its object is gone).</summary>
-    public Tween OnComplete(Action callback)
-    {
-        if (State is { } s) s.OnComplete = callback;
-        return this;
-    }
-
-    /// <summary>Holds <paramref name="next"/> back until this tween completes; <paramref name="next"/> captures its start values then.</summary>
-    public Tween Then(Tween next)
-    {
-        var s = State;
-        var n = next.State;
-        if (s == null || n == null || s == n) return next;
-        var tail = s;
-        while (tail.Next != null && tail.Next.Alive && tail.Next.Generation == tail.NextGeneration) tail = tail.Next;
-        tail.Next = n;
-        tail.NextGeneration = n.Generation;
-        n.Run.Waiting = true;
-        return next;
-    }
-
-    /// <summary>Stops the tween where it is, without calling back. Chained tweens after it are dropped too.</summary>
-    public void Kill(bool complete = false) => State?.Kill(complete);
-}
-
 /// <summary>
 /// Tweens and delayed calls of a scene. Advanced in frame step 6; completion callbacks run there.
 /// States are pooled: a running tween allocates nothing per frame.
@@ -341,13 +197,16 @@ public sealed class TweenEngine
             // Callbacks and setters may start tweens and so grow the array: look the run up
             // again after anything that calls out.
             ref var r = ref _runs[i];
-            if (!r.Alive || r.Waiting || r.HoldFrame == frame) continue;
+            if (!r.Alive || r.HoldFrame == frame) continue;
             // Objects only go at the end of a frame: look again only after something was destroyed.
+            // A link still waiting in a chain is looked at too, so it goes with its own object.
             if (r.CheckedEpoch != epoch)
             {
-                if (!TargetExists(r.State)) { End(r.State); continue; } // object gone: stop silently
+                // Object gone: stop silently, and the links chained after this one with it.
+                if (!TargetExists(r.State)) { KillState(r.State, false); continue; }
                 r.CheckedEpoch = epoch;
             }
+            if (r.Waiting) continue;
             float dt = r.RealTime ? real : scaled;
             if (r.Delay > 0f)
             {
@@ -361,7 +220,7 @@ public sealed class TweenEngine
             float t = r.Duration <= 0f ? 1f : MathF.Min(1f, r.Elapsed / r.Duration);
             var s = r.State;
             try { Apply(ref r, t); }
-            catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); End(s); continue; }
+            catch (Exception e) { _scene.Log.Error($"Tween on '{s.Link?.Name}' failed: {e.Message}"); KillState(s, false); continue; }
             if (t < 1f) continue;
             Complete(s);
         }
@@ -463,11 +322,14 @@ public sealed class TweenEngine
                 tr!.LocalRotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, e);
                 break;
             case TweenKind.Scale: tr!.LocalScale = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
-            case TweenKind.Float: r.State.FloatSetter!(r.From.X + (r.To.X - r.From.X) * e); break;
+            case TweenKind.Float: r.State.FloatSetter!(Lerp(r.From.X, r.To.X, e)); break;
             case TweenKind.Vector: r.State.VectorSetter!(Vector3.Lerp(r.FromXyz, r.ToXyz, e)); break;
             case TweenKind.DelayedCall: break;
         }
     }
+
+    /// <summary>Weighs both ends, so 0 gives exactly the start and 1 exactly the end (start + (end − start) · 1 can miss the end by a rounding).</summary>
+    private static float Lerp(float from, float to, float e) => from * (1f - e) + to * e;
 
     /// <summary>
     /// Point of a jump at time fraction <paramref name="t"/> (eased fraction <paramref name="e"/>): the straight

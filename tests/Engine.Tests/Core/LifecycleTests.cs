@@ -88,6 +88,47 @@ public class LifecycleTests
         Assert.Equal(["Root.Start", "Hat.Start", "Root.Update", "Hat.Update"], journal.Skip(4).Take(4));
     }
 
+    /// <summary>
+    /// A creation step that clones and shows more objects starts walks of its own inside the clone's walk:
+    /// every component still gets its creation step once, in enumeration order within each clone.
+    /// </summary>
+    [Fact]
+    public void CreationStepsThatCloneAndShow_LeaveEveryComponentCreatedOnce()
+    {
+        var journal = new List<string>();
+        Recorder Add(SceneObject o, string label)
+        {
+            var r = o.AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = label;
+            return r;
+        }
+        var hat = new Template("Hat", root => Add(root, "Hat"));
+        var customer = new Template("Customer", root =>
+        {
+            Add(root, "Root");
+            var outfit = root.Scene.CreateObject("Outfit", root.Transform);
+            outfit.SetActive(false);
+            Add(outfit, "Outfit");
+            root.AddComponent<Probe>().OnAwake = p =>
+            {
+                p.Scene.Instantiate(hat, p.Transform);
+                outfit.SetActive(true);
+            };
+            for (int i = 0; i < 3; i++) Add(root.Scene.CreateObject("Part " + i, root.Transform), "Part" + i);
+        });
+        var host = Fixtures.Empty();
+        var first = host.Scene.Instantiate(customer);
+        var second = host.Scene.Instantiate(customer);
+
+        string[] once = ["Root.Awake", "Hat.Awake", "Outfit.Awake", "Part0.Awake", "Part1.Awake", "Part2.Awake"];
+        Assert.Equal(once.Concat(once), journal.Where(j => j.EndsWith(".Awake")));
+        host.Scene.Destroy(first);
+        host.Step();
+        Assert.Equal(6, journal.Count(j => j.EndsWith(".OnDestroy")));
+        Assert.True(second.Exists);
+    }
+
     [Fact]
     public void Destroy_HappensAtTheEndOfTheFrame_OrAfterADelay_AndTakesChildrenAlong()
     {
@@ -144,6 +185,36 @@ public class LifecycleTests
         Assert.Equal("A1", host.Scene.FindFirst<Probe>()!.Name);
     }
 
+    /// <summary>
+    /// A scan result is the scene as it stood when scanned: a loop over it may create, hide and destroy
+    /// objects and scan again, and a result kept for later does not change under its keeper.
+    /// </summary>
+    [Fact]
+    public void AScanResult_StaysAsItWas_WhileTheSceneChangesAndIsScannedAgain()
+    {
+        var host = Fixtures.Host(scene =>
+        {
+            scene.CreateObject("A").AddComponent<Probe>();
+            scene.CreateObject("B").AddComponent<Probe>();
+        });
+        var kept = host.Scene.FindAll<Probe>();
+        var seen = new List<string>();
+        foreach (var p in host.Scene.FindAll<Probe>())
+        {
+            seen.Add(p.Name);
+            host.Scene.CreateObject(p.Name + "'").AddComponent<Probe>();
+            Assert.Equal(seen.Count + 2, host.Scene.FindAll<Probe>().Count);
+        }
+        Assert.Equal(["A", "B"], seen);
+        Assert.Equal(["A", "B"], kept.Select(p => p.Name));
+
+        host.Scene.FindObject("A")!.SetActive(false);
+        host.Scene.DestroyImmediate(host.Scene.FindObject("B"));
+        Assert.Equal(["A", "B"], kept.Select(p => p.Name));
+        Assert.Equal(["A'", "B'"], host.Scene.FindAll<Probe>().Select(p => p.Name));
+        Assert.Same(host.Scene.FindAll<Probe>(), host.Scene.FindAll<Probe>()); // unchanged scene: the same result, no new one
+    }
+
     [Fact]
     public void Reparenting_KeepsTheWorldPlacement()
     {
@@ -181,6 +252,58 @@ public class LifecycleTests
         IEnumerator Count()
         {
             while (true) { ticks++; yield return null; }
+        }
+    }
+
+    /// <summary>
+    /// Stopping a routine stops the nested iterators it is waiting in, however deep; a routine started on
+    /// its own and only waited for keeps running, since whoever started it holds its handle.
+    /// </summary>
+    [Fact]
+    public void StoppingARoutine_StopsTheNestedRoutinesItWaitsIn_ButNotOneItOnlyWaitsFor()
+    {
+        var host = Fixtures.Empty();
+        var probe = host.Scene.CreateObject("P").AddComponent<Probe>();
+        int nestedTicks = 0, ownTicks = 0;
+        var outer = probe.StartRoutine(Outer());
+        var own = probe.StartRoutine(Own());
+        var waiter = probe.StartRoutine(WaitFor(own));
+        host.Step(3);
+        Assert.Equal(4, nestedTicks);
+        Assert.Equal(4, ownTicks);
+
+        probe.StopRoutine(outer);
+        probe.StopRoutine(waiter);
+        host.Step(3);
+        Assert.Equal(4, nestedTicks);
+        Assert.Equal(7, ownTicks);
+        Assert.False(own.IsDone);
+        Assert.Equal(1, host.Scene.Routines.Count);
+        Assert.Equal([own], probe.Routines!); // stopped ones are not kept on their component
+
+        IEnumerator Outer()
+        {
+            yield return Middle();
+        }
+
+        IEnumerator Middle()
+        {
+            yield return Innermost();
+        }
+
+        IEnumerator Innermost()
+        {
+            while (true) { nestedTicks++; yield return null; }
+        }
+
+        IEnumerator Own()
+        {
+            while (true) { ownTicks++; yield return null; }
+        }
+
+        static IEnumerator WaitFor(Routine other)
+        {
+            yield return other;
         }
     }
 

@@ -57,6 +57,41 @@ public class CrowdTests
         for (int i = 0; i < 20; i++) Assert.True(Vector3.Distance(held[i], queue[i].Transform.Position) < 1e-4f);
     }
 
+    /// <summary>
+    /// A walker whose way runs through a standing queue with gaps a little wider than itself (it fits
+    /// between two bodies, not between their keep-apart rings), or narrower than itself, goes round the
+    /// queue instead of pressing into a gap for ever; the queue never moves.
+    /// </summary>
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(1.1f)]
+    [InlineData(0.8f)]
+    public void AWalkerBlockedByAStandingQueue_GoesRoundIt_AndTheQueueStaysPut(float spacing)
+    {
+        var queue = new List<NavAgent>();
+        NavAgent walker = null!;
+        var host = Create(-12f, -8f, 12f, 8f, s =>
+        {
+            for (int i = -4; i <= 4; i++) queue.Add(Agent(s, new Vector3(i * spacing, 0f, 0f), radius: 0.3f, name: $"queue {i}"));
+            walker = Agent(s, new Vector3(spacing / 2f, 0f, -5f), speed: 3f, stoppingDistance: 0.1f, radius: 0.3f, name: "walker");
+        }, cellSize: 0.5f);
+        var held = queue.Select(a => a.Transform.Position).ToArray();
+        walker.Destination = new Vector3(spacing / 2f, 0f, 5f);
+
+        float worstOverlap = 0f;
+        bool arrived = host.RunUntil(() =>
+        {
+            foreach (var a in queue)
+                worstOverlap = MathF.Max(worstOverlap, a.Radius + walker.Radius - Vector3.Distance(a.Transform.Position, walker.Transform.Position));
+            return Arrived(walker);
+        }, 20f);
+        Assert.True(arrived, $"the walker stands stuck at {walker.Transform.Position}");
+        // Pressed into a gap narrower than itself before it turns away, a walker is squeezed between two
+        // bodies that never give way: it is held out of them to within a hair, never walks through.
+        Assert.True(worstOverlap < 0.01f, $"the walker overlapped the queue by {worstOverlap}");
+        for (int i = 0; i < queue.Count; i++) Assert.Equal(held[i], queue[i].Transform.Position);
+    }
+
     [Fact]
     public void TwoAgentsWalkingHeadOn_PassEachOther()
     {

@@ -75,6 +75,32 @@ public class ObstacleChangeTests
         Assert.True(host.RunUntil(() => Arrived(agent), 10f));
     }
 
+    /// <summary>An agent that stopped at the nearest point to a blocked goal walks on once the way is free.</summary>
+    [Theory]
+    [InlineData(Opening.Hidden)]
+    [InlineData(Opening.Destroyed)]
+    public void AnAgentStandingAtTheEndOfAPartialPath_WalksOnWhenTheObstacleGoes(Opening how)
+    {
+        NavAgent agent = null!;
+        SceneObject crate = null!;
+        var host = Create(-2f, -6f, 14f, 6f, s =>
+        {
+            crate = Block(s, 9f, -1f, 11f, 1f, name: "Crate");
+            agent = Agent(s, Vector3.Zero, speed: 3f, stoppingDistance: 0.1f);
+        });
+        var goal = new Vector3(10f, 0f, 0f);
+        agent.Destination = goal;
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        Assert.True(host.RunUntil(() => Arrived(agent), 10f));
+        host.RunFor(0.5f);
+
+        if (how == Opening.Hidden) crate.SetActive(false);
+        else host.Scene.Destroy(crate);
+        Assert.True(host.RunUntil(() => Arrived(agent) && agent.PathStatus == NavPathStatus.Complete, 10f), $"stayed at {agent.Transform.Position}");
+        Assert.True(Vector3.Distance(goal, agent.Transform.Position) <= agent.StoppingDistance);
+        Assert.Equal(goal, agent.Destination);
+    }
+
     public enum Unreachable { InsideAnObstacle, InAClosedRoom }
 
     [Theory]

@@ -56,6 +56,47 @@ public class TweenTests
         Assert.Equal(end, o.Transform.Position);
     }
 
+    public enum Landing { Float, FloatDown, Vector, Move, LocalMove, Scale, Jump }
+
+    /// <summary>Every kind of tween ends exactly on its end value, whatever rounding the curve brings on the way.</summary>
+    [Theory]
+    [InlineData(Landing.Float)]
+    [InlineData(Landing.FloatDown)]
+    [InlineData(Landing.Vector)]
+    [InlineData(Landing.Move)]
+    [InlineData(Landing.LocalMove)]
+    [InlineData(Landing.Scale)]
+    [InlineData(Landing.Jump)]
+    public void EveryKind_LandsExactlyOnItsEndValue(Landing kind)
+    {
+        var host = Fixtures.Empty(1f / 60f);
+        var o = host.Scene.CreateObject("Item", new Vector3(0.1f, 0.2f, 0.3f));
+        var end = new Vector3(0.05f, 1.7f, -3.3f);
+        Func<Vector3> read = kind switch
+        {
+            Landing.LocalMove => () => o.Transform.LocalPosition,
+            Landing.Scale => () => o.Transform.LocalScale,
+            _ => () => o.Transform.Position,
+        };
+        float value = float.NaN;
+        Vector3 vector = default;
+        switch (kind)
+        {
+            case Landing.Float: host.Scene.Tweens.Value(1f, 0.05f, 0.7f, v => value = v); break;
+            case Landing.FloatDown: host.Scene.Tweens.Value(1.3f, 0.1f, 0.7f, v => value = v).SetEase(Ease.InOutSine); break;
+            case Landing.Vector: host.Scene.Tweens.Value(new Vector3(0.7f), end, 0.7f, v => vector = v); read = () => vector; break;
+            case Landing.Move: o.Transform.TweenMove(end, 0.7f); break;
+            case Landing.LocalMove: o.Transform.TweenLocalMove(end, 0.7f); break;
+            case Landing.Scale: o.Transform.TweenScale(end, 0.7f); break;
+            case Landing.Jump: o.Transform.TweenJump(end, 2f, 2, 0.7f); break;
+        }
+        host.RunFor(1f);
+        Assert.Equal(0, host.Scene.Tweens.Count);
+        if (kind == Landing.Float) Assert.Equal(0.05f, value);
+        else if (kind == Landing.FloatDown) Assert.Equal(0.1f, value);
+        else Assert.Equal(end, read());
+    }
+
     [Fact]
     public void Jump_WithTwoHops_TouchesTheLineBetweenThem()
     {
@@ -99,6 +140,39 @@ public class TweenTests
         host.Step(30);
         Assert.False(called);
         Assert.False(h.IsActive);
+        Assert.Equal(0, host.Scene.Tweens.Count);
+    }
+
+    public enum ChainBreak { FirstTargetDestroyed, WaitingLinksTargetDestroyed, SetterThrows }
+
+    /// <summary>
+    /// An item destroyed during its landing pop (swell, then settle back) or any chain whose link ends
+    /// early: the links after it go too, so no tween waits for ever on a predecessor that cannot complete.
+    /// </summary>
+    [Theory]
+    [InlineData(ChainBreak.FirstTargetDestroyed)]
+    [InlineData(ChainBreak.WaitingLinksTargetDestroyed)]
+    [InlineData(ChainBreak.SetterThrows)]
+    public void AChainWhoseLinkEndsEarly_LeavesNoLiveTweenBehind(ChainBreak how)
+    {
+        var host = Fixtures.Empty(0.05f);
+        var item = host.Scene.CreateObject("Item");
+        var other = host.Scene.CreateObject("Other");
+        var calls = new List<string>();
+        var first = how == ChainBreak.SetterThrows
+            ? host.Scene.Tweens.Value(0f, 1f, 0.5f, v => { if (v > 0.2f) throw new InvalidOperationException("setter"); })
+            : item.Transform.TweenScale(1.5f, 0.5f);
+        var middle = (how == ChainBreak.WaitingLinksTargetDestroyed ? other : item).Transform.TweenScale(1f, 0.5f).OnComplete(() => calls.Add("middle"));
+        var last = item.Transform.TweenMove(Vector3.One, 0.5f).OnComplete(() => calls.Add("last"));
+        first.OnComplete(() => calls.Add("first")).Then(middle).Then(last);
+        host.Step(3);
+        if (how == ChainBreak.FirstTargetDestroyed) host.Scene.Destroy(item);
+        if (how == ChainBreak.WaitingLinksTargetDestroyed) host.Scene.Destroy(other);
+        host.RunFor(3f);
+
+        Assert.Equal(how == ChainBreak.WaitingLinksTargetDestroyed ? ["first"] : [], calls);
+        Assert.False(middle.IsActive);
+        Assert.False(last.IsActive);
         Assert.Equal(0, host.Scene.Tweens.Count);
     }
 

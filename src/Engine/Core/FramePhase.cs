@@ -1,0 +1,16 @@
+namespace GizmoDepot.Engine;
+
+/// <summary>Where the scene is within <see cref="Scene.Step"/>; see the frame order there.</summary>
+public enum FramePhase
+{
+    Idle,
+    Clock,
+    FirstFrame,
+    Physics,
+    Update,
+    TimersAndRoutines,
+    Tweens,
+    LateUpdate,
+    EndOfFrame,
+    Destroy,
+}
