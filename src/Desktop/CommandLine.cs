@@ -53,7 +53,7 @@ public static class CommandLine
               --screenshot FILE   render frames (see --frames, default 120), save the last as a PNG, exit
               --frames N          stop after N frames
               --headless          run the game without a window (with --seconds); needs no display
-              --seconds S         with --headless: seconds of game time to run, at 1/60 s a frame
+              --seconds S         with --headless: seconds of game time to run (at most 1000000), at 1/60 s a frame
               --seed N            seed the game's randomness (headless runs default to 1)
               --no-focus-pause    keep playing while the window is unfocused (minimising still pauses)
               --msaa auto|on|off  multisampling; auto turns it on except on software rendering (Xvfb)

@@ -94,20 +94,19 @@ public sealed class SavedProgress : IPrefs, IDisposable
         catch (Exception opening)
         {
             store?.Dispose();
-            var fault = StoreFaults.Of(opening);
             oddities.Clear();
             try
             {
                 var values = new Dictionary<string, int>(file.ReadWithoutWriting(oddities), StringComparer.Ordinal);
                 Report(oddities, log);
                 var progress = new SavedProgress(file, log, clock, values, store: null, mayWrite: true);
-                progress.Failed(fault == StoreFault.Unreadable ? StoreFault.IoError : fault, opening);
+                progress.Failed(StoreFaults.Of(opening), opening);
                 return progress;
             }
             catch (Exception reading)
             {
                 var progress = new SavedProgress(file, log, clock, new Dictionary<string, int>(StringComparer.Ordinal), store: null, mayWrite: false);
-                progress.Failed(StoreFault.Unreadable, reading == opening ? opening : new AggregateException(opening, reading));
+                progress.Failed(StoreFault.Unreadable, new AggregateException(opening, reading));
                 return progress;
             }
         }
@@ -217,7 +216,7 @@ public sealed class SavedProgress : IPrefs, IDisposable
         problem = null;
         if (!_mayWrite || _store is not SqlitePrefs sqlite)
         {
-            problem = Notice ?? "the saved progress is not open for writing";
+            problem = _fault != StoreFault.None ? StoreFaults.Headline(_fault) : "the saved progress is not open for writing";
             return null;
         }
         try

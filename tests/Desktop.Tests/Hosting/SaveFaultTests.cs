@@ -104,6 +104,11 @@ public class SaveFaultTests
             Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
             // Half a minute of the autopilot collects no cash yet: the money is what was loaded.
             Assert.Contains($"money {money}, {headline},", lines[^2] + lines[^1]);
+
+            // A new game cannot be started on it either: that is said, and nothing is cleared.
+            (exit, stdout, stderr) = GameProcess.Run(["--reset", "--headless", "--seconds", "0.1", "--data-dir", data, "--quiet"], asPlayer: true);
+            Assert.Equal(1, exit);
+            Assert.Contains($"gizmo-depot: cannot reset: {headline}", stderr);
         }
         finally
         {
