@@ -109,6 +109,40 @@ public class SqlitePrefsFaultTests
     }
 
     [Fact]
+    public void ASaveAnotherProgramHoldsLocked_IsPlayedFromWhatItHolds_AndSavedOnceItIsLetGo()
+    {
+        using var folder = new TempFolder();
+        Save(folder.Path, ("MainCurrency", 1500));
+        var other = new SqliteConnection($"Data Source={folder.File("prefs.db")};Pooling=False");
+        other.Open();
+        using (var hold = other.CreateCommand())
+        {
+            hold.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE";
+            hold.ExecuteNonQuery();
+        }
+        try
+        {
+            using var progress = Open(folder.Path);
+            Assert.Equal(1500, progress.GetInt("MainCurrency"));
+            Assert.Equal(StoreFault.Locked, progress.Fault);
+            progress.SetInt("MainCurrency", 1550);
+            Assert.Equal(1550, progress.GetInt("MainCurrency"));
+
+            other.Dispose();
+            _now += SavedProgress.RetrySeconds;
+            progress.Tick();
+            Assert.Equal(StoreFault.None, progress.Fault);
+            Assert.Equal(new Dictionary<string, int> { ["MainCurrency"] = 1550 }, OnDisk(folder.Path));
+        }
+        finally
+        {
+            other.Dispose();
+        }
+        Assert.Equal("progress cannot be saved: another program is using the save", Assert.Single(Errors).Split(" (")[0]);
+        Assert.DoesNotContain(Directory.GetFiles(folder.Path), f => f.Contains("damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ARubbishWalBesideASoundStore_IsKeptAside_AndTheStoreLoadsFromItsMainFile()
     {
         using var folder = new TempFolder();
