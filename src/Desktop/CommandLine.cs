@@ -29,6 +29,9 @@ public sealed record Options
 
     /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
+
+    /// <summary>The longest headless run, in seconds of game time: a million seconds (over eleven days of play).</summary>
+    public const float MaxSeconds = 1_000_000f;
 }
 
 /// <summary>Reads the command line. Mistakes give a message naming the option, never an exception.</summary>
@@ -50,7 +53,7 @@ public static class CommandLine
               --screenshot FILE   render frames (see --frames, default 120), save the last as a PNG, exit
               --frames N          stop after N frames
               --headless          run the game without a window (with --seconds); needs no display
-              --seconds S         with --headless: seconds of game time to run, at 1/60 s a frame
+              --seconds S         with --headless: seconds of game time to run (at most 1000000), at 1/60 s a frame
               --seed N            seed the game's randomness (headless runs default to 1)
               --no-focus-pause    keep playing while the window is unfocused (minimising still pauses)
               --msaa auto|on|off  multisampling; auto turns it on except on software rendering (Xvfb)
@@ -61,6 +64,12 @@ public static class CommandLine
         Keys: WASD or arrows walk (or a gamepad's left stick, or press and drag anywhere), Esc closes
         a panel, F11 or Alt+Enter toggles fullscreen, C and Space are the game's debug keys.
         """;
+
+    /// <summary>For a path option at <paramref name="i"/> whose next argument starts with '-': how to give such a name.</summary>
+    private static string TakenForAnOption(IReadOnlyList<string> args, int i) =>
+        i + 1 < args.Count && args[i + 1].Length > 1 && args[i + 1][0] == '-'
+            ? $" ('{args[i + 1]}' looks like an option; write ./{args[i + 1]} for a name that starts with '-')"
+            : "";
 
     public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
     {
@@ -73,6 +82,13 @@ public static class CommandLine
             {
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2)) return null;
                 return args[++i];
+            }
+            // A folder or file named like an option ("-h", "-x") is almost surely a forgotten value;
+            // one that really starts with '-' can be given as ./-name.
+            string? PathValue()
+            {
+                if (i + 1 < args.Count && args[i + 1].Length > 1 && args[i + 1][0] == '-') return null;
+                return Value();
             }
             switch (a)
             {
@@ -88,15 +104,15 @@ public static class CommandLine
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--data-dir":
                 {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder");
+                    var v = PathValue();
+                    if (string.IsNullOrWhiteSpace(v)) return (null, $"--data-dir needs a folder{TakenForAnOption(args, i)}");
                     o = o with { DataDir = Path.GetFullPath(v) };
                     break;
                 }
                 case "--screenshot":
                 {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file name");
+                    var v = PathValue();
+                    if (string.IsNullOrWhiteSpace(v)) return (null, $"--screenshot needs a file name{TakenForAnOption(args, i)}");
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return (null, $"--screenshot writes a PNG: '{v}' should end in .png");
                     o = o with { Screenshot = Path.GetFullPath(v) };
                     break;
@@ -110,8 +126,8 @@ public static class CommandLine
                 }
                 case "--seconds":
                 {
-                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || float.IsInfinity(s))
-                        return (null, "--seconds needs a number of seconds above 0");
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || !(s <= Options.MaxSeconds))
+                        return (null, $"--seconds needs a number of seconds above 0 and at most {Options.MaxSeconds.ToString("0", CultureInfo.InvariantCulture)}");
                     o = o with { Seconds = s };
                     break;
                 }

@@ -41,6 +41,18 @@ public static class Program
             return 0;
         }
 
+        if (!options.Headless)
+        {
+            // Both are known before anything is opened: without a display the window library would
+            // crash the process, and a screenshot that cannot be written should not cost a run.
+            var cannotRun = (options.Screenshot != null ? WhyScreenshotCannotBeWritten(options.Screenshot) : null) ?? DisplayProbe.WhyNoDisplay();
+            if (cannotRun != null)
+            {
+                error.WriteLine($"gizmo-depot: {cannotRun}");
+                return 1;
+            }
+        }
+
         using var session = GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true) : BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
         if (session == null) return 1;
         if (options.Headless) return HeadlessRun.Run(session, options.Seconds!.Value, output);
@@ -66,6 +78,7 @@ public static class Program
         try
         {
             window = GameWindow.Open(session.Scene, settings, session.Notices);
+            window.AfterFrame = session.AfterFrame;
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -78,11 +91,38 @@ public static class Program
             window.Run(frames);
             if (screenshot)
             {
-                window.SavePng(options.Screenshot!);
+                try
+                {
+                    window.SavePng(options.Screenshot!);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"gizmo-depot: the screenshot could not be written to {options.Screenshot}: {e.Message}");
+                    return 1;
+                }
                 output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"screenshot: {options.Screenshot} ({window.Width}x{window.Height}, {window.FramesDrawn} frames; first frame {window.FirstFrameSeconds:0.000} s after start)"));
             }
         }
         return 0;
+    }
+
+    /// <summary>Null when a PNG can be written at <paramref name="path"/> (its folder is made if missing), otherwise why not.</summary>
+    internal static string? WhyScreenshotCannotBeWritten(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (Directory.Exists(path)) return $"the screenshot cannot be written to {path}: it is a folder";
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the screenshot cannot be written to {path}: {e.Message}";
+        }
     }
 }

@@ -18,6 +18,8 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.png", "--frames", "10" }, "screenshot 10")]
     [InlineData(new[] { "--fullscreen", "--size", "1920x1080" }, "fullscreen 1920x1080")]
     [InlineData(new[] { "--data-dir", "saves", "--reset", "--seed", "-3" }, "reset seed -3")]
+    [InlineData(new[] { "--data-dir", "./-h", "--seed", "-3" }, " seed -3")]
+    [InlineData(new[] { "--headless", "--seconds", "1000000" }, "headless 1000000")]
     [InlineData(new[] { "--no-focus-pause", "--msaa", "off", "--quiet" }, "no-pause off quiet")]
     public void ValidCombinations(string[] args, string expected)
     {
@@ -47,6 +49,10 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a file name")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--data-dir", "-h" }, "'-h' looks like an option; write ./-h")]
+    [InlineData(new[] { "--screenshot", "-x.png" }, "--screenshot needs a file name ('-x.png' looks like an option")]
+    [InlineData(new[] { "--headless", "--seconds", "3e38" }, "at most 1000000")]
+    [InlineData(new[] { "--headless", "--seconds", "NaN" }, "--seconds needs a number")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both be given")]
     [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--msaa", "maybe" }, "--msaa needs auto, on or off")]

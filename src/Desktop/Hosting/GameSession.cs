@@ -4,96 +4,142 @@ namespace GizmoDepot.Desktop.Hosting;
 
 /// <summary>
 /// Everything a run of the game needs before its first frame, with or without a window: the log
-/// (console and log file), the saved progress (with <c>--data-dir</c> and <c>--reset</c>) and the
-/// scene, built by the given builder. Nothing here touches raylib, so the headless mode can use it
-/// on a machine without a display.
+/// (console and log file), the data folder's lock (one running game per save), the saved progress
+/// (with <c>--data-dir</c> and <c>--reset</c>) and the scene, built by the given builder. Nothing
+/// here touches raylib, so the headless mode can use it on a machine without a display.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     private readonly List<string> _notices = new();
     private readonly LogFile? _logFile;
-    private readonly SqlitePrefs? _prefs;
+    private readonly DataFolderLock _lock;
+    private readonly SavedProgress _progress;
+    private string? _shownFault;
 
     public Scene Scene { get; }
     public string DataFolder { get; }
+    public SavedProgress Progress => _progress;
 
-    /// <summary>Messages the window shows on screen (a store that had to be recovered, progress that cannot be saved).</summary>
+    /// <summary>
+    /// What the window shows on screen now, kept up to date by <see cref="AfterFrame"/>: a save that
+    /// had to be recovered at launch, and progress that cannot be saved for as long as that lasts.
+    /// </summary>
     public IReadOnlyList<string> Notices => _notices;
 
-    public string? LogPath => _logFile?.Path;
-    public string? PrefsPath => _prefs?.FilePath;
+    private readonly ErrorCounter _errors;
 
-    private GameSession(Scene scene, string dataFolder, LogFile? logFile, SqlitePrefs? prefs)
+    /// <summary>Error lines the game's log has written since the session started (the launch's own included).</summary>
+    public int ErrorLines => _errors.Lines;
+
+    public string? LogPath => _logFile?.Path;
+    public string PrefsPath => _progress.Location;
+
+    private GameSession(Scene scene, string dataFolder, LogFile? logFile, DataFolderLock folderLock, SavedProgress progress, ErrorCounter errors)
     {
+        _errors = errors;
         Scene = scene;
         DataFolder = dataFolder;
         _logFile = logFile;
-        _prefs = prefs;
+        _lock = folderLock;
+        _progress = progress;
+        RefreshNotices();
     }
 
     /// <summary>
-    /// Opens the log and the saved progress, applies <c>--reset</c>, then builds and loads the scene.
-    /// Returns null (after saying why on <paramref name="error"/>) only when a reset was asked for and
-    /// the saved progress could not be opened.
+    /// Opens the log, takes the data folder, opens the saved progress, applies <c>--reset</c>, then
+    /// builds and loads the scene. Returns null, after saying why on <paramref name="error"/>, when
+    /// another copy of the game is playing the same save, or when a reset was asked for and the
+    /// saved progress cannot be written. Saved progress that cannot be read or written otherwise does
+    /// not stop the game: it plays on and says so. <paramref name="openProgress"/> opens the saved
+    /// progress in place of the data folder's file (tests put a store that fails in front of it).
     /// </summary>
-    public static GameSession? Start(Options options, Action<Scene> build, TextWriter output, TextWriter error, int defaultSeed = 0)
+    public static GameSession? Start(Options options, Action<Scene> build, TextWriter output, TextWriter error, int defaultSeed = 0,
+        Func<Log, SavedProgress>? openProgress = null)
     {
         var dataFolder = options.DataDir ?? SqlitePrefs.DefaultFolder();
         var logFile = LogFile.Open(options.DataDir ?? LogFile.DefaultFolder());
-        var sinks = new List<Action<LogLine>>();
-        if (!options.Quiet) sinks.Add(Log.ConsoleSink(output));
-        if (logFile != null) sinks.Add(logFile.Write);
+        if (logFile != null) logFile.Problem = problem => error.WriteLine($"gizmo-depot: {problem}");
 
-        // A log of its own for opening the store, before the scene (and its log) exists.
-        var startLog = new Log();
-        foreach (var s in sinks) startLog.AddSink(s);
-        var notices = new List<string>();
+        int? seed = options.Seed ?? (defaultSeed != 0 ? defaultSeed : null);
+        var scene = new Scene("Gizmo Depot", seed);
+        var errors = new ErrorCounter();
+        scene.Log.AddSink(errors.See);
+        if (!options.Quiet) scene.Log.AddSink(Log.ConsoleSink(output));
+        if (logFile != null) scene.Log.AddSink(logFile.Write);
 
-        SqlitePrefs? prefs = null;
-        try
+        var folderLock = DataFolderLock.TryAcquire(dataFolder);
+        if (folderLock == null)
         {
-            prefs = SqlitePrefs.Open(dataFolder, startLog);
-            if (prefs.RecoveryMessage != null) notices.Add(prefs.RecoveryMessage);
+            var message = StoreFaults.SecondCopy(dataFolder);
+            scene.Log.Error(message);
+            error.WriteLine($"gizmo-depot: {message}");
+            logFile?.Dispose();
+            return null;
         }
-        catch (IOException e)
+
+        var progress = openProgress?.Invoke(scene.Log) ?? SavedProgress.Open(dataFolder, scene.Log);
+        if (options.Reset)
         {
-            startLog.Error($"Saved progress cannot be used: {e.Message}");
-            if (options.Reset)
+            var cleared = progress.Clear(out var problem);
+            if (cleared == null)
             {
-                error.WriteLine($"gizmo-depot: cannot reset: {e.Message}");
+                error.WriteLine($"gizmo-depot: cannot reset: {problem}");
+                progress.Dispose();
+                folderLock.Dispose();
                 logFile?.Dispose();
                 return null;
             }
-            notices.Add("Your progress cannot be saved this time: " + e.Message);
+            output.WriteLine(ResetSummary(cleared, progress.Location));
         }
 
-        if (options.Reset && prefs != null) output.WriteLine(Reset(prefs));
-
-        int? seed = options.Seed ?? (defaultSeed != 0 ? defaultSeed : null);
-        var scene = new Scene("Gizmo Depot", seed, prefs != null ? prefs : new MemoryPrefs());
-        foreach (var s in sinks) scene.Log.AddSink(s);
+        scene.Prefs = progress;
         scene.Screen.Resize(options.Width, options.Height);
         scene.Build(() => build(scene));
         scene.Load();
-
-        var session = new GameSession(scene, dataFolder, logFile, prefs);
-        session._notices.AddRange(notices);
-        return session;
+        return new GameSession(scene, dataFolder, logFile, folderLock, progress, errors);
     }
 
-    /// <summary>Clears the saved progress and says what was cleared, in one line.</summary>
-    internal static string Reset(SqlitePrefs prefs)
+    /// <summary>What a reset cleared, in one line.</summary>
+    internal static string ResetSummary(IReadOnlyDictionary<string, int> cleared, string path)
     {
-        var before = prefs.ReadAll();
-        int cleared = prefs.Clear();
-        if (cleared == 0) return $"New game: there was no saved progress in {prefs.FilePath}.";
-        var keys = string.Join(", ", before.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key}={k.Value}"));
-        return $"New game: cleared {cleared} saved value{(cleared == 1 ? "" : "s")} from {prefs.FilePath} ({keys}).";
+        if (cleared.Count == 0) return $"New game: there was no saved progress in {path}.";
+        var keys = string.Join(", ", cleared.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key}={k.Value}"));
+        return $"New game: cleared {cleared.Count} saved value{(cleared.Count == 1 ? "" : "s")} from {path} ({keys}).";
+    }
+
+    /// <summary>Between frames: saves what the store did not take before, when a retry is due, and brings the notices up to date.</summary>
+    public void AfterFrame()
+    {
+        _progress.Tick();
+        if (!ReferenceEquals(_progress.Notice, _shownFault)) RefreshNotices();
+    }
+
+    /// <summary>Saves what the store has not taken yet, now, whether or not a retry is due; true when everything is saved.</summary>
+    public bool SaveNow()
+    {
+        bool saved = _progress.SaveNow();
+        if (!ReferenceEquals(_progress.Notice, _shownFault)) RefreshNotices();
+        return saved;
+    }
+
+    private void RefreshNotices()
+    {
+        _shownFault = _progress.Notice;
+        _notices.Clear();
+        if (_progress.RecoveryMessage != null) _notices.Add(_progress.RecoveryMessage);
+        if (_shownFault != null) _notices.Add(_shownFault);
     }
 
     public void Dispose()
     {
-        _prefs?.Dispose();
+        _progress.Dispose();
+        _lock.Dispose();
         _logFile?.Dispose();
+    }
+
+    private sealed class ErrorCounter
+    {
+        public int Lines;
+        public void See(LogLine line) { if (line.Level == LogLevel.Error) Lines++; }
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using GizmoDepot.Engine;
+using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Hosting;
 
@@ -15,8 +16,6 @@ internal static class HeadlessRun
     public static int Run(GameSession session, float seconds, TextWriter output)
     {
         var scene = session.Scene;
-        int errors = 0;
-        scene.Log.AddSink(l => { if (l.Level == LogLevel.Error) errors++; });
         var clock = Stopwatch.StartNew();
         int frames = 0;
         // Game time, not real time: a paused game (time scale 0) would never get there, so stop
@@ -27,16 +26,21 @@ internal static class HeadlessRun
             UIEventSystem.Process(scene);
             scene.Step(FrameTime);
             scene.Input.EndFrame();
+            session.AfterFrame();
             frames++;
         }
         clock.Stop();
         int objects = 0;
         scene.VisitAll(o => { if (o.ActiveInHierarchy) objects++; });
-        output.WriteLine(Summary(frames, scene.Time.Time, objects, errors, clock.Elapsed.TotalSeconds));
+        session.SaveNow();
+        var progress = session.Progress;
+        output.WriteLine(Summary(frames, scene.Time.Time, objects, session.ErrorLines, clock.Elapsed.TotalSeconds,
+            scene.FindFirst<GameManager>()?.cash, progress.UnsavedCount == 0 && progress.MayWrite ? null : progress.Fault));
         return 0;
     }
 
-    public static string Summary(int frames, double gameSeconds, int objects, int errors, double wallSeconds) =>
+    /// <summary>The run in one line; the money is left out for a scene without a game manager, the saving state always said.</summary>
+    public static string Summary(int frames, double gameSeconds, int objects, int errors, double wallSeconds, int? money = null, StoreFault? notSaved = null) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"headless: {frames} frames, {gameSeconds:0.00} s of game time, {objects} objects shown, {errors} error lines, {wallSeconds:0.00} s wall ({(wallSeconds > 0 ? frames / wallSeconds : 0):0} frames/s)");
+            $"headless: {frames} frames, {gameSeconds:0.00} s of game time, {objects} objects shown, {errors} error lines, {(money is int m ? $"money {NumberFormat.N0(m)}, " : "")}{(notSaved is StoreFault f ? StoreFaults.Headline(f) : "progress saved")}, {wallSeconds:0.00} s wall ({(wallSeconds > 0 ? frames / wallSeconds : 0):0} frames/s)");
 }

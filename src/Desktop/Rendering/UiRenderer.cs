@@ -264,19 +264,5 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawRing(knob, radius * 0.36f, radius * 0.42f, 0f, 360f, 48, new RlColor(40, 60, 90, 120));
     }
 
-    // ==== notices ===============================================================================
-
-    /// <summary>A banner across the top of the screen for messages of the host (a store that had to be recovered).</summary>
-    public void DrawNotice(string message, int width, int line = 0)
-    {
-        float pixel = MathF.Max(16f, MathF.Min(26f, width / 48f));
-        var font = _fonts.Pick(false, pixel);
-        float spacing = _fonts.Spacing(font, pixel);
-        float h = pixel * 2f;
-        var box = new Rectangle(0, line * (h + 4f), width, h);
-        Raylib.DrawRectangleRec(box, new RlColor(150, 40, 30, 225));
-        Raylib.DrawTextEx(font, message, new Vector2(pixel * 0.8f, box.Y + (h - pixel) / 2f), pixel, spacing, new RlColor(255, 255, 255, 255));
-    }
-
     public void Dispose() => _fonts.Dispose();
 }

@@ -38,6 +38,9 @@ internal sealed class GameWindow : IDisposable
     private readonly IReadOnlyList<string> _notices;
     private readonly WindowSettings _settings;
     private readonly FocusTracker _focus = new();
+    private readonly FullscreenKeys _fullscreenKeys = new();
+    private readonly KeyboardKey[] _pressed = new KeyboardKey[16];
+    private readonly NoticeBanner _banner = new();
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private RenderTexture2D? _target;
@@ -47,6 +50,9 @@ internal sealed class GameWindow : IDisposable
     private bool _disposed;
 
     public IInputSource Input { get; set; } = new RaylibInput();
+
+    /// <summary>Called after each frame's step (the session saves what is due and updates its notices).</summary>
+    public Action? AfterFrame { get; set; }
     public long FramesDrawn { get; private set; }
     public SceneRenderer Renderer => _renderer;
     public UiRenderer Ui => _ui;
@@ -107,6 +113,7 @@ internal sealed class GameWindow : IDisposable
         UIEventSystem.Process(_scene);
         float dt = _settings.FixedFrameTime ?? Raylib.GetFrameTime();
         _scene.Step(dt);
+        AfterFrame?.Invoke();
 
         if (Raylib.IsWindowMinimized() && !_settings.RenderToTexture)
         {
@@ -120,9 +127,10 @@ internal sealed class GameWindow : IDisposable
 
     private void WindowKeys()
     {
+        int n = 0;
+        for (int key; n < _pressed.Length && (key = Raylib.GetKeyPressed()) != 0;) _pressed[n++] = (KeyboardKey)key;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        if (_fullscreenKeys.Update(_pressed.AsSpan(0, n), alt)) Raylib.ToggleBorderlessWindowed();
     }
 
     private void UpdateSize()
@@ -177,7 +185,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(new RlColor((byte)(background.X * 255), (byte)(background.Y * 255), (byte)(background.Z * 255), (byte)255));
         _renderer.Render(_scene, _width, _height);
         _ui.Render(_scene, _width, _height);
-        for (int i = 0; i < _notices.Count; i++) _ui.DrawNotice(_notices[i], _width, i);
+        _banner.Draw(_notices, _scene, _ui.Fonts, _width, _height);
     }
 
     /// <summary>The last frame drawn into the render texture, upright (row 0 at the top), as RGBA bytes. Needs <see cref="WindowSettings.RenderToTexture"/>.</summary>

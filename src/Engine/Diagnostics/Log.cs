@@ -57,17 +57,33 @@ public sealed class Log
     public static string Format(LogLine l) => $"[{(l.Level == LogLevel.Error ? "error" : "debug")}] {l.Text}";
 }
 
-/// <summary>Appends log lines to a file, flushed per line so a crash keeps what was said.</summary>
+/// <summary>
+/// Appends log lines to <c>gizmo-depot.log</c>, each written through at once so a crash keeps what
+/// was said. The file is kept to about <see cref="DefaultMaxBytes"/>: past that it becomes
+/// <c>gizmo-depot.log.1</c> (replacing the one before) and a new file starts, so the log holds the
+/// last few megabytes of play. A line the disk does not take is dropped: logging never stops the game.
+/// </summary>
 public sealed class LogFile : IDisposable
 {
-    private readonly StreamWriter _writer;
+    public const string FileName = "gizmo-depot.log";
+    public const long DefaultMaxBytes = 2 * 1024 * 1024;
+
+    private static readonly UTF8Encoding Utf8 = new(false);
+    private readonly object _gate = new();
+    private readonly long _maxBytes;
+    private FileStream? _stream;
+    private long _length;
+    private bool _reported;
 
     public string Path { get; }
 
-    private LogFile(string path, StreamWriter writer)
+    /// <summary>Called once, with the reason, the first time a line cannot be written.</summary>
+    public Action<string>? Problem { get; set; }
+
+    private LogFile(string path, long maxBytes)
     {
         Path = path;
-        _writer = writer;
+        _maxBytes = maxBytes;
     }
 
     /// <summary>The folder for log files: $XDG_STATE_HOME/gizmo-depot, or ~/.local/state/gizmo-depot.</summary>
@@ -80,28 +96,73 @@ public sealed class LogFile : IDisposable
     }
 
     /// <summary>Opens (appending) gizmo-depot.log in <paramref name="folder"/>; null when the folder cannot be written.</summary>
-    public static LogFile? Open(string? folder = null)
+    public static LogFile? Open(string? folder = null, long maxBytes = DefaultMaxBytes)
     {
         try
         {
             folder ??= DefaultFolder();
             Directory.CreateDirectory(folder);
-            var path = System.IO.Path.Combine(folder, "gizmo-depot.log");
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-            writer.WriteLine($"---- {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
-            return new LogFile(path, writer);
+            var log = new LogFile(System.IO.Path.Combine(folder, FileName), Math.Max(1024, maxBytes));
+            log.OpenStream();
+            log.Append($"---- {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
+            return log;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return null;
         }
     }
 
-    public void Write(LogLine line)
+    private void OpenStream()
     {
-        lock (_writer) _writer.WriteLine(Log.Format(line));
+        if (File.Exists(Path) && new FileInfo(Path).Length >= _maxBytes) Rotate();
+        // Unbuffered: a line is in the file when Write returns, and a line the disk refused is not
+        // kept in a buffer to fail again at every later line and at exit.
+        _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        _length = _stream.Length;
     }
 
-    public void Dispose() => _writer.Dispose();
+    private void Rotate()
+    {
+        _stream?.Dispose();
+        _stream = null;
+        File.Move(Path, Path + ".1", overwrite: true);
+    }
+
+    public void Write(LogLine line) => Append(Log.Format(line));
+
+    private void Append(string text)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                if (_stream == null || _length >= _maxBytes)
+                {
+                    if (_stream != null) Rotate();
+                    OpenStream();
+                }
+                var bytes = Utf8.GetBytes(text + "\n");
+                _stream!.Write(bytes);
+                _length += bytes.Length;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (_reported) return;
+                _reported = true;
+                try { Problem?.Invoke($"the log file {Path} cannot be written ({e.Message}); the game plays on without it"); }
+                catch (Exception) { /* a broken reporter must not stop the game either */ }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try { _stream?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _stream = null;
+        }
+    }
 }

@@ -36,11 +36,14 @@ public static class UIBuild
         return obj.AddComponent<UIRect>().Stretch(inset);
     }
 
-    /// <summary>The screen-space layer tagged "Hover" for elements that follow world points.</summary>
-    public static UIRect HoverLayer(Canvas canvas, string name = "Hover")
+    /// <summary>The tag of the screen-space layer whose elements follow world points.</summary>
+    public const string HoverTag = "Hover";
+
+    /// <summary>The screen-space layer tagged <see cref="HoverTag"/> for elements that follow world points.</summary>
+    public static UIRect HoverLayer(Canvas canvas, string name = HoverTag)
     {
         var rect = Stretched(canvas.Transform, name);
-        rect.SceneObject.Tag = "Hover";
+        rect.SceneObject.Tag = HoverTag;
         return rect;
     }
 

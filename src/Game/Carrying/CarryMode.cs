@@ -269,7 +269,7 @@ public class CarryMode : Component
     public void TriggerCashTake(Vector3 from, float numofCash, float total)
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.cash = gm.cash + (int)total;
+        if (gm != null) gm.cash = Money.Add(gm.cash, total);
         Log.Debug("<color=RED>" + total.ToString(CultureInfo.InvariantCulture) + "</color>");
         StartRoutine(TakeMoneyAnim(from, numofCash * 0.1f));
     }

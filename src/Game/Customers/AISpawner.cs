@@ -31,6 +31,13 @@ public class AISpawner : Component
     protected override void Start()
     {
         int n = Scene.Prefs.GetInt(SaveKeys.HelperAICount, 0);
+        // No more employees come back than the hiring track has steps: a count edited by hand
+        // must not fill the store (or hang the launch making billions of them).
+        if (GameManager.instance?.NewEmployeeData is { } hires && n > hires.Length)
+        {
+            Log.Error($"Saved {SaveKeys.HelperAICount} {n} is more than the {hires.Length} employees that can be hired: {hires.Length} come back");
+            n = hires.Length;
+        }
         if (n <= 0) return;
         if (HelperAI == null)
         {
@@ -61,7 +68,8 @@ public class AISpawner : Component
         else Log.Error("The spawner has no employee template: the employee is counted and comes once there is one");
         // Read afresh: the stored count may have changed since the launch. The hire was paid for, so it
         // is counted even when no employee could be shown now.
-        Scene.Prefs.SetInt(SaveKeys.HelperAICount, Scene.Prefs.GetInt(SaveKeys.HelperAICount, 0) + 1);
+        int stored = Scene.Prefs.GetInt(SaveKeys.HelperAICount, 0);
+        Scene.Prefs.SetInt(SaveKeys.HelperAICount, stored == int.MaxValue ? stored : stored + 1);
     }
 
     /// <summary>Clones <paramref name="template"/> at a random spawn point (never the last one), unrotated.</summary>

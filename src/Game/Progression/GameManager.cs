@@ -91,22 +91,42 @@ public class GameManager : Component
 
     protected override void Start()
     {
-        var prefs = Scene.Prefs;
-        playercapacityindex = prefs.GetInt(SaveKeys.PlayerCapacityIndex, -1);
-        playerspeedindex = prefs.GetInt(SaveKeys.PlayerSpeedIndex, -1);
-        employeecarrycapacityindex = prefs.GetInt(SaveKeys.EmployeeCarryCapacityIndex, -1);
-        employeespeedindex = prefs.GetInt(SaveKeys.EmployeeSpeedIndex, -1);
-        newemployeeindex = prefs.GetInt(SaveKeys.NewEmployeeIndex, -1);
+        playercapacityindex = LoadIndex(UpgradeDataEnum.playercapacity);
+        playerspeedindex = LoadIndex(UpgradeDataEnum.playerspeed);
+        employeecarrycapacityindex = LoadIndex(UpgradeDataEnum.EmployeeCapacity);
+        employeespeedindex = LoadIndex(UpgradeDataEnum.EmployeeSpeed);
+        newemployeeindex = LoadIndex(UpgradeDataEnum.NewEmployee);
 
         InvokeRepeating(nameof(CheckForUpdatedPosition), 1f, 0.1f);
 
-        cash = prefs.GetInt(SaveKeys.MainCurrency, 0);
-        starValue = prefs.GetInt(SaveKeys.SecondaryCurrency, 0);
+        cash = LoadAmount(SaveKeys.MainCurrency);
+        starValue = LoadAmount(SaveKeys.SecondaryCurrency);
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    // A save edited by hand (or by a fault) may hold anything: an index loads within its track,
+    // from -1 (nothing bought) to its last step, and an amount loads as 0 if it is below 0. Either
+    // says so once in the log.
+    private int LoadIndex(UpgradeDataEnum track)
+    {
+        var key = SaveKeys.IndexKey(track)!;
+        int saved = Scene.Prefs.GetInt(key, -1);
+        int last = (Steps(track)?.Length ?? 0) - 1;
+        int index = Math.Clamp(saved, -1, last);
+        if (index != saved) Log.Error($"Saved {key} {saved} lies outside its track (-1 to {last}): it loads as {index}");
+        return index;
+    }
+
+    private int LoadAmount(string key)
+    {
+        int saved = Scene.Prefs.GetInt(key, 0);
+        if (saved >= 0) return saved;
+        Log.Error($"Saved {key} {saved} is below 0: it loads as 0");
+        return 0;
     }
 
     /// <summary>The social service finished starting.</summary>
@@ -192,12 +212,12 @@ public class GameManager : Component
             Log.Error("Not Enough Balance");
             return false;
         }
-        cash = money - val;
+        cash = Money.Subtract(money, val);
         return true;
     }
 
     /// <summary>Debug credit of 100, for a button in the scene.</summary>
-    public void DebugIncreaseCash() => cash = money + 100;
+    public void DebugIncreaseCash() => cash = Money.Add(money, 100);
 
     /// <summary>Buys the next step of a track: charges it, saves the new index, and for the hiring track hires one employee.</summary>
     public void UpdateData(UpgradeDataEnum category)

@@ -157,4 +157,95 @@ public class WindowTests
         });
         Assert.Empty(scene.Log.CapturedTexts(LogLevel.Error));
     }
+
+    [Fact]
+    public void ANotice_IsABannerWrappedToItsRoom_ThatLeavesTheHudReadable()
+    {
+        var t = TinyScene.Build(640, 360);
+        var notices = new List<string> { "progress cannot be saved: the disk is full. Play on: the game keeps trying and saves everything as soon as it can." };
+        DisplayThread.Run(() =>
+        {
+            using var window = GameWindow.Open(t.Scene, Offscreen(640, 360), notices);
+            window.Input = new ScriptedInput();
+            window.Run(3);
+            var img = window.Capture();
+            var label = t.Label.Rect!.ScreenRect;
+
+            static bool IsBanner((int r, int g, int b) c) => c.r > 120 && c.g < 80 && c.b < 70;
+            int BannerRows(int x) => Enumerable.Range(0, 360).Count(y => IsBanner(Px(img, (x, y))));
+            // The money label at the top centre keeps its glyphs and no banner over it ...
+            Assert.True(CountBright(img, label) > 150, "the money label is still drawn");
+            for (int y = (int)label.Y; y < (int)label.YMax; y += 4)
+                Assert.False(IsBanner(Px(img, ((int)label.Center.X, y))), $"banner over the money label at y {y}");
+            // ... the banner lies under it, across the window, tall enough for the text wrapped onto lines.
+            Assert.True(IsBanner(Px(img, (40, (int)label.Y - 30))), $"banner below the label: {Px(img, (40, (int)label.Y - 30))}");
+            // Two lines or more (one line with its padding is about 40 pixels), at the end where no text lies.
+            Assert.InRange(BannerRows(600), 50, 140);
+            Assert.True(CountBright(img, new Rect(24, label.Y - 120, 592, 100)) > 300, "the notice's text is drawn");
+        });
+    }
+
+    [Fact]
+    public void AltEnterAndF11_ToggleFullscreen_AtEveryPress()
+    {
+        DisplayThread.SkipWithoutDisplay();
+        Assert.SkipUnless(XdoTool("version").ok, "xdotool is not installed: it sends the key presses.");
+        var folder = Path.Combine(Path.GetTempPath(), "gizmo-keys-" + Guid.NewGuid().ToString("N"));
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--show-scene", "--size", "800x450", "--data-dir", folder, "--quiet" }) psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            string window = "";
+            for (int i = 0; i < 100 && window.Length == 0; i++)
+            {
+                Thread.Sleep(200);
+                window = XdoTool("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            }
+            Assert.True(window.Length > 0, "the game's window appeared");
+            string Size() => XdoTool("getwindowgeometry", window).output.Split('\n').First(l => l.Contains("Geometry")).Split(':')[1].Trim();
+            string WaitFor(Func<string, bool> done)
+            {
+                string size = Size();
+                for (int i = 0; i < 30 && !done(size); i++) { Thread.Sleep(100); size = Size(); }
+                return size;
+            }
+            Assert.Equal("800x450", WaitFor(s => s == "800x450"));
+
+            var sizes = new List<string>();
+            foreach (var chord in new[] { "alt+Return", "alt+Return", "alt+Return", "alt+Return", "F11", "F11" })
+            {
+                XdoTool("windowfocus", "--sync", window);
+                string before = Size();
+                XdoTool("key", chord);
+                sizes.Add(WaitFor(s => s != before));
+            }
+            var full = sizes[0];
+            Assert.NotEqual("800x450", full);
+            Assert.Equal([full, "800x450", full, "800x450", full, "800x450"], sizes);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+            game.WaitForExit();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static (bool ok, string output) XdoTool(params string[] args)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return (p.ExitCode == 0, output);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return (false, "");
+        }
+    }
 }

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Engine;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 
 /// <summary>The command's run modes, as a player would start them.</summary>
+[Collection("store")]
 public class RunModeTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gizmo-desktop-tests-" + Guid.NewGuid().ToString("N"));
@@ -14,28 +14,8 @@ public class RunModeTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static string GameDll => typeof(Program).Assembly.Location;
-
-    private static (int exit, string stdout, string stderr) RunGame(string[] args, bool withDisplay)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (!withDisplay)
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"gizmo-depot {string.Join(' ', args)} did not finish");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int exit, string stdout, string stderr) RunGame(string[] args, bool withDisplay) =>
+        GameProcess.Run(args, withDisplay ? null : GameProcess.NoDisplay);
 
     [Fact]
     public void Headless_RunsWithNoDisplayAtAll_AndSummarisesInOneLine()
@@ -63,6 +43,45 @@ public class RunModeTests : IDisposable
         int height = (bytes[20] << 24) | (bytes[21] << 16) | (bytes[22] << 8) | bytes[23];
         Assert.Equal((800, 450), (width, height));
         Assert.True(bytes.Length > 20_000, "a drawn scene, not an empty image");
+    }
+
+    // What is wrong with the display, and the environment that makes it so.
+    public static readonly TheoryData<string> NoWindow = new() { "DISPLAY unset", "DISPLAY wrong", "display refuses" };
+
+    [Theory]
+    [MemberData(nameof(NoWindow))]
+    public void WithoutAUsableDisplay_TheWindowModeSaysWhatToDoAndExits1_BeforeTouchingTheSave(string how)
+    {
+        var environment = how switch
+        {
+            "DISPLAY unset" => GameProcess.NoDisplay,
+            "DISPLAY wrong" => new Dictionary<string, string?> { ["DISPLAY"] = ":93", ["WAYLAND_DISPLAY"] = null },
+            _ => new Dictionary<string, string?> { ["XAUTHORITY"] = Path.Combine(_dir, "no-such-cookie") },
+        };
+        if (how == "display refuses")
+            Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XAUTHORITY")),
+                "Needs a display that checks its clients (xvfb-run sets XAUTHORITY); CI runs under xvfb-run.");
+
+        var (exit, stdout, stderr) = GameProcess.Run(["--data-dir", _dir, "--frames", "5"], environment);
+        Assert.True(exit == 1, $"exit {exit}: {stderr}");
+        Assert.Equal("", stdout);
+        Assert.Contains("gizmo-depot: ", stderr);
+        Assert.Contains("--headless --seconds S", stderr);
+        Assert.Contains("xvfb-run", stderr);
+        Assert.False(Directory.Exists(_dir), "nothing was opened or created");
+    }
+
+    [Fact]
+    public void AScreenshotThatCannotBeWritten_IsSaidAtOnce_WithExit1()
+    {
+        Directory.CreateDirectory(_dir);
+        var notAFolder = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(notAFolder, "a file, not a folder");
+        var (exit, stdout, stderr) = GameProcess.Run(["--screenshot", Path.Combine(notAFolder, "shot.png"), "--data-dir", _dir, "--quiet"]);
+        Assert.Equal(1, exit);
+        Assert.Equal("", stdout);
+        Assert.Contains("the screenshot cannot be written to " + Path.Combine(notAFolder, "shot.png"), stderr);
+        Assert.DoesNotContain("Unhandled", stderr);
     }
 
     [Fact]

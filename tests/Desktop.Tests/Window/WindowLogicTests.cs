@@ -1,4 +1,5 @@
 using GizmoDepot.Desktop.Window;
+using GizmoDepot.Engine;
 
 namespace GizmoDepot.Desktop.Tests.Window;
 
@@ -42,4 +43,63 @@ public class WindowLogicTests
     [InlineData("xvfb-run -a dotnet test", 0, false)]
     public void XvfbIsRecognisedFromItsCommandLine(string cmdline, int display, bool isXvfb) =>
         Assert.Equal(isXvfb, DisplayProbe.IsXvfbFor(cmdline.Split(' '), display));
+}
+
+public class FullscreenKeyTests
+{
+    // Frames as "pressed keys/alt down at the end": A Alt, E Enter, F F11, x another key; then the frames that toggle.
+    [Theory]
+    [InlineData("AE/a", "T")]              // Alt and Enter both pressed in one frame
+    [InlineData("A/a E/a E/a", ". T T")]   // Alt held, Enter pressed twice: two toggles
+    [InlineData("A/a E/-", ". T")]         // Alt let go in the frame Enter was pressed
+    [InlineData("AE/- E/-", "T .")]        // the whole chord tapped inside one frame; then Enter alone
+    [InlineData("E/- E/a", ". .")]         // Enter before Alt is not the chord
+    [InlineData("F/- F/- F/-", "T T T")]   // F11 every time, held or not
+    [InlineData("FF/-", ".")]              // two presses in one frame toggle twice: back where it was
+    [InlineData("Ax/a E/a", ". T")]
+    public void EveryPress_TogglesOnce(string frames, string expected)
+    {
+        var keys = new FullscreenKeys();
+        var got = new List<string>();
+        foreach (var frame in frames.Split(' '))
+        {
+            var (pressed, alt) = (frame.Split('/')[0], frame.Split('/')[1] == "a");
+            var queue = pressed.Select(c => c switch
+            {
+                'A' => Raylib_cs.KeyboardKey.LeftAlt,
+                'E' => Raylib_cs.KeyboardKey.Enter,
+                'F' => Raylib_cs.KeyboardKey.F11,
+                _ => Raylib_cs.KeyboardKey.X,
+            }).ToArray();
+            got.Add(keys.Update(queue, alt) ? "T" : ".");
+        }
+        Assert.Equal(expected, string.Join(' ', got));
+    }
+}
+
+public class NoticePlacementTests
+{
+    // The store's HUD: the money pill in the top-left corner and the frame-rate pill in the top-right.
+    private static Rect[] StoreHud(float w, float h) => [new(24, h - 88, 230, 64), new(w - 144, h - 64, 120, 40)];
+
+    // window size, then the banners' left edge, width and top edge
+    [Theory]
+    [InlineData(1280, 720, 270, 850, 696)]   // between the pills, at the pills' height
+    [InlineData(1920, 1080, 510, 900, 1056)] // never wider than 900, centred on the window
+    [InlineData(640, 480, 24, 592, 376)]     // no room between them: under the money pill, full width
+    public void Banners_GoBetweenTheHudCorners_OrBelowThem(int w, int h, float left, float width, float top)
+    {
+        var area = NoticeBanner.Place(w, h, StoreHud(w, h));
+        Assert.Equal((left, width, top), (area.X, area.Width, area.Y + area.Height));
+        foreach (var hud in StoreHud(w, h))
+            Assert.False(area.X < hud.X + hud.Width && hud.X < area.X + area.Width && area.Y + area.Height > hud.Y,
+                $"the banners' room {area} reaches over the HUD element at {hud}");
+    }
+
+    [Fact]
+    public void WithNoHud_TheBannersSpanTheTopWithinTheMargins()
+    {
+        var area = NoticeBanner.Place(800, 600, []);
+        Assert.Equal((24f, 752f, 576f), (area.X, area.Width, area.Y + area.Height));
+    }
 }

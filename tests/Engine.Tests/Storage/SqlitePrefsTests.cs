@@ -139,7 +139,8 @@ public class SqlitePrefsTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("plain-file"), "");
 
-        var e = Assert.Throws<IOException>(() => SqlitePrefs.Open(Path.Combine(folder.File("plain-file"), "saves")));
+        var e = Assert.Throws<StoreUnavailableException>(() => SqlitePrefs.Open(Path.Combine(folder.File("plain-file"), "saves")));
         Assert.Contains("could not be created", e.Message);
+        Assert.Equal(StoreFault.IoError, e.Fault);
     }
 }

@@ -273,7 +273,7 @@ public class PlayerMovementTests
     [InlineData(1, 1, 2, 8f, 6)]
     [InlineData(0, 0, 2, 0f, 3)]    // a step of level 0 stops the character
     [InlineData(-1, -1, 2, 5f, 2)]  // nothing bought: the scene's values stay
-    [InlineData(7, -1, 2, 5f, 2)]   // a step the track does not have counts as none
+    [InlineData(7, -1, 2, 8f, 2)]   // a saved step past the track loads as its last step
     public void OnceASecond_SpeedAndCapacityFollowTheStepsInForce(int speedIndex, int capacityIndex, int sceneCapacity,
         float speed, int capacity)
     {

@@ -51,7 +51,10 @@ public class GameManagerTests
         prefs.SetInt(SaveKeys.MainCurrency, 1234567);
         prefs.SetInt(SaveKeys.SecondaryCurrency, 12000);
         for (int i = 0; i < IndexKeys.Length; i++) prefs.SetInt(IndexKeys[i], i);
-        var (host, gm) = Store(prefs);
+        var (host, gm) = Store(prefs, m =>
+        {
+            m.PlayerCapacityData = m.PlayerSpeedData = m.EmployeeCarryCapacityData = m.EmployeeSpeedData = m.NewEmployeeData = Track(1, 2, 3, 4, 5);
+        });
 
         Assert.Equal((-1, -1, 0), (gm.playercapacityindex, gm.newemployeeindex, gm.cash)); // nothing read at creation
         host.Step();
@@ -107,8 +110,8 @@ public class GameManagerTests
     [InlineData(0, 3, 0, 1)]
     [InlineData(1, 3, 1, 2)]
     [InlineData(2, 3, 2, -1)]
-    [InlineData(7, 3, -1, -1)]   // a saved index past the table
-    [InlineData(-5, 3, -1, -1)]  // a damaged saved index below -1
+    [InlineData(7, 3, 2, -1)]    // a saved index past the table loads as its last step
+    [InlineData(-5, 3, -1, 0)]   // a damaged saved index below -1 loads as nothing bought
     [InlineData(-1, 0, -1, -1)]  // an empty track counts as maxed
     [InlineData(-1, null, -1, -1)]
     public void UpgradeQueries_AnswerTheStepInForceAndTheNextOne(int index, int? steps, int inForce, int next)

@@ -1,0 +1,213 @@
+using GizmoDepot.Content;
+using GizmoDepot.Engine;
+using GizmoDepot.Engine.Tests.Storage;
+using GizmoDepot.Game;
+using Microsoft.Data.Sqlite;
+
+namespace GizmoDepot.Desktop.Tests.Hosting;
+
+/// <summary>
+/// The machine failing under the store while it plays: a disk that fills up, a save that is
+/// read-only, a second copy on the same save, a save edited by hand. Each test checks what the player
+/// keeps, in the game and on disk.
+/// </summary>
+[Collection("store")]
+public class SaveFaultTests
+{
+    private static string Headline(string line) => line.Split(" (")[0];
+
+    [Fact]
+    public void ADiskThatFillsUpDuringPlay_NeverPaysTheSameCashTwice_AndSavesAllOfItOnceThereIsSpace()
+    {
+        int expected = StoreRun.MoneyWithoutFaults(60 + 300 + 60);
+        using var disk = SmallDisk.Mount(2048);
+        int onDiskWhenFull;
+        using (var run = StoreRun.Start(disk.Path).Play(60))
+        {
+            onDiskWhenFull = run.Money;
+            disk.Fill();
+            run.Play(300);
+            Assert.True(run.Money > onDiskWhenFull, "cash was collected while the disk was full");
+            Assert.Equal(onDiskWhenFull, new SqlitePrefsFile(disk.Path).ReadWithoutWriting()[SaveKeys.MainCurrency]);
+            Assert.Equal(["progress cannot be saved: the disk is full"], run.Errors.Select(Headline));
+            Assert.Contains(run.Session.Notices, n => n.StartsWith("progress cannot be saved: the disk is full.", StringComparison.Ordinal));
+
+            disk.Free();
+            run.Play(60);
+            Assert.Equal(expected, run.Money);
+            Assert.DoesNotContain(run.Session.Notices, n => n.Contains("cannot be saved", StringComparison.Ordinal));
+            Assert.Single(run.Errors);
+        }
+        Assert.Equal(expected, StoreRun.Saved(disk.Path)[SaveKeys.MainCurrency]);
+    }
+
+    [Fact]
+    public void ADiskFullAtLaunch_PlaysTheSave_EndsNormally_AndTheNextLaunchFindsTheSaveWhole()
+    {
+        using var disk = SmallDisk.Mount(512);
+        using (var prefs = SqlitePrefs.Open(disk.Path))
+        {
+            prefs.SetInt(SaveKeys.MainCurrency, 1500);
+            prefs.SetInt(SaveKeys.PlayerSpeedIndex, 1);
+        }
+        var saved = File.ReadAllBytes(disk.File(SqlitePrefs.FileName));
+        disk.Fill();
+
+        var (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "5", "--data-dir", disk.Path, "--quiet"]);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        Assert.Contains("money 1,500, progress cannot be saved: the disk is full,", stdout);
+        Assert.Equal(saved, File.ReadAllBytes(disk.File(SqlitePrefs.FileName)));
+        Assert.DoesNotContain(disk.Files(), f => f.Contains("damaged", StringComparison.Ordinal));
+
+        disk.Free();
+        (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "1", "--data-dir", disk.Path, "--quiet"]);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        Assert.Contains("0 error lines, money 1,500, progress saved,", stdout);
+        Assert.Equal(1, StoreRun.Saved(disk.Path)[SaveKeys.PlayerSpeedIndex]);
+    }
+
+    // How the save is made unusable for the player, the money the game plays with, and the line it says once.
+    public static readonly TheoryData<string, string, string> ReadOnlySaves = new()
+    {
+        { "read-only folder", "1,500", "progress cannot be saved: the save is read-only" },
+        { "read-only file", "1,500", "progress cannot be saved: the save is read-only" },
+        { "unreadable file", "0", "progress cannot be loaded: the save cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadOnlySaves))]
+    public void ASaveThePlayerMayNotWrite_IsPlayedWithoutErrors_AndLeftAsItWas(string how, string money, string headline)
+    {
+        GameProcess.SkipUnlessPlayerPermissionsApply();
+        using var folder = new GameProcess.Folder();
+        var data = Path.Combine(folder.Path, "data");
+        var (exit, _, stderr) = GameProcess.Run(["--headless", "--seconds", "0.1", "--data-dir", data, "--quiet"], asPlayer: true);
+        Assert.True(exit == 0, stderr);
+        using (var prefs = SqlitePrefs.Open(data)) prefs.SetInt(SaveKeys.MainCurrency, 1500);
+        GameProcess.Chmod(Path.Combine(data, SqlitePrefs.FileName), "rw-rw-rw-");
+        var saved = File.ReadAllBytes(Path.Combine(data, SqlitePrefs.FileName));
+        var (file, dir) = how switch
+        {
+            "read-only folder" => ("rw-rw-rw-", "r-xr-xr-x"),
+            "read-only file" => ("r--r--r--", "rwxrwxrwx"),
+            _ => ("---------", "rwxrwxrwx"),
+        };
+        GameProcess.Chmod(Path.Combine(data, SqlitePrefs.FileName), file);
+        GameProcess.Chmod(data, dir);
+        try
+        {
+            string stdout;
+            (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "30", "--autoplay", "--data-dir", data], asPlayer: true);
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines, l => l.StartsWith($"[error] {headline} (", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
+            // Half a minute of the autopilot collects no cash yet: the money is what was loaded.
+            Assert.Contains($"money {money}, {headline},", lines[^2] + lines[^1]);
+
+            // A new game cannot be started on it either: that is said, and nothing is cleared.
+            (exit, stdout, stderr) = GameProcess.Run(["--reset", "--headless", "--seconds", "0.1", "--data-dir", data, "--quiet"], asPlayer: true);
+            Assert.Equal(1, exit);
+            Assert.Contains($"gizmo-depot: cannot reset: {headline}", stderr);
+        }
+        finally
+        {
+            GameProcess.Chmod(data, "rwxrwxrwx");
+            GameProcess.Chmod(Path.Combine(data, SqlitePrefs.FileName), "rw-rw-rw-");
+        }
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(data, SqlitePrefs.FileName)));
+        Assert.Equal(1500, StoreRun.Saved(data)[SaveKeys.MainCurrency]);
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameSave_SaysSoAndExits_AndTheFirstKeepsAllItEarns()
+    {
+        using var folder = new GameProcess.Folder();
+        int earned;
+        using (var run = StoreRun.Start(folder.Path).Play(200))
+        {
+            var (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "60", "--autoplay", "--data-dir", folder.Path, "--quiet"]);
+            Assert.Equal(1, exit);
+            Assert.Equal("", stdout);
+            Assert.Contains("another copy of the game is already playing the save in " + folder.Path, stderr);
+            (exit, stdout, stderr) = GameProcess.Run(["--reset", "--headless", "--seconds", "1", "--data-dir", folder.Path, "--quiet"]);
+            Assert.Equal(1, exit);
+            Assert.DoesNotContain("New game", stdout);
+
+            run.Play(200);
+            Assert.Empty(run.Errors);
+            earned = run.Money;
+        }
+        Assert.True(earned > 0);
+        Assert.Equal(earned, StoreRun.Saved(folder.Path)[SaveKeys.MainCurrency]);
+        // Once the first copy has ended, the save is free again.
+        var (again, _, err) = GameProcess.Run(["--headless", "--seconds", "1", "--data-dir", folder.Path, "--quiet"]);
+        Assert.True(again == 0, err);
+    }
+
+    // A value written into the save by hand, what the game plays with, and what it says about it.
+    public static readonly TheoryData<string, string, string, int, string> HandEdited = new()
+    {
+        { SaveKeys.MainCurrency, "-50", "cash", 0, "Saved MainCurrency -50 is below 0: it loads as 0" },
+        { SaveKeys.MainCurrency, "'lots'", "cash", 0, "saved value MainCurrency = 'lots' is text, not a whole number" },
+        { SaveKeys.SecondaryCurrency, "-3", "stars", 0, "Saved secondaryCurrentcy -3 is below 0: it loads as 0" },
+        { SaveKeys.PlayerSpeedIndex, "99", "speed step", Tuning.PlayerSpeedSteps().Length - 1, $"Saved playerspeedindex 99 lies outside its track (-1 to {Tuning.PlayerSpeedSteps().Length - 1})" },
+        { SaveKeys.PlayerCapacityIndex, "-7", "capacity step", -1, "Saved playercapacityindex -7 lies outside its track" },
+        { SaveKeys.HelperAICount, "1000000", "employees back", Tuning.NewEmployeeSteps().Length, $"Saved helperaicount 1000000 is more than the {Tuning.NewEmployeeSteps().Length} employees" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandEdited))]
+    public void ASaveEditedByHand_LoadsWithinWhatTheGameHas_AndSaysSoOnce(string key, string sqlValue, string what, int expected, string said)
+    {
+        using var folder = new GameProcess.Folder();
+        SqlitePrefs.Open(folder.Path).Dispose();
+        Exec(folder.Path, $"INSERT INTO prefs VALUES ('{key}', {sqlValue})");
+
+        using var run = StoreRun.Start(folder.Path).Play(2);
+        var gm = run.Manager;
+        int got = what switch
+        {
+            "cash" => gm.cash,
+            "stars" => gm.starValue,
+            "speed step" => gm.playerspeedindex,
+            "capacity step" => gm.playercapacityindex,
+            _ => ParseCount(run.Errors),
+        };
+        Assert.Equal(expected, got);
+        Assert.Single(run.Errors, e => e.Contains(said, StringComparison.OrdinalIgnoreCase));
+        run.Play(10);
+        Assert.Single(run.Errors, e => e.Contains(said, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>How many employees the spawner says it brings back (the store has no employee template yet).</summary>
+    private static int ParseCount(string[] errors)
+    {
+        var line = errors.Single(e => e.Contains("hired employees cannot come back", StringComparison.Ordinal));
+        return int.Parse(line[..line.IndexOf(' ')]);
+    }
+
+    [Fact]
+    public void MoneyAtTheTopOfTheRange_StaysThereWhenCashIsCollected_NeverWrapsToADebt()
+    {
+        using var folder = new GameProcess.Folder();
+        using (var prefs = SqlitePrefs.Open(folder.Path)) prefs.SetInt(SaveKeys.MainCurrency, int.MaxValue - 10);
+        using (var run = StoreRun.Start(folder.Path))
+        {
+            run.Play(420);
+            Assert.True(run.Scene.Log.Count("CASH TRUE") > 0, "the autopilot collected cash");
+            Assert.Equal(int.MaxValue, run.Money);
+            Assert.Equal("2,147,483,647", run.Manager.moneyTxt!.Value);
+        }
+        Assert.Equal(int.MaxValue, StoreRun.Saved(folder.Path)[SaveKeys.MainCurrency]);
+    }
+
+    private static void Exec(string folder, string sql)
+    {
+        using var raw = new SqliteConnection($"Data Source={Path.Combine(folder, SqlitePrefs.FileName)};Pooling=False");
+        raw.Open();
+        using var command = raw.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

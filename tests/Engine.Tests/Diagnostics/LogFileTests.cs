@@ -1,0 +1,56 @@
+using GizmoDepot.Engine.Tests.Storage;
+
+namespace GizmoDepot.Engine.Tests.Diagnostics;
+
+public class LogFileTests
+{
+    private static LogLine Line(int i) => new(LogLevel.Debug, $"line {i:D6} " + new string('x', 80), i);
+
+    [Fact]
+    public void ALongPlay_KeepsTheLastFewMegabytes_InTheLogAndTheOneBefore()
+    {
+        using var folder = new TempFolder();
+        const long max = 16 * 1024;
+        using (var log = LogFile.Open(folder.Path, max)!)
+            for (int i = 0; i < 2000; i++) log.Write(Line(i)); // about 190 kB
+
+        var current = File.ReadAllLines(folder.File(LogFile.FileName));
+        var before = File.ReadAllLines(folder.File(LogFile.FileName + ".1"));
+        Assert.InRange(new FileInfo(folder.File(LogFile.FileName)).Length, 1, max);
+        Assert.InRange(new FileInfo(folder.File(LogFile.FileName + ".1")).Length, max - 200, max + 200);
+        Assert.Equal(2, Directory.GetFiles(folder.Path).Length);
+        // The newest lines are all there, in order, across the two files.
+        var kept = before.Concat(current).ToArray();
+        Assert.Equal("[debug] " + Line(1999).Text, kept[^1]);
+        for (int i = 1; i < kept.Length; i++)
+            Assert.True(string.CompareOrdinal(kept[i - 1], kept[i]) < 0, $"out of order at {i}: {kept[i]}");
+    }
+
+    [Fact]
+    public void ABigLogFromAnEarlierRun_IsSetAsideAtLaunch()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(LogFile.FileName), new string('o', 20_000));
+        using (var log = LogFile.Open(folder.Path, 16 * 1024)!)
+            log.Write(Line(1));
+        Assert.Equal(20_000, new FileInfo(folder.File(LogFile.FileName + ".1")).Length);
+        Assert.EndsWith("[debug] " + Line(1).Text, File.ReadAllText(folder.File(LogFile.FileName)).TrimEnd());
+    }
+
+    [Fact]
+    public void OnAFullDisk_LinesAreDropped_OneProblemIsReported_AndClosingDoesNotThrow()
+    {
+        using var disk = SmallDisk.Mount(256);
+        var problems = new List<string>();
+        var log = LogFile.Open(disk.Path)!;
+        log.Problem = problems.Add;
+        log.Write(Line(0));
+        disk.Fill();
+        for (int i = 1; i < 500; i++) log.Write(Line(i));
+        log.Dispose();
+
+        var problem = Assert.Single(problems);
+        Assert.Contains("cannot be written", problem);
+        Assert.Contains("[debug] " + Line(0).Text, File.ReadAllText(disk.File(LogFile.FileName)));
+    }
+}
