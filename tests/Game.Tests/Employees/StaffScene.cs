@@ -10,28 +10,18 @@ namespace GizmoDepot.Game.Tests.Employees;
 /// </summary>
 internal static class StaffScene
 {
-    /// <summary>Employees' walking speed in the test store.</summary>
-    public const float WalkSpeed = 8f;
+    /// <summary>Employees walk as fast as the test store's customers.</summary>
+    public const float WalkSpeed = StationScene.WalkSpeed;
 
     /// <summary>
-    /// The employee template: an agent, a solid body, two hidden models each with an animation
-    /// controller, a stack anchor. Every clone is listed in <paramref name="made"/>.
+    /// The employee template: a walker (<see cref="StationScene.Walker"/>), a solid body, a stack anchor. Every clone is listed in <paramref name="made"/>.
     /// </summary>
     public static Template Employee(List<NPCAI_Helper> made, int capacity = 3, float stopAt = 0.2f) => new("Employee", root =>
     {
-        var agent = root.AddComponent<NavAgent>();
-        agent.Acceleration = 0f;
-        agent.StoppingDistance = stopAt;
+        var models = StationScene.Walker(root, stopAt);
         var body = root.AddComponent<CapsuleCollider>();
         body.Radius = 0.3f;
         body.Height = 1.8f;
-        var models = new SceneObject[2];
-        for (int i = 0; i < models.Length; i++)
-        {
-            models[i] = root.Scene.CreateObject($"Model{i}", root.Transform);
-            models[i].AddComponent<AnimationController>();
-            models[i].SetActive(false);
-        }
         var e = root.AddComponent<NPCAI_Helper>();
         e.ModelSelection = models;
         e.Speed = WalkSpeed;
