@@ -13,6 +13,7 @@ public static class GameSingletons
         GameManager.instance = null;
         CanvasManager.instance = null;
         AISpawner.instance = null;
+        HelperAIRedirector.instance = null;
         PlayerController.instance = null;
         Follow.instance = null;
     }

@@ -43,6 +43,14 @@ public class FixedNamesTests
         { typeof(NPCAI), "GetApproxdistanceToReach" },
         { typeof(PlayerController), "MAxedObject" },
         { typeof(GameManager), "GetLevelBasedOnLevel" },
+        { typeof(ServiceDesk), "queuStartsFrom" },
+        { typeof(ServiceDesk), "GetStandindPos" },
+        { typeof(ServiceDesk), "Enable_Automatic" },
+        { typeof(NPCAI_repair), "RefreshPositon" },
+        { typeof(NPCAI_repair), "GetMyIpad" },
+        { typeof(NPCAI_Helper), "waitingCorotutine" },
+        { typeof(NPCAI_Helper), "checkifEmpty" },
+        { typeof(HelperAIRedirector), "REgister" },
     };
 
     [Theory]

@@ -58,8 +58,16 @@ public class AISpawner : Component
         return SpawnAt(AI).GetComponent<NPCAI>();
     }
 
-    // SpawnRepairingAI comes with the repair customer: it clones RepairingAI through SpawnAt and
-    // answers the clone's repair-customer component.
+    /// <summary>A new repair customer for a service desk's line, or none without a repair-customer template.</summary>
+    public NPCAI_repair? SpawnRepairingAI()
+    {
+        if (RepairingAI == null)
+        {
+            Log.Error("The spawner has no repair-customer template");
+            return null;
+        }
+        return SpawnAt(RepairingAI).GetComponent<NPCAI_repair>();
+    }
 
     /// <summary>Hires one more employee and counts it in the saved progress.</summary>
     public void SpawnHelperNPC()

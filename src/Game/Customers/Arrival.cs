@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using GizmoDepot.Engine;
 
@@ -28,4 +29,37 @@ public static class Arrival
         agent != null &&
         (agent.Destination - agent.Transform.Position).LengthSquared() <= agent.StoppingDistance &&
         agent.Velocity == Vector3.Zero;
+
+    /// <summary>The debug line a walker writes once it has arrived.</summary>
+    public const string ReachedLine = "<color=green> Reached </color>";
+
+    /// <summary>
+    /// The walk tracker every walking routine runs: from the end of this frame on, it shows the walk
+    /// (<paramref name="walkParameter"/>) until the walker is <see cref="AtDestination"/>, checking at
+    /// the end of each frame; then it turns the walker towards <paramref name="lookDir"/> for
+    /// <paramref name="turnFrames"/> frames (four times the frame time of the way each frame), faces it
+    /// exactly, and runs <paramref name="onReached"/>.
+    /// </summary>
+    public static IEnumerator Track(Component walker, NavAgent? agent, AnimationController? anim, string walkParameter,
+        Vector3 lookDir, int turnFrames, bool logReached, Action? onReached)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        while (true)
+        {
+            anim?.SetBool(walkParameter, true);
+            if (AtDestination(agent)) break;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        anim?.SetBool(walkParameter, false);
+        var t = walker.Transform;
+        for (int i = 0; i < turnFrames; i++)
+        {
+            var forward = t.Forward;
+            t.Forward = forward + (lookDir - forward) * MathX.Clamp01(4f * walker.Time.DeltaTime);
+            yield return null;
+        }
+        if (logReached) walker.Log.Debug(ReachedLine);
+        t.Forward = lookDir;
+        onReached?.Invoke();
+    }
 }

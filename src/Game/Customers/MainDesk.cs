@@ -10,7 +10,7 @@ namespace GizmoDepot.Game;
 /// is packed into a new delivery box, the box is handed over and the customer sets out, paying into
 /// the desk's cash stack. The player collects the whole stack by walking near the cash sensor.
 /// </summary>
-public class MainDesk : Component, ITutorialProgress
+public class MainDesk : CashDesk, ITutorialProgress
 {
     /// <summary>The queue in joining order; index 0 is the head.</summary>
     public List<NPCAI> _Queue = new();
@@ -21,24 +21,6 @@ public class MainDesk : Component, ITutorialProgress
     public bool processing;
     public SceneObject? CashierModel;
     public bool _automatic;
-    /// <summary>The money lying on the desk.</summary>
-    public float cashStack
-    {
-        get => _stack.Amount;
-        set => _stack.Amount = value;
-    }
-    /// <summary>The amount at which every cash object shows; raised to the largest amount held.</summary>
-    public int cashCapacity
-    {
-        get => _stack.Capacity;
-        set => _stack.Capacity = value;
-    }
-    /// <summary>The cash objects of the stack, in stacking order.</summary>
-    public SceneObject[] cash
-    {
-        get => _stack.Objects;
-        set => _stack.Objects = value ?? Array.Empty<SceneObject>();
-    }
     public int current_cash_index;
     public bool isPlayerIn;
     /// <summary>Countdown to the next serving, in seconds.</summary>
@@ -65,18 +47,12 @@ public class MainDesk : Component, ITutorialProgress
     public const float PulseReach = 7f;
     private static readonly Vector3 Unqueued = new(1f, 1f, 1f);
     private static readonly Quaternion BoxRotation = MathX.Euler(-90f, 90f, 0f);
+
     // Three cash objects vanish per step once the stack is collected.
-    private readonly DeskCashStack _stack = new(hiddenPerStep: 3);
+    public MainDesk() : base(hiddenPerStep: 3) { }
 
     // The customer whose box is being packed; it stays the head until it leaves and is never served twice.
     private NPCAI? _serving;
-
-    /// <summary>The desk's cash stack; setting it shows the matching share of the cash objects.</summary>
-    public float money
-    {
-        get => _stack.Amount;
-        set => _stack.Set(value);
-    }
 
     public bool enableAutomatic
     {
@@ -103,8 +79,6 @@ public class MainDesk : Component, ITutorialProgress
         var head = startQueueFrom?.Position ?? Transform.Position;
         return head + new Vector3(0f, 0f, -1f) * (QueueSpacing * k);
     }
-
-    public void AddMoney(int val) => money = cashStack + val;
 
     public float GetTutorialMax() => max;
 
@@ -228,16 +202,13 @@ public class MainDesk : Component, ITutorialProgress
     private void CollectCash()
     {
         if (player == null || !player.Exists || cashSensor == null) return;
-        if (!_stack.InReach(player.Transform.Position, cashSensor.Position, CashdistanceToCollect)) return;
+        if (!Stack.InReach(player.Transform.Position, cashSensor.Position, CashdistanceToCollect)) return;
         Log.Debug("CASH TRUE");
         // Emptied before the hiding starts: the routine runs to its first wait inside the call, and
         // anything it finds on the stack when it ends was paid in after this collection.
-        _stack.Collect(player, cashSensor.Position);
+        Stack.Collect(player, cashSensor.Position);
         StartRoutine(HideCash());
     }
-
-    /// <summary>Hides the collected cash objects three at a time; a payment made meanwhile stays on the desk.</summary>
-    public IEnumerator HideCash() => _stack.Hide();
 
     private void Pulse()
     {

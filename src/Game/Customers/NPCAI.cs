@@ -37,17 +37,15 @@ public class NPCAI : CarryMode
 
     public const float TakeInterval = 0.3f;
     public const float LeaveTimeout = 25f;
+    /// <summary>Frames a customer tracked by a routine turns towards its facing after arriving.</summary>
+    public const int TurnFrames = 61;
     private static readonly Vector3 QueueFacing = new(0f, 0f, 1f);
 
     protected override void Awake()
     {
         base.Awake();
         agent = GetComponent<NavAgent>()!;
-        if (ModelSelection.Length == 0) return;
-        var model = ModelSelection[Scene.Random.Range(0, ModelSelection.Length)];
-        if (model == null) return;
-        model.SetActive(true);
-        _anim = model.GetComponentInChildren<AnimationController>();
+        _anim = CharacterModels.ShowOne(Scene, ModelSelection);
     }
 
     protected override void Start()
@@ -143,7 +141,7 @@ public class NPCAI : CarryMode
             CancelInvoke(nameof(Trackdistance));
             InvokeRepeating(nameof(Trackdistance), 0.1f, 0.1f);
         }
-        else StartRoutine(TrackDistance(lookDir, OnReachedCallback));
+        else StartRoutine(Arrival.Track(this, agent, _anim, walkid, lookDir, TurnFrames, logReached: false, OnReachedCallback));
     }
 
     /// <summary>Arrival tick of the timer tracker, every 0.1 s.</summary>
@@ -159,25 +157,6 @@ public class NPCAI : CarryMode
         onreached = null;
         CancelInvoke(nameof(Trackdistance));
         callback?.Invoke();
-    }
-
-    private IEnumerator TrackDistance(Vector3 lookDir, Action? OnReachedCallback)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        while (true)
-        {
-            _anim?.SetBool(walkid, true);
-            if (Arrival.AtDestination(agent)) break;
-            yield return WaitForEndOfFrame.Instance;
-        }
-        _anim?.SetBool(walkid, false);
-        for (int i = 0; i < 61; i++)
-        {
-            Transform.Forward = Vector3.Lerp(Transform.Forward, lookDir, MathX.Clamp01(4f * Time.DeltaTime));
-            yield return null;
-        }
-        Transform.Forward = lookDir;
-        OnReachedCallback?.Invoke();
     }
 
     protected override void Update()

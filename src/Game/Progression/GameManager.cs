@@ -48,7 +48,7 @@ public class GameManager : Component
     /// <summary>Head of the employees' central waiting line.</summary>
     public Transform? WaitLocation;
     /// <summary>The employees' central waiting line, places 3 apart towards world +x; the scene may list employees in it.</summary>
-    public readonly WaitingLine<CarryMode> helper = new(spacing: 3f);
+    public readonly WaitingLine<NPCAI_Helper> helper = new(spacing: 3f);
 
     /// <summary>The player's money. Setting it shows it on the money label and saves it at once.</summary>
     public int cash
@@ -236,21 +236,36 @@ public class GameManager : Component
     // ---- the central waiting line --------------------------------------------------------------
 
     /// <summary>Puts an employee at the end of the central waiting line, unless it is in it already.</summary>
-    public void AddToWaitingList(CarryMode employee) => helper.Add(employee);
+    public void AddToWaitingList(NPCAI_Helper employee) => helper.Add(employee);
 
     /// <summary>The employee's spot in the central waiting line, or the street point when it is not listed.</summary>
-    public Vector3 GetCurrentWaitingLocation(CarryMode employee) =>
+    public Vector3 GetCurrentWaitingLocation(NPCAI_Helper employee) =>
         helper.SpotOf(employee, WaitLocation?.Position ?? Transform.Position, Vector3.UnitX);
 
     /// <summary>Takes an employee out of the central waiting line; those behind it move up.</summary>
-    public void RemoveAI(CarryMode employee) => helper.Remove(employee);
+    public void RemoveAI(NPCAI_Helper employee) => helper.Remove(employee);
 
     /// <summary>
-    /// Timer "CheckForUpdatedPosition": re-runs the decision of every employee in the central waiting
-    /// line. Nothing to run until employees make decisions of their own.
+    /// Timer "CheckForUpdatedPosition" (every 0.1 s): re-runs the decision of every employee in the
+    /// central waiting line, from the head. An employee that got a shelf leaves the line in its own
+    /// decision; the run stops there and a later run reaches the ones behind it. Nothing that goes
+    /// wrong in a run escapes it: the run ends and the next one starts again from the head.
     /// </summary>
     public void CheckForUpdatedPosition()
     {
+        int changes = helper.Changes;
+        for (int i = 0; i < helper.Count; i++)
+        {
+            var employee = helper[i];
+            if (employee == null || !employee.Exists) continue;
+            try { employee.checkIfIHaveItems(); }
+            catch (Exception e)
+            {
+                Log.Debug($"Waiting line re-check stopped at '{employee.Name}': {e.Message}");
+                return;
+            }
+            if (helper.Changes != changes) return;
+        }
     }
 
     private static void SpawnHiredEmployee() => AISpawner.instance?.SpawnHelperNPC();

@@ -16,7 +16,7 @@ public class ItemGetter : Component, ITutorialProgress
     /// <summary>Head of the employees' waiting line at this source.</summary>
     public Transform? standingLocation;
     /// <summary>The employees' waiting line at this source, places 3 apart towards world −x.</summary>
-    public readonly WaitingLine<CarryMode> helper = new(spacing: 3f);
+    public readonly WaitingLine<NPCAI_Helper> helper = new(spacing: 3f);
     /// <summary>The items lying here, in placing order; the first is handed out first.</summary>
     public List<SceneObject> Items = new();
     /// <summary>The slots; one fill puts one item on every slot.</summary>
@@ -100,17 +100,17 @@ public class ItemGetter : Component, ITutorialProgress
     }
 
     /// <summary>Puts an employee at the end of this source's waiting line, unless it is in it already.</summary>
-    public void AddToWaitingList(CarryMode employee) => helper.Add(employee);
+    public void AddToWaitingList(NPCAI_Helper employee) => helper.Add(employee);
 
     /// <summary>The employee's spot in this source's waiting line, or the street point when it is not listed.</summary>
-    public Vector3 GetCurrentWaitingLocation(CarryMode employee) =>
+    public Vector3 GetCurrentWaitingLocation(NPCAI_Helper employee) =>
         helper.SpotOf(employee, standingLocation?.Position ?? Transform.Position, -Vector3.UnitX);
 
     /// <summary>Takes an employee out of this source's waiting line; those behind it move up.</summary>
-    public void RemoveAI(CarryMode employee) => helper.Remove(employee);
+    public void RemoveAI(NPCAI_Helper employee) => helper.Remove(employee);
 
     /// <summary>The employee's place in this source's waiting line, or −1 when it is not listed.</summary>
-    public int GetIndexOfQueue(CarryMode employee) => helper.IndexOf(employee);
+    public int GetIndexOfQueue(NPCAI_Helper employee) => helper.IndexOf(employee);
 
     public float GetTutorialMax() => TutorialMax;
 

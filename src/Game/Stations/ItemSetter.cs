@@ -41,7 +41,7 @@ public class ItemSetter : Component, ITutorialProgress
     public float TutorialMax;
 
     /// <summary>The employees' waiting line at this shelf, headed by the first of <see cref="HelperStandingPos"/>.</summary>
-    public readonly WaitingLine<CarryMode> helper = new(spacing: 2f);
+    public readonly WaitingLine<NPCAI_Helper> helper = new(spacing: 2f);
 
     private static readonly WaitForSeconds ReleaseGap = new(2f);
     private Tween _popIn;
@@ -78,17 +78,17 @@ public class ItemSetter : Component, ITutorialProgress
     public int GetMax() => Positions.Count;
 
     /// <summary>Puts an employee at the end of this shelf's waiting line, unless it is in it already.</summary>
-    public void AddToWaitingList(CarryMode employee) => helper.Add(employee);
+    public void AddToWaitingList(NPCAI_Helper employee) => helper.Add(employee);
 
     /// <summary>The employee's spot in this shelf's waiting line, or the street point when it is not listed.</summary>
-    public Vector3 GetCurrentWaitingLocation(CarryMode employee)
+    public Vector3 GetCurrentWaitingLocation(NPCAI_Helper employee)
     {
         var head = HelperStandingPos.Count > 0 && HelperStandingPos[0] != null ? HelperStandingPos[0].Position : Transform.Position;
         return helper.SpotOf(employee, head, QueueTowards);
     }
 
     /// <summary>Takes an employee out of this shelf's waiting line; those behind it move up.</summary>
-    public void RemoveAI(CarryMode employee) => helper.Remove(employee);
+    public void RemoveAI(NPCAI_Helper employee) => helper.Remove(employee);
 
     /// <summary>The facing an employee takes at this shelf.</summary>
     public Vector3 GetLookDir() => lookdir;

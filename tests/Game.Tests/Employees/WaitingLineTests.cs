@@ -48,7 +48,7 @@ public class WaitingLineTests
         GameManager manager = null!;
         ItemGetter source = null!;
         ItemSetter shelf = null!;
-        var employees = new CarryMode[4];
+        var employees = new NPCAI_Helper[4];
         var host = Host(scene =>
         {
             manager = AddManager(scene);
@@ -60,10 +60,16 @@ public class WaitingLineTests
             shelf.HelperStandingPos.Add(scene.CreateObject("Unused", new Vector3(9f, 0f, 9f), parent: shelf.Transform).Transform);
             shelf.QueueTowards = new Vector3(0f, 0f, 1.5f);
             for (int i = 0; i < employees.Length; i++)
-                employees[i] = scene.CreateObject($"Employee{i}", new Vector3(i, 0f, -5f)).AddComponent<CarryMode>();
+            {
+                var obj = scene.CreateObject($"Employee{i}", new Vector3(i, 0f, -5f));
+                obj.AddComponent<NavAgent>();
+                employees[i] = obj.AddComponent<NPCAI_Helper>();
+                // Only listed here: the employee's own cycle stays off.
+                employees[i].Enabled = false;
+            }
         });
         host.Step();
-        (Action<CarryMode> add, Func<CarryMode, Vector3> spot, Action<CarryMode> remove, Vector3 head) line = owner switch
+        (Action<NPCAI_Helper> add, Func<NPCAI_Helper, Vector3> spot, Action<NPCAI_Helper> remove, Vector3 head) line = owner switch
         {
             "game manager" => (manager.AddToWaitingList, manager.GetCurrentWaitingLocation, manager.RemoveAI, manager.WaitLocation!.Position),
             "source" => (source.AddToWaitingList, source.GetCurrentWaitingLocation, source.RemoveAI, source.standingLocation!.Position),

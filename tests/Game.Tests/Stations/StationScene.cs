@@ -116,17 +116,7 @@ internal sealed class StationScene
     /// </summary>
     public Template Customer(int capacity = 1, bool timerTracker = true) => new("Customer", root =>
     {
-        var agent = root.AddComponent<NavAgent>();
-        agent.Speed = WalkSpeed;
-        agent.Acceleration = 0f;
-        agent.StoppingDistance = StopAt;
-        var models = new SceneObject[2];
-        for (int i = 0; i < models.Length; i++)
-        {
-            models[i] = root.Scene.CreateObject($"Model{i}", root.Transform);
-            models[i].AddComponent<AnimationController>();
-            models[i].SetActive(false);
-        }
+        var models = Walker(root, StopAt);
         var ai = root.AddComponent<NPCAI>();
         ai.carrycapacity = capacity;
         ai.DonTUseCoRoutine = timerTracker;
@@ -135,6 +125,26 @@ internal sealed class StationScene
         ai.StackParent = root.Scene.CreateObject("Hands", root.Transform.Position + new Vector3(0f, 1f, 0.4f), parent: root.Transform).Transform;
         CustomersMade.Add(ai);
     });
+
+    /// <summary>
+    /// What every walking character's template has: a navigation agent at <see cref="WalkSpeed"/>
+    /// (full speed at once) and two hidden models, each with an animation controller. Answers the models.
+    /// </summary>
+    public static SceneObject[] Walker(SceneObject root, float stopAt)
+    {
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = WalkSpeed;
+        agent.Acceleration = 0f;
+        agent.StoppingDistance = stopAt;
+        var models = new SceneObject[2];
+        for (int i = 0; i < models.Length; i++)
+        {
+            models[i] = root.Scene.CreateObject($"Model{i}", root.Transform);
+            models[i].AddComponent<AnimationController>();
+            models[i].SetActive(false);
+        }
+        return models;
+    }
 
     /// <summary>A spawner with customers of <paramref name="capacity"/> at the given points (a single point at the street by default).</summary>
     public AISpawner Spawner(int capacity = 1, Template? helper = null, bool timerTracker = true, params Vector3[] points)

@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+/// <summary>
+/// A hired employee. It walks by itself between the item sources and the shelves: it fetches the
+/// kind the dispatcher names, then carries what it got to a shelf of that kind with room. The items
+/// themselves move through the carry stack's exchange once a source or shelf is bound; this decides
+/// where the employee walks, when it binds and lets go of a station, and when it decides again.
+/// While it walks to a station it holds a place in that station's waiting line.
+/// </summary>
+public class NPCAI_Helper : CarryMode
+{
+    public NavAgent agent = null!;
+    /// <summary>The bool parameter that plays the walk.</summary>
+    public string walkid = PoseParameters.Walk;
+    public AnimationController? _anim;
+    /// <summary>Alternative models, all hidden in the template; one is shown.</summary>
+    public SceneObject[] ModelSelection = Array.Empty<SceneObject>();
+    /// <summary>Walking speed; the employee-speed upgrade overwrites it.</summary>
+    public float Speed = 10f;
+    /// <summary>The kind last sent to fetch; −1 while delivering or when there was nothing to do.</summary>
+    public int Towards;
+    /// <summary>The running take.</summary>
+    public Routine? TakeItemCo;
+    /// <summary>Seconds of standing left before the employee decides again.</summary>
+    public float idleSeconds = IdleRecheck;
+    /// <summary>The running shelf check.</summary>
+    public Routine? cor;
+    /// <summary>The running walk tracker.</summary>
+    public Routine? waitingCorotutine;
+
+    /// <summary>Seconds of standing after which the employee decides again.</summary>
+    public const float IdleRecheck = 5f;
+    /// <summary>A source spot this close counts as reached: the employee takes without walking.</summary>
+    public const float SourceReach = 3f;
+    /// <summary>Frames the employee turns towards the station after arriving.</summary>
+    public const int TurnFrames = 61;
+
+    private static readonly WaitForSeconds ShelfCheckGap = new(0.1f);
+
+    private Collider? _collider;
+    // The delivery decision's shuffled shelves, filled afresh at every decision.
+    private readonly List<ItemSetter> _shelves = new();
+    // Where the walk under way is headed; only the latest walk's arrival action ever runs.
+    private ItemGetter? _fetchFrom;
+    private ItemSetter? _deliverTo;
+    private Action _arrivedAtSource = null!;
+    private Action _arrivedAtShelf = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _arrivedAtSource = () => ArrivedAtSource(_fetchFrom);
+        _arrivedAtShelf = () => ArrivedAtShelf(_deliverTo);
+        _anim = CharacterModels.ShowOne(Scene, ModelSelection);
+        agent = GetComponent<NavAgent>()!;
+        if (agent != null) agent.Speed = Speed;
+        else Log.Error($"Employee '{Name}' has no navigation agent: it cannot walk");
+        _collider = GetComponent<Collider>();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (HelperAIRedirector.instance == null) Log.Error($"Employee '{Name}' finds no dispatcher: it has nothing to do");
+        checkIfIHaveItems();
+        StartRoutine(VLxUpdate());
+        HelperAIRedirector.instance?.REgister(this);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        _anim?.SetLayerWeight(PoseParameters.CarryLayer, currentholding >= 1 ? 1f : 0f);
+        IdleRecheckStep();
+        KeepChecking();
+    }
+
+    // Standing still for 5 s (a walk that ended short, a station that had nothing) makes the employee
+    // decide again, so it never stands for good.
+    private void IdleRecheckStep()
+    {
+        if (agent == null) return;
+        if (agent.Velocity.LengthSquared() >= 2f)
+        {
+            idleSeconds = IdleRecheck;
+            return;
+        }
+        idleSeconds -= Time.DeltaTime;
+        if (idleSeconds > 0f) return;
+        if (_collider != null) _collider.Enabled = false;
+        Invoke(nameof(enableCollider), 0.1f);
+        checkIfIHaveItems();
+        setter = null;
+        idleSeconds = IdleRecheck;
+    }
+
+    /// <summary>Follows the bought employee steps: capacity and speed reach every employee on the next frame.</summary>
+    public void KeepChecking()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        if (gm.GetUpgradeData(UpgradeDataEnum.EmployeeCapacity) is { } capacity) carrycapacity = capacity.level;
+        if (gm.GetUpgradeData(UpgradeDataEnum.EmployeeSpeed) is { } speed)
+        {
+            Speed = speed.level;
+            if (agent != null) agent.Speed = Speed;
+        }
+    }
+
+    public void enableCollider()
+    {
+        if (_collider != null) _collider.Enabled = true;
+    }
+
+    /// <summary>The decision point: empty-handed it goes to fetch, otherwise to deliver.</summary>
+    public void checkIfIHaveItems()
+    {
+        if (currentholding <= 0)
+        {
+            setter = null;
+            GoTakeItem();
+        }
+        else
+        {
+            getter = null;
+            DeliverItems();
+        }
+    }
+
+    /// <summary>Asks the dispatcher for a kind and walks to the first active source of it.</summary>
+    public void GoTakeItem()
+    {
+        var dispatcher = HelperAIRedirector.instance;
+        if (dispatcher == null) return;
+        int kind = dispatcher.GetIdToFollow(this);
+        Towards = kind;
+        if (kind == -1 || agent == null || agent.Velocity.LengthSquared() >= 1f) return;
+        var source = FirstSource(kind);
+        if (source == null) return;
+        source.AddToWaitingList(this);
+        var spot = source.GetCurrentWaitingLocation(this);
+        if (Vector3.Distance(Transform.Position, spot) <= SourceReach)
+        {
+            // Already standing there: take at once. Waiting for a walk that never starts would leave an
+            // empty-handed employee standing beside a full source for good.
+            ArrivedAtSource(source);
+            return;
+        }
+        _fetchFrom = source;
+        GoTo(spot, source.AI_lookAt, _arrivedAtSource);
+    }
+
+    private void ArrivedAtSource(ItemGetter? source)
+    {
+        if (source == null) return;
+        source.RemoveAI(this);
+        StopRoutine(TakeItemCo);
+        TakeItemCo = StartRoutine(TakeItems(source));
+    }
+
+    /// <summary>Binds the source once the employee heads its line, then decides again a second later.</summary>
+    public IEnumerator TakeItems(ItemGetter source)
+    {
+        while (true)
+        {
+            int place = source.GetIndexOfQueue(this);
+            yield return null;
+            if (place <= 0) break;
+        }
+        Log.Debug("Take Item");
+        getter = source;
+        source.RemoveAI(this);
+        Invoke(nameof(checkIfIHaveItems), 1f);
+    }
+
+    /// <summary>Walks to a shelf drawn at random among those with room for a kind it carries.</summary>
+    public void DeliverItems()
+    {
+        Towards = -1;
+        _shelves.Clear();
+        var shelves = Scene.FindAll<ItemSetter>();
+        for (int i = 0; i < shelves.Count; i++)
+            if (shelves[i].IsActiveAndEnabled) _shelves.Add(shelves[i]);
+        _shelves.Shuffle();
+        foreach (var shelf in _shelves)
+        {
+            if (shelf.CurrentHolding >= shelf.GetMax() || checkifHasElement(shelf.id) < 1) continue;
+            GameManager.instance?.RemoveAI(this);
+            shelf.AddToWaitingList(this);
+            StopRoutine(cor);
+            _deliverTo = shelf;
+            GoTo(shelf.GetCurrentWaitingLocation(this), shelf.lookdir, _arrivedAtShelf);
+            return;
+        }
+    }
+
+    private void ArrivedAtShelf(ItemSetter? shelf)
+    {
+        if (shelf == null) return;
+        Scene.Tweens.DelayedCall(0.5f, () =>
+        {
+            setter = shelf;
+            StopRoutine(cor);
+            cor = StartRoutine(checkifEmpty());
+        }, SceneObject);
+    }
+
+    /// <summary>At the shelf: empty-handed it goes to fetch; a full shelf is let go; otherwise it draws a shelf again.</summary>
+    public IEnumerator checkifEmpty()
+    {
+        Log.Debug("Check if Empty");
+        if (currentholding <= 0)
+        {
+            checkIfIHaveItems();
+            yield break;
+        }
+        yield return ShelfCheckGap;
+        var shelves = Scene.FindAll<ItemSetter>();
+        for (int i = 0; i < shelves.Count; i++)
+        {
+            var shelf = shelves[i];
+            if (shelf != setter || !shelf.IsActiveAndEnabled || shelf.CurrentHolding < shelf.GetMax()) continue;
+            shelf.RemoveAI(this);
+            setter = null;
+            yield break;
+        }
+        checkIfIHaveItems();
+    }
+
+    /// <summary>Walks to <paramref name="destination"/>; on arrival turns to <paramref name="lookDir"/> and runs <paramref name="onReached"/>. A new walk drops the old one's action.</summary>
+    public void GoTo(Vector3 destination, Vector3 lookDir, Action? onReached)
+    {
+        if (agent != null) agent.Destination = destination;
+        StopRoutine(waitingCorotutine);
+        waitingCorotutine = StartRoutine(TrackDistance(lookDir, onReached));
+    }
+
+    /// <summary>Waits for the arrival, turns towards <paramref name="lookDir"/> for 61 frames, then runs <paramref name="onReached"/>.</summary>
+    public IEnumerator TrackDistance(Vector3 lookDir, Action? onReached) =>
+        Arrival.Track(this, agent, _anim, walkid, lookDir, TurnFrames, logReached: true, onReached);
+
+    private ItemGetter? FirstSource(int kind)
+    {
+        var sources = Scene.FindAll<ItemGetter>();
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i].IsActiveAndEnabled && sources[i].id == kind) return sources[i];
+        return null;
+    }
+}
