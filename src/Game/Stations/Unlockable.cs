@@ -124,10 +124,16 @@ public class Unlockable : Component, ITutorialProgress
         if (_collider != null && _collider.Exists) _collider.Enabled = on;
     }
 
-    /// <summary>Unlocks at once when the saved flag says the spot was bought.</summary>
+    /// <summary>
+    /// Unlocks at once when the saved flag says the spot was bought. The spot itself is hidden at the
+    /// same moment: a store rebuilt at launch shows none of its bought spots, not even for the tenth of
+    /// a second before they go.
+    /// </summary>
     public void checkUnlock()
     {
-        if (Scene.Prefs.GetInt(Key, 0) == 1) Unlock();
+        if (Scene.Prefs.GetInt(Key, 0) != 1) return;
+        Unlock();
+        SceneObject.SetActive(false);
     }
 
     /// <summary>

@@ -300,6 +300,35 @@ public class UnlockableTests
     }
 
     [Fact]
+    public void ASpotBoughtInAnEarlierRun_UnlocksAtItsCreation_WithoutEverBeingSeen()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("Spot", 1);
+        Unlockable spot = null!;
+        SceneObject model = null!;
+        int events = 0;
+        var host = Host(scene =>
+        {
+            AddManager(scene);
+            model = scene.CreateObject("Model");
+            model.SetActive(false);
+            spot = scene.CreateObject("Spot").AddComponent<Unlockable>();
+            spot.StartPrice = 50;
+            spot.enableOnly = true;
+            spot.Model = model;
+            spot.willPushPlayer = true;
+            spot.OnUnlock.Add(() => events++);
+            spot.tutorialCallback = () => events += 100;
+        }, prefs);
+        Assert.True(model.ActiveSelf);
+        Assert.False(spot.SceneObject.ActiveSelf);
+        Assert.Equal(1, events); // the unlock's event, not the tutorial's
+        host.RunFor(0.2f);
+        Assert.False(spot.Exists);
+        Assert.Equal(1, events);
+    }
+
+    [Fact]
     public void ABoughtLevelSpot_RaisesTheLevelAgainAtEveryStart_BeforeAnyItemsFirstFrame()
     {
         var prefs = new MemoryPrefs();
