@@ -53,8 +53,10 @@ public sealed class Autopilot : Component
         if (player == null || !player.Exists) return;
         if (!_started)
         {
-            _started = true;
-            Next();
+            // The first frame is the store's own: a pile collected in an earlier run goes at its end.
+            _started = Time.FrameCount > 1;
+            if (_started) Next();
+            return;
         }
         var stick = Vector2.Zero;
         if (!_arrived) _arrived = Walk(ref stick);

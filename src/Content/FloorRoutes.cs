@@ -108,8 +108,9 @@ public sealed class FloorRoutes
     private static (Vector2 min, Vector2 max) Footprint(BoxCollider box)
     {
         var t = box.Transform;
-        var c = t.TransformPoint(box.Center);
-        var s = box.Size * t.LossyScale;
+        var c = t.Position + t.TransformDirection(box.Center);
+        // At its full size: a station that was just shown is still popping in from nothing.
+        var s = box.Size;
         // The store's zones stand square to the axes (a quarter turn at most).
         var right = t.Right;
         var half = MathF.Abs(right.X) > 0.5f ? new Vector2(s.X, s.Z) / 2f : new Vector2(s.Z, s.X) / 2f;

@@ -97,7 +97,9 @@ public static partial class StoreScene
         {
             var p = new Vector3(-1.5f + dx * (c + 0.5f), 0.23f + layer * layerHeight, -1.1f + dz * (r + 0.5f));
             if (kind == Tuning.Television && (c % 2 == 1)) continue; // televisions are wide: every other column
-            slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, kind == Tuning.Tablet ? 90 : 0, 0), obj.Transform).Transform);
+            // Tablets lie turned a quarter; televisions stand with their screens toward the player's side.
+            float yaw = kind == Tuning.Tablet ? 90 : kind == Tuning.Television ? 180 : 0;
+            slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, yaw, 0), obj.Transform).Transform);
         }
         source.itemPositions = slots.ToArray();
         source.standingLocation = scene.CreateObject("Standing", at + new Vector3(0, 0, 2.6f), null, obj.Transform).Transform;
