@@ -27,8 +27,8 @@ public sealed class Autopilot : Component
 
     private Task _task;
     private bool _started, _arrived;
-    private float _taskTime, _stuckTime;
-    private Vector3 _lastPosition;
+    private float _taskTime, _stuckTime, _closest = float.MaxValue;
+    private int _stuckCount;
     private readonly List<Vector3> _route = new();
     private int _routeIndex;
     private readonly FloorRoutes _routes = new();
@@ -79,6 +79,8 @@ public sealed class Autopilot : Component
         _arrived = false;
         _taskTime = 0f;
         _stuckTime = 0f;
+        _closest = float.MaxValue;
+        _stuckCount = 0;
         _routes.Plan(Scene, Player.border, Player.Transform.Position, _task.Goal, _task.Zone, _route);
         _routeIndex = 0;
     }
@@ -226,16 +228,35 @@ public sealed class Autopilot : Component
     private bool Walk(ref Vector2 stick)
     {
         var at = Player.Transform.Position;
-        while (_routeIndex < _route.Count && MathX.FlatDistance(at, _route[_routeIndex]) <= 0.35f) _routeIndex++;
+        while (_routeIndex < _route.Count && MathX.FlatDistance(at, _route[_routeIndex]) <= 0.35f)
+        {
+            _routeIndex++;
+            _closest = float.MaxValue;
+            _stuckCount = 0;
+        }
         if (_routeIndex >= _route.Count) return true;
         stick = StickToward(at, _route[_routeIndex], 0.35f);
 
-        _stuckTime = MathX.FlatDistance(at, _lastPosition) < 0.01f ? _stuckTime + Time.DeltaTime : 0f;
-        _lastPosition = at;
+        // Held by a wall or a crowd (standing still, or pushed to and fro): after a second without
+        // getting closer, skip this waypoint; after ten seconds of it, plan the whole walk again.
+        float left = MathX.FlatDistance(at, _route[_routeIndex]);
+        if (left < _closest - 0.05f)
+        {
+            _closest = left;
+            _stuckTime = 0f;
+        }
+        else _stuckTime += Time.DeltaTime;
         if (_stuckTime > 1f)
         {
-            // Held by a wall or a crowd: skip this waypoint, or give up on a goal it cannot reach.
             _stuckTime = 0f;
+            _closest = float.MaxValue;
+            if (++_stuckCount >= 10)
+            {
+                _stuckCount = 0;
+                _routes.Plan(Scene, Player.border, at, _task.Goal, _task.Zone, _route);
+                _routeIndex = 0;
+                return false;
+            }
             _routeIndex++;
             if (_routeIndex >= _route.Count) return true;
         }

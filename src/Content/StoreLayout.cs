@@ -41,7 +41,10 @@ public static class StoreLayout
     public static readonly Vector3 StartingCash = new(-5f, 0, 17f);
 
     // The east wing: behind the main room's east wall, which has a segment that the wing's spot opens.
-    public const float EastOpeningMinZ = 8.5f, EastOpeningMaxZ = 13.5f;
+    // The opening lies where the straight ways between the main room's entrance and desks and the
+    // phone shelf cross the wall, so the customers walking both ways pass through its middle instead
+    // of all rounding one of its corners.
+    public const float EastOpeningMinZ = 12f, EastOpeningMaxZ = 18f;
     public const float WingMinX = RoomMaxX + WallThickness, WingMaxX = 29f;
     public static readonly Vector3 WingDoor = new(21f, 0, RoomMaxZ);
     public static readonly Vector3 PhoneSource = new(20f, 0, 2);

@@ -23,6 +23,11 @@ public static partial class StoreScene
         h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
         h.PhoneShelf.itemName = ShelfLabel(hover, h.PhoneShelf, Palette.Lilac);
 
+        // The panels lie over the store; the money and the frame rate stay bright over a panel's backdrop.
+        var cm = h.Interface = canvas.SceneObject.AddComponent<CanvasManager>();
+        BuildUpgradesPanel(canvas, h, cm);
+        BuildStaffPanel(canvas, h, cm);
+
         // Money: a pill in the top-left corner with a cash icon.
         var moneyPill = UIBuild.Rect(canvas.Transform, "Money", new Vector2(0, 1), new Vector2(24, -24), new Vector2(230, 64), new Vector2(0, 1));
         UIBuild.Image(moneyPill, Palette.Ink.WithAlpha(0.78f), cornerRadius: 32f);
@@ -36,11 +41,7 @@ public static partial class StoreScene
         var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 40), new Vector2(1, 1));
         UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);
         h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
-        var cm = h.Interface = canvas.SceneObject.AddComponent<CanvasManager>();
         cm.FPSTxt = h.FpsLabel;
-
-        BuildUpgradesPanel(canvas, h, cm);
-        BuildStaffPanel(canvas, h, cm);
     }
 
     /// <summary>The model name floating over a shelf.</summary>
