@@ -71,6 +71,7 @@ public static class Environment
         Doormat(outside, Entrance);
 
         Walls(Models.Child(shell, "Walls", Vector3.Zero), Walls());
+        Plants(shell, [new(RoomMinX + 0.7f, 0, RoomMinZ + 0.7f), new(RoomMaxX - 0.7f, 0, RoomMinZ + 0.7f), new(RoomMinX + 0.7f, 0, RoomMaxZ - 0.7f), new(RoomMaxX - 0.7f, 0, RoomMaxZ - 0.7f)]);
         Sign(shell, "Sign", new Vector3(0, WallHeight + 0.6f, RoomMaxZ + WallThickness), 8f, Palette.StoreBlue, Palette.Sunflower);
 
         // Street props, clear of the wing and of its door.
@@ -92,8 +93,15 @@ public static class Environment
         Tiles(Models.Child(wing, "Wing Floor", Vector3.Zero), RoomMaxX, WingMaxX + WallThickness, 1);
         Doormat(wing, WingDoor);
         Walls(Models.Child(wing, "Walls", Vector3.Zero), WingWalls());
+        Plants(wing, [new(WingMaxX - 0.7f, 0, RoomMinZ + 0.7f), new(WingMaxX - 0.7f, 0, RoomMaxZ - 0.7f), new(WingMinX + 0.7f, 0, RoomMaxZ - 0.7f)]);
         Sign(wing, "Wing Sign", new Vector3(WingDoor.X, WallHeight + 0.5f, RoomMaxZ + WallThickness), 6f, Palette.Lilac, Palette.White);
         return wing;
+    }
+
+    // Plants in the corners, outside the player's rectangle and clear of every lane.
+    private static void Plants(SceneObject parent, Vector3[] at)
+    {
+        foreach (var p in at) Models.Plant(Models.Child(parent, "Plant", p));
     }
 
     // Big floor tiles in two tones, alternating from the first tile's tone.

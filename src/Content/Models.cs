@@ -301,6 +301,14 @@ public static class Models
         return leaf;
     }
 
+    /// <summary>A potted plant for a corner of the store.</summary>
+    public static void Plant(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cylinder, Palette.Terracotta, new Vector3(0, 0.3f, 0), new Vector3(0.7f, 0.6f, 0.7f), isStatic: true);
+        Add(obj, PrimitiveShape.Sphere, Palette.Leaf, new Vector3(0, 1.05f, 0), new Vector3(1.0f, 1.1f, 1.0f), isStatic: true);
+        Add(obj, PrimitiveShape.Sphere, Palette.LeafLight, new Vector3(0.15f, 1.4f, 0.1f), new Vector3(0.6f, 0.6f, 0.6f), isStatic: true);
+    }
+
     public static void Tree(SceneObject obj)
     {
         Add(obj, PrimitiveShape.Cylinder, Palette.Bark, new Vector3(0, 0.8f, 0), new Vector3(0.35f, 1.6f, 0.35f), isStatic: true);

@@ -131,9 +131,12 @@ public static partial class StoreScene
             Tablet = ItemTemplate("Tablet", Tuning.Tablet, Models.Tablet),
             Television = ItemTemplate("Television", Tuning.Television, Models.Television),
             Phone = ItemTemplate("Phone", Tuning.Phone, Models.Phone),
+            // The bills that fly (into a spot being paid, to the player collecting cash) are bundles
+            // bigger than the ones lying on a desk, so a stream of them reads from the camera's height.
             Bill = new Template("Cash", root =>
             {
                 root.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+                root.Transform.LocalScale = new Vector3(1.6f);
                 Models.Bill(root);
             }),
             Box = new Template("Delivery Box", root =>
