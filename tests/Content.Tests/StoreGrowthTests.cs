@@ -45,9 +45,20 @@ public class StoreGrowthTests
         Assert.Equal(StoreLayout.PlayerMaxX, store.Player.border.PositiveX);
         Assert.True(store.Areas[Environment.EastOpening].ActiveSelf);
         Assert.Equal((0, 0, 0), (store.Manager.ipadModel, store.Manager.currentModelTV, store.Manager.phonemodel));
-        // The staff panel is built, but no zone opens it until there are employees to hire.
+        // The staff panel is built, but no zone opens it until there are employees to hire; opened by
+        // hand, its tracks show their prices and the hire stays greyed: nobody can come yet.
         Assert.DoesNotContain(host.Scene.FindAll<BoxCollider>(), c => c.SceneObject.CompareTag(Tags.HR));
-        Assert.NotNull(store.Interface.HR);
+        Assert.Same(store.StaffPanel.SceneObject, store.Interface.HR);
+        store.Manager.cash = 5000;
+        store.StaffPanel.Open();
+        host.RunFor(1.1f);
+        var cm = store.Interface;
+        Assert.Equal(store.Manager.EmployeeSpeedData![0].price.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), cm.EmployeeSpeedBtn!.GetComponentInChildren<Text>()!.Value);
+        Assert.True(cm.EmployeeSpeedBtn.Interactable);
+        Assert.False(cm.NewEmployeeBtn!.Interactable);
+        cm.AddOneHelperAI();
+        Assert.Equal(5000, store.Manager.cash);
+        Assert.Equal(0, host.Scene.Prefs.GetInt(SaveKeys.HelperAICount));
     }
 
     [Fact]

@@ -43,6 +43,17 @@ public class FixedNamesTests
         { typeof(NPCAI), "GetApproxdistanceToReach" },
         { typeof(PlayerController), "MAxedObject" },
         { typeof(GameManager), "GetLevelBasedOnLevel" },
+        { typeof(Unlockable), "Zincrease" },
+        { typeof(Unlockable), "increaseLvlId" },
+        { typeof(Unlockable), "showCashAnim" },
+        { typeof(Unlockable), "ReduceMoneyOnly" },
+        { typeof(PlayerController), "cashGiveAnim" },
+        { typeof(PlayerController), "C_CashAnim" },
+        { typeof(CashPile), "reduceCash" },
+        { typeof(CashPile), "cashDistanceToCollect" },
+        { typeof(CanvasManager), "playerspeedincreaseBtn" },
+        { typeof(CanvasManager), "increaseAIcarryCapacity" },
+        { typeof(CanvasManager), "IncreaseHelperAISpeed" },
     };
 
     [Theory]
