@@ -5,35 +5,42 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Content;
 
 /// <summary>
-/// Plays the first room by itself, through the stick only, the way a player would: fill up with
-/// tablets and stock their shelf, fill up with televisions, serve at the checkout with the
-/// televisions still in hand, pick up the cash, stock the televisions, serve again, pick up the cash,
-/// and round again. The demo mode and the store's screenshots use it. It must come before the
-/// player in the scene so its stick value is in place when the player reads it.
+/// Plays the store by itself, the way a player would: it steers only the stick and presses the
+/// panels' buttons. It picks up the starting cash, fills up at a source whose shelf has room and
+/// stocks the shelf, serves the checkout with a queue, collects the cash on the desks, and once the
+/// money covers the cheapest thing on offer (a spot on the floor or the next step of an upgrade) it
+/// walks onto that spot, or into the upgrades zone and buys the step on the panel. Its routes go round
+/// every zone it does not mean to use. The demo mode, the screenshots, the long runs and the economy
+/// benchmark use it. It must come before the player in the scene so its stick value is in place when
+/// the player reads it.
 /// </summary>
 public sealed class Autopilot : Component
 {
-    private enum Action { Fill, Stock, Serve, Collect }
+    public enum Action { Collect, Fill, Stock, Serve, CollectDesk, Buy, Upgrade }
 
-    private readonly record struct Task(Action Action, int Kind);
-
-    private static readonly Task[] Round =
-    [
-        new(Action.Fill, Tuning.Tablet), new(Action.Stock, Tuning.Tablet),
-        new(Action.Fill, Tuning.Television), new(Action.Serve, -1), new(Action.Collect, -1),
-        new(Action.Stock, Tuning.Television), new(Action.Serve, -1), new(Action.Collect, -1),
-    ];
+    private readonly record struct Task(Action Action, Vector3 Goal, SceneObject? Zone, int Kind = -1, Component? Station = null);
 
     public StoreScene.Handles Store = null!;
 
-    private int _task = -1;
-    private bool _arrived;
-    private float _taskTime;
+    /// <summary>Seconds a player takes to look at an open panel before pressing.</summary>
+    public float PanelPause = 0.8f;
+
+    /// <summary>Whether it spends its money on spots and upgrades; without, it only earns (checks on money).</summary>
+    public bool Shops = true;
+
+    private Task _task;
+    private bool _started, _arrived;
+    private float _taskTime, _stuckTime, _closest = float.MaxValue;
+    private int _stuckCount;
     private readonly List<Vector3> _route = new();
     private int _routeIndex;
+    private readonly FloorRoutes _routes = new();
 
     /// <summary>What the autopilot is doing now.</summary>
-    public string State => _task < 0 ? "starting" : $"{Round[_task].Action} {Round[_task].Kind} ({(_arrived ? "there" : "walking")})";
+    public string State => !_started ? "starting" : $"{_task.Action} {_task.Kind} ({(_arrived ? "there" : "walking")})";
+
+    /// <summary>Purchases made so far, in order, with the game time of each (spot ids, or the track bought).</summary>
+    public readonly List<(double time, string what)> Purchases = new();
 
     /// <summary>The stick value that walks from <paramref name="from"/> toward <paramref name="goal"/>, easing off near it.</summary>
     public static Vector2 StickToward(Vector3 from, Vector3 goal, float tolerance)
@@ -43,74 +50,219 @@ public sealed class Autopilot : Component
         return dist <= tolerance ? Vector2.Zero : new Vector2(d.X, d.Z) / dist * MathF.Min(1f, 0.3f + dist / 1.5f);
     }
 
-    protected override void Start() => Next();
-
     protected override void Update()
     {
         var player = Store.Player;
         if (player == null || !player.Exists) return;
+        if (!_started)
+        {
+            // The first frame is the store's own: a pile collected in an earlier run goes at its end.
+            _started = Time.FrameCount > 1;
+            if (_started) Next();
+            return;
+        }
         var stick = Vector2.Zero;
         if (!_arrived) _arrived = Walk(ref stick);
         else
         {
             _taskTime += Time.DeltaTime;
-            if (Done(Round[_task], player)) Next();
+            if (Done(_task, player)) Next();
         }
         Scene.Input.Stick = stick;
     }
 
-    private bool Done(Task task, PlayerController player) => task.Action switch
-    {
-        Action.Fill => player.currentholding >= player.carrycapacity || _taskTime > 8f,
-        Action.Stock => player.checkifHasElement(task.Kind) == 0 || _taskTime > 8f,
-        Action.Serve => (Store.Desk._Queue.Count == 0 && _taskTime > 5f) || _taskTime > 40f,
-        _ => _taskTime > 1f,
-    };
+    // ---- deciding --------------------------------------------------------------------------
 
-    // The aisle right of the TV shelf, free of every station's ring: routes change sides through it,
-    // so the autopilot never walks through a ring it does not mean to use.
-    private static readonly Vector3 AisleNorth = new(3, 0, 20), AisleSouth = new(3, 0, 7);
+    private GameManager Manager => Store.Manager;
+    private PlayerController Player => Store.Player;
 
     private void Next()
     {
-        _task = (_task + 1) % Round.Length;
+        _task = Decide();
         _arrived = false;
         _taskTime = 0f;
-        _route.Clear();
+        _stuckTime = 0f;
+        _closest = float.MaxValue;
+        _stuckCount = 0;
+        _routes.Plan(Scene, Player.border, Player.Transform.Position, _task.Goal, _task.Zone, _route);
         _routeIndex = 0;
-        var task = Round[_task];
-        bool tablets = task.Kind == Tuning.Tablet;
-        // From the checkout side, come round the shelves through the aisle; from the stock side, go straight.
-        bool north = Store.Player.Transform.Position.Z > 13f;
+    }
+
+    private Task Decide()
+    {
+        var pile = Store.StartingCash;
+        if (pile != null && pile.Exists && pile.money > 0f) return new Task(Action.Collect, pile.Transform.Position, null);
+
+        if (Shops && CheapestOffer() is { } offer && Manager.cash >= offer.price)
+        {
+            if (offer.spot != null) return new Task(Action.Buy, offer.spot.Transform.Position, offer.spot.SceneObject, Station: offer.spot);
+            var zone = Store.Areas["Upgrades Zone"];
+            return new Task(Action.Upgrade, zone.Transform.Position, zone, Kind: (int)offer.track);
+        }
+
+        int held = HeldKind();
+        if (held >= 0 && ShelfOf(held) is { } full && full.CurrentHaving < full.GetMax())
+            return new Task(Action.Stock, StandAt(full), full.SceneObject, held, full);
+
+        foreach (var desk in Store.Desks)
+            if (desk.cashStack >= 1f && desk.cashSensor != null)
+                return new Task(Action.CollectDesk, desk.cashSensor.Position + new Vector3(0.3f, 0, 1.9f), null, Station: desk);
+
+        var busiest = BusiestDesk();
+        var emptiest = EmptiestShelf();
+        bool holdsRoom = Player.currentholding < Player.carrycapacity;
+        if (busiest != null && busiest._Queue.Count >= 3) return Serve(busiest);
+        if (emptiest != null && holdsRoom && (held < 0 || held == emptiest.id) && Store.SourceOf(emptiest.id) is { } source)
+            return new Task(Action.Fill, source.Transform.Position + new Vector3(0, 0, 2.4f), source.SceneObject, emptiest.id, source);
+        return Serve(busiest ?? Store.Desk);
+    }
+
+    private Task Serve(MainDesk desk) => new(Action.Serve, desk.Transform.Position + new Vector3(0.6f, 0, 1.6f), desk.SceneObject, Station: desk);
+
+    private bool Done(Task task, PlayerController player)
+    {
         switch (task.Action)
         {
-            case Action.Fill:
-                if (north) _route.AddRange([AisleNorth, AisleSouth]);
-                if (tablets) _route.Add(new Vector3(-5.5f, 0, 7));
-                _route.Add((tablets ? StoreLayout.TabletSource : StoreLayout.TvSource) + new Vector3(0, 0, 2.4f));
-                break;
-            case Action.Stock:
-                var shelf = tablets ? StoreLayout.TabletShelf : StoreLayout.TvShelf;
-                if (north) _route.AddRange([AisleNorth, AisleSouth]);
-                _route.Add(new Vector3(shelf.X, 0, 7));
-                _route.Add(shelf + new Vector3(0, 0, -1.8f));
-                break;
-            case Action.Serve:
-                _route.AddRange([AisleSouth, AisleNorth, new Vector3(3, 0, 27), StoreLayout.CheckoutDesk + new Vector3(0.6f, 0, 1.6f)]);
-                break;
             case Action.Collect:
-                _route.AddRange([Store.Desk.cashSensor!.Position + new Vector3(0.3f, 0, 1.9f), new Vector3(3, 0, 27), AisleNorth]);
-                break;
+                return !Store.StartingCash.Exists || Store.StartingCash.money <= 0f || _taskTime > 2f;
+            case Action.Fill:
+                return player.currentholding >= player.carrycapacity || _taskTime > 8f;
+            case Action.Stock:
+                return player.checkifHasElement(task.Kind) == 0 || ((ItemSetter)task.Station!).CurrentHaving >= ((ItemSetter)task.Station).GetMax() || _taskTime > 8f;
+            case Action.Serve:
+                var desk = (MainDesk)task.Station!;
+                return (desk._Queue.Count == 0 && _taskTime > 3f) || _taskTime > 40f;
+            case Action.CollectDesk:
+                return ((MainDesk)task.Station!).cashStack < 1f || _taskTime > 1f;
+            case Action.Buy:
+                var spot = (Unlockable)task.Station!;
+                if (!spot.Exists)
+                {
+                    Purchases.Add((Time.Time, spot.id));
+                    return true;
+                }
+                return Manager.cash <= 0 || _taskTime > 30f;
+            case Action.Upgrade:
+                return PressOnPanel((UpgradeDataEnum)task.Kind);
+            default:
+                return true;
         }
     }
 
-    /// <summary>Steers along the route; true once at its end.</summary>
+    // In the upgrades zone: the panel is open; look at it a moment, press the step, then close it.
+    private bool PressOnPanel(UpgradeDataEnum track)
+    {
+        var panel = Store.UpgradesPanel;
+        if (!panel.IsOpen) return _taskTime > 2f;
+        if (_taskTime < PanelPause) return false;
+        var button = track == UpgradeDataEnum.playerspeed ? Store.Interface.playerspeedincreaseBtn : Store.Interface.playerCarryCapacityBtn;
+        if (button != null && button.Interactable)
+        {
+            int before = Index(track);
+            button.Click();
+            if (Index(track) > before) Purchases.Add((Time.Time, track.ToString()));
+        }
+        if (_taskTime < PanelPause * 1.6f) return false;
+        Store.UpgradesClose.Click();
+        return true;
+    }
+
+    // ---- what is on offer, what needs doing ------------------------------------------------------
+
+    /// <summary>The cheapest thing to buy now: a spot on sale, or the next step of a player track once the upgrades zone is open.</summary>
+    private (int price, Unlockable? spot, UpgradeDataEnum track)? CheapestOffer()
+    {
+        (int price, Unlockable? spot, UpgradeDataEnum track)? best = null;
+        foreach (var spot in Store.Spots.Values)
+        {
+            if (!spot.Exists || !spot.SceneObject.ActiveInHierarchy || spot.price <= 0) continue;
+            if (best == null || spot.price < best.Value.price) best = (spot.price, spot, default);
+        }
+        if (Store.Areas["Upgrades Zone"].ActiveInHierarchy)
+        {
+            foreach (var track in new[] { UpgradeDataEnum.playercapacity, UpgradeDataEnum.playerspeed })
+                if (Manager.GetUpgradeDataNext(track) is { } next && (best == null || next.price < best.Value.price))
+                    best = (next.price, null, track);
+        }
+        return best;
+    }
+
+    private int Index(UpgradeDataEnum track) => track == UpgradeDataEnum.playerspeed ? Manager.playerspeedindex : Manager.playercapacityindex;
+
+    private int HeldKind() => Player.objectsinHand.Count > 0 ? Player.objectsinHand[^1].id : -1;
+
+    private ItemSetter? ShelfOf(int kind)
+    {
+        foreach (var shelf in Scene.FindAll<ItemSetter>())
+            if (shelf.id == kind) return shelf;
+        return null;
+    }
+
+    /// <summary>The shelf on show with the most free slots (two at least), the dearer kind first on a tie.</summary>
+    private ItemSetter? EmptiestShelf()
+    {
+        ItemSetter? best = null;
+        int bestFree = 1;
+        foreach (var shelf in Scene.FindAll<ItemSetter>())
+        {
+            int free = shelf.GetMax() - shelf.CurrentHaving;
+            if (free > bestFree || (free == bestFree && best != null && shelf.id > best.id))
+            {
+                best = shelf;
+                bestFree = free;
+            }
+        }
+        return best;
+    }
+
+    private MainDesk? BusiestDesk()
+    {
+        MainDesk? best = null;
+        foreach (var desk in Store.Desks)
+            if (desk._Queue.Count > 0 && (best == null || desk._Queue.Count > best._Queue.Count)) best = desk;
+        return best;
+    }
+
+    private static Vector3 StandAt(ItemSetter shelf) => shelf.Transform.Position + new Vector3(0, 0, -1.8f);
+
+    // ---- walking ---------------------------------------------------------------------------
+
+    /// <summary>Steers along the route; true once at its end. A walk that stops getting anywhere is planned again.</summary>
     private bool Walk(ref Vector2 stick)
     {
-        var at = Store.Player.Transform.Position;
-        while (_routeIndex < _route.Count && MathX.FlatDistance(at, _route[_routeIndex]) <= 0.35f) _routeIndex++;
+        var at = Player.Transform.Position;
+        while (_routeIndex < _route.Count && MathX.FlatDistance(at, _route[_routeIndex]) <= 0.35f)
+        {
+            _routeIndex++;
+            _closest = float.MaxValue;
+            _stuckCount = 0;
+        }
         if (_routeIndex >= _route.Count) return true;
         stick = StickToward(at, _route[_routeIndex], 0.35f);
+
+        // Held by a wall or a crowd (standing still, or pushed to and fro): after a second without
+        // getting closer, skip this waypoint; after ten seconds of it, plan the whole walk again.
+        float left = MathX.FlatDistance(at, _route[_routeIndex]);
+        if (left < _closest - 0.05f)
+        {
+            _closest = left;
+            _stuckTime = 0f;
+        }
+        else _stuckTime += Time.DeltaTime;
+        if (_stuckTime > 1f)
+        {
+            _stuckTime = 0f;
+            _closest = float.MaxValue;
+            if (++_stuckCount >= 10)
+            {
+                _stuckCount = 0;
+                _routes.Plan(Scene, Player.border, at, _task.Goal, _task.Zone, _route);
+                _routeIndex = 0;
+                return false;
+            }
+            _routeIndex++;
+            if (_routeIndex >= _route.Count) return true;
+        }
         return false;
     }
 }

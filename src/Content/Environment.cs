@@ -5,47 +5,62 @@ using static GizmoDepot.Content.StoreLayout;
 
 namespace GizmoDepot.Content;
 
-/// <summary>The store's shell: floor, walls with the entrance gap, the street and its props.</summary>
+/// <summary>The store's shell: floor, walls with the entrance gap, the street and its props, and the east wing's shell.</summary>
 public static class Environment
 {
-    /// <summary>A wall segment: its centre on the floor and its footprint.</summary>
-    public readonly record struct WallSegment(Vector3 Center, Vector3 Size);
+    /// <summary>A wall segment: its name, its centre on the floor and its footprint.</summary>
+    public readonly record struct WallSegment(string Name, Vector3 Center, Vector3 Size);
 
-    /// <summary>The room's walls, leaving the entrance open in the +z wall.</summary>
+    /// <summary>The segment of the main room's east wall that the east wing's spot takes away.</summary>
+    public const string EastOpening = "East Wall Opening";
+
+    /// <summary>
+    /// The main room's walls, leaving the entrance open in the +z wall. The east wall stands in three
+    /// segments, so buying the east wing can take the middle one away.
+    /// </summary>
     public static IReadOnlyList<WallSegment> Walls()
     {
         float t = WallThickness, h = WallHeight;
         float width = RoomMaxX - RoomMinX + 2 * t;
         float depth = RoomMaxZ - RoomMinZ;
         float frontPiece = (RoomMaxX - RoomMinX) / 2f - EntranceHalfWidth + t;
+        float eastX = RoomMaxX + t / 2f;
         return
         [
-            new(new Vector3((RoomMinX + RoomMaxX) / 2f, h / 2f, RoomMinZ - t / 2f), new Vector3(width, h, t)),
-            new(new Vector3(RoomMinX - t / 2f, h / 2f, (RoomMinZ + RoomMaxZ) / 2f), new Vector3(t, h, depth)),
-            new(new Vector3(RoomMaxX + t / 2f, h / 2f, (RoomMinZ + RoomMaxZ) / 2f), new Vector3(t, h, depth)),
-            new(new Vector3(RoomMinX - t + frontPiece / 2f, h / 2f, RoomMaxZ + t / 2f), new Vector3(frontPiece, h, t)),
-            new(new Vector3(RoomMaxX + t - frontPiece / 2f, h / 2f, RoomMaxZ + t / 2f), new Vector3(frontPiece, h, t)),
+            new("Back Wall", new Vector3((RoomMinX + RoomMaxX) / 2f, h / 2f, RoomMinZ - t / 2f), new Vector3(width, h, t)),
+            new("West Wall", new Vector3(RoomMinX - t / 2f, h / 2f, (RoomMinZ + RoomMaxZ) / 2f), new Vector3(t, h, depth)),
+            Along("East Wall South", eastX, RoomMinZ, EastOpeningMinZ),
+            Along(EastOpening, eastX, EastOpeningMinZ, EastOpeningMaxZ),
+            Along("East Wall North", eastX, EastOpeningMaxZ, RoomMaxZ),
+            new("Front Wall West", new Vector3(RoomMinX - t + frontPiece / 2f, h / 2f, RoomMaxZ + t / 2f), new Vector3(frontPiece, h, t)),
+            new("Front Wall East", new Vector3(RoomMaxX + t - frontPiece / 2f, h / 2f, RoomMaxZ + t / 2f), new Vector3(frontPiece, h, t)),
         ];
     }
+
+    /// <summary>The east wing's own walls (its west side is the main room's east wall), with its street door in the front.</summary>
+    public static IReadOnlyList<WallSegment> WingWalls()
+    {
+        float t = WallThickness, h = WallHeight;
+        float x0 = WingMinX, x1 = WingMaxX;
+        float doorWest = WingDoor.X - EntranceHalfWidth, doorEast = WingDoor.X + EntranceHalfWidth;
+        return
+        [
+            new("Wing Back Wall", new Vector3((x0 + x1 + t) / 2f, h / 2f, RoomMinZ - t / 2f), new Vector3(x1 + t - x0, h, t)),
+            Along("Wing East Wall", x1 + t / 2f, RoomMinZ, RoomMaxZ),
+            new("Wing Front West", new Vector3((x0 + doorWest) / 2f, h / 2f, RoomMaxZ + t / 2f), new Vector3(doorWest - x0, h, t)),
+            new("Wing Front East", new Vector3((doorEast + x1 + t) / 2f, h / 2f, RoomMaxZ + t / 2f), new Vector3(x1 + t - doorEast, h, t)),
+        ];
+    }
+
+    private static WallSegment Along(string name, float x, float z0, float z1) =>
+        new(name, new Vector3(x, WallHeight / 2f, (z0 + z1) / 2f), new Vector3(WallThickness, WallHeight, z1 - z0));
 
     public static SceneObject BuildShell(Scene scene)
     {
         var shell = scene.CreateObject("Environment");
 
-        // Floor: big tiles in two tones, then the street outside.
         var floor = Models.Child(shell, "Floor", Vector3.Zero);
-        const float tile = 4f;
-        int ix = 0;
-        for (float x = RoomMinX; x < RoomMaxX - 0.01f; x += tile, ix++)
-        {
-            int iz = 0;
-            for (float z = RoomMinZ; z < RoomMaxZ - 0.01f; z += tile, iz++)
-            {
-                float w = MathF.Min(tile, RoomMaxX - x), d = MathF.Min(tile, RoomMaxZ - z);
-                var c = (ix + iz) % 2 == 0 ? Palette.FloorTile : Palette.FloorTileAlt;
-                Models.Add(floor, PrimitiveShape.Cube, c, new Vector3(x + w / 2f, -0.05f, z + d / 2f), new Vector3(w, 0.1f, d), isStatic: true);
-            }
-        }
+        Tiles(floor, RoomMinX, RoomMaxX, 0);
         var outside = Models.Child(shell, "Outside", Vector3.Zero);
         Models.Add(outside, PrimitiveShape.Cube, Palette.Grass, new Vector3(0, -0.12f, 15), new Vector3(90, 0.1f, 80), isStatic: true);
         Models.Add(outside, PrimitiveShape.Cube, Palette.Sidewalk, new Vector3(0, -0.04f, (RoomMaxZ + StreetMinZ) / 2f + 0.5f), new Vector3(60, 0.1f, StreetMinZ - RoomMaxZ + 1), isStatic: true);
@@ -53,31 +68,79 @@ public static class Environment
         Models.Add(outside, PrimitiveShape.Cube, Palette.Road, new Vector3(0, -0.03f, 47), new Vector3(60, 0.1f, 5), isStatic: true);
         for (float x = -28; x <= 28; x += 4)
             Models.Add(outside, PrimitiveShape.Cube, Palette.RoadLine, new Vector3(x, 0.03f, 47), new Vector3(1.6f, 0.02f, 0.15f), isStatic: true);
-        // A doormat at the entrance.
-        Models.Add(outside, PrimitiveShape.Cube, Palette.StoreBlueDark, new Vector3(0, 0.005f, RoomMaxZ + 1.2f), new Vector3(EntranceHalfWidth * 2f, 0.02f, 1.6f), isStatic: true);
+        Doormat(outside, Entrance);
 
-        // Walls with a blue trim along the top.
-        var walls = Models.Child(shell, "Walls", Vector3.Zero);
-        int i = 0;
-        foreach (var seg in Walls())
+        Walls(Models.Child(shell, "Walls", Vector3.Zero), Walls());
+        Plants(shell, [new(RoomMinX + 0.7f, 0, RoomMinZ + 0.7f), new(RoomMaxX - 0.7f, 0, RoomMinZ + 0.7f), new(RoomMinX + 0.7f, 0, RoomMaxZ - 0.7f), new(RoomMaxX - 0.7f, 0, RoomMaxZ - 0.7f)]);
+        Sign(shell, "Sign", new Vector3(0, WallHeight + 0.6f, RoomMaxZ + WallThickness), 8f, Palette.StoreBlue, Palette.Sunflower);
+
+        // Street props, clear of the wing and of its door.
+        float[] treeXs = [-24, -16, 10, 31];
+        foreach (var x in treeXs) Models.Tree(Models.Child(outside, "Tree", new Vector3(x, 0, 36)));
+        Models.Car(Models.Child(outside, "Car", new Vector3(-14, 0, 47.5f)), Palette.Coral);
+        Models.Car(Models.Child(outside, "Car", new Vector3(12, 0, 46.5f)), Palette.Mint);
+        return shell;
+    }
+
+    /// <summary>
+    /// The east wing's shell, hidden until it is bought: its floor (from under the main room's east
+    /// wall, so the opening has floor too), its walls and its street door's mat and sign. The caller
+    /// adds the door, the stations and the colliders.
+    /// </summary>
+    public static SceneObject BuildWingShell(Scene scene, Transform parent)
+    {
+        var wing = Models.Child(parent.SceneObject, "Wing Shell", Vector3.Zero);
+        Tiles(Models.Child(wing, "Wing Floor", Vector3.Zero), RoomMaxX, WingMaxX + WallThickness, 1);
+        Doormat(wing, WingDoor);
+        Walls(Models.Child(wing, "Walls", Vector3.Zero), WingWalls());
+        Plants(wing, [new(WingMaxX - 0.7f, 0, RoomMinZ + 0.7f), new(WingMaxX - 0.7f, 0, RoomMaxZ - 0.7f), new(WingMinX + 0.7f, 0, RoomMaxZ - 0.7f)]);
+        Sign(wing, "Wing Sign", new Vector3(WingDoor.X, WallHeight + 0.5f, RoomMaxZ + WallThickness), 6f, Palette.Lilac, Palette.White);
+        return wing;
+    }
+
+    // Plants in the corners, outside the player's rectangle and clear of every lane.
+    private static void Plants(SceneObject parent, Vector3[] at)
+    {
+        foreach (var p in at) Models.Plant(Models.Child(parent, "Plant", p));
+    }
+
+    // Big floor tiles in two tones, alternating from the first tile's tone.
+    private static void Tiles(SceneObject floor, float minX, float maxX, int firstTone)
+    {
+        const float tile = 4f;
+        int ix = firstTone;
+        for (float x = minX; x < maxX - 0.01f; x += tile, ix++)
         {
-            var w = Models.Child(walls, $"Wall {i++}", seg.Center);
+            int iz = 0;
+            for (float z = RoomMinZ; z < RoomMaxZ - 0.01f; z += tile, iz++)
+            {
+                float w = MathF.Min(tile, maxX - x), d = MathF.Min(tile, RoomMaxZ - z);
+                var c = (ix + iz) % 2 == 0 ? Palette.FloorTile : Palette.FloorTileAlt;
+                Models.Add(floor, PrimitiveShape.Cube, c, new Vector3(x + w / 2f, -0.05f, z + d / 2f), new Vector3(w, 0.1f, d), isStatic: true);
+            }
+        }
+    }
+
+    private static void Doormat(SceneObject parent, Vector3 door) =>
+        Models.Add(parent, PrimitiveShape.Cube, Palette.StoreBlueDark, new Vector3(door.X, 0.005f, door.Z + 1.2f), new Vector3(EntranceHalfWidth * 2f, 0.02f, 1.6f), isStatic: true);
+
+    // Walls with a trim along the top, each tagged "Wall" under its own name.
+    private static void Walls(SceneObject walls, IEnumerable<WallSegment> segments)
+    {
+        foreach (var seg in segments)
+        {
+            var w = Models.Child(walls, seg.Name, seg.Center);
             w.Tag = Tags.Wall;
             Models.Add(w, PrimitiveShape.Cube, Palette.Wall, Vector3.Zero, seg.Size, isStatic: true);
             // The trim stands a little proud of the wall on every side, so no face of it lies in a face of the wall.
             Models.Add(w, PrimitiveShape.Cube, Palette.WallTrim, new Vector3(0, seg.Size.Y / 2f - 0.14f, 0), seg.Size with { Y = 0.3f } + new Vector3(0.04f, 0, 0.04f), isStatic: true);
         }
+    }
 
-        // The shop sign over the entrance.
-        var sign = Models.Child(shell, "Sign", new Vector3(0, WallHeight + 0.6f, RoomMaxZ + WallThickness));
-        Models.Add(sign, PrimitiveShape.Cube, Palette.StoreBlue, Vector3.Zero, new Vector3(8, 1.2f, 0.3f), isStatic: true);
-        Models.Add(sign, PrimitiveShape.Cube, Palette.Sunflower, new Vector3(0, 0, 0.16f), new Vector3(6.8f, 0.5f, 0.05f), isStatic: true);
-
-        // Street props.
-        float[] treeXs = [-24, -16, 14, 22];
-        foreach (var x in treeXs) Models.Tree(Models.Child(outside, "Tree", new Vector3(x, 0, 36)));
-        Models.Car(Models.Child(outside, "Car", new Vector3(-14, 0, 47.5f)), Palette.Coral);
-        Models.Car(Models.Child(outside, "Car", new Vector3(12, 0, 46.5f)), Palette.Mint);
-        return shell;
+    private static void Sign(SceneObject parent, string name, Vector3 at, float width, Color board, Color band)
+    {
+        var sign = Models.Child(parent, name, at);
+        Models.Add(sign, PrimitiveShape.Cube, board, Vector3.Zero, new Vector3(width, 1.2f, 0.3f), isStatic: true);
+        Models.Add(sign, PrimitiveShape.Cube, band, new Vector3(0, 0, 0.16f), new Vector3(width - 1.2f, 0.5f, 0.05f), isStatic: true);
     }
 }

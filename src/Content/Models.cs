@@ -211,6 +211,73 @@ public static class Models
         Add(obj, PrimitiveShape.Cylinder, Palette.White.WithAlpha(0.5f), new Vector3(0, 0.03f, 0), new Vector3(size * 0.8f, 0.01f, size * 0.8f));
     }
 
+    /// <summary>
+    /// A spot for sale: a dark square on the floor, a white frame round it (the marker that swells
+    /// while the player stands in it) and the fill that grows across it from the near edge as money
+    /// flows in (its local Y scale runs from about 0 to 4, covering the square's inside).
+    /// </summary>
+    public static (SceneObject frame, SceneObject bar) SpotPad(SceneObject obj, float size, Color fill)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.Ink.WithAlpha(0.32f), new Vector3(0, 0.015f, 0), new Vector3(size, 0.02f, size));
+        var frame = Child(obj, "Frame", new Vector3(0, 0.03f, 0));
+        float w = 0.16f, half = size / 2f - w / 2f;
+        foreach (var (offset, bar) in new[]
+        {
+            (new Vector3(0, 0, -half), new Vector3(size, 0.03f, w)), (new Vector3(0, 0, half), new Vector3(size, 0.03f, w)),
+            (new Vector3(-half, 0, 0), new Vector3(w, 0.03f, size - 2 * w)), (new Vector3(half, 0, 0), new Vector3(w, 0.03f, size - 2 * w)),
+        })
+            Add(frame, PrimitiveShape.Cube, Palette.White.WithAlpha(0.92f), offset, bar);
+        // The fill lies on the floor with its local Y along world +z: turned a quarter about x.
+        float inner = size - 2 * w - 0.1f;
+        var fillObj = Child(obj, "Fill", new Vector3(0, 0.035f, -inner / 2f));
+        fillObj.Transform.LocalRotation = MathX.Euler(90, 0, 0);
+        fillObj.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        Add(fillObj, PrimitiveShape.Cube, fill.WithAlpha(0.85f), new Vector3(0, inner / 8f, 0), new Vector3(inner, inner / 4f, 0.02f));
+        return (frame, fillObj);
+    }
+
+    /// <summary>The upgrades zone: a lilac pad with a white border and a big arrow pointing up.</summary>
+    public static void UpgradesPad(SceneObject obj, float size)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.Lilac.WithAlpha(0.9f), new Vector3(0, 0.015f, 0), new Vector3(size, 0.03f, size), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.White.WithAlpha(0.85f), new Vector3(0, 0.02f, 0), new Vector3(size - 0.4f, 0.03f, size - 0.4f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.Lilac, new Vector3(0, 0.025f, 0), new Vector3(size - 0.7f, 0.03f, size - 0.7f), isStatic: true);
+        var arrow = Child(obj, "Arrow", new Vector3(0, 0.9f, 0));
+        UpArrow(arrow, Palette.White);
+        arrow.AddComponent<Spin>();
+    }
+
+    /// <summary>An arrow pointing up: a shaft and a cone.</summary>
+    public static void UpArrow(SceneObject obj, Color color)
+    {
+        Add(obj, PrimitiveShape.Cylinder, color, new Vector3(0, -0.1f, 0), new Vector3(0.28f, 0.6f, 0.28f));
+        Add(obj, PrimitiveShape.Cone, color, new Vector3(0, 0.4f, 0), new Vector3(0.7f, 0.5f, 0.7f));
+    }
+
+    /// <summary>A small till: a screen on a block, the preview of a checkout.</summary>
+    public static void Till(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cube, Palette.StoreBlue, new Vector3(0, 0, 0), new Vector3(0.8f, 0.45f, 0.55f));
+        Add(obj, PrimitiveShape.Cube, Palette.Charcoal, new Vector3(0, 0.38f, -0.05f), new Vector3(0.55f, 0.34f, 0.08f));
+        Add(obj, PrimitiveShape.Cube, Palette.ScreenTeal, new Vector3(0, 0.38f, -0.1f), new Vector3(0.46f, 0.26f, 0.01f));
+    }
+
+    /// <summary>A pile of <paramref name="count"/> bills in two stacks on a pallet-coloured mat; the bills are returned in stacking order.</summary>
+    public static IEnumerable<SceneObject> CashPile(SceneObject obj, int count)
+    {
+        Add(obj, PrimitiveShape.Cylinder, Palette.Money.WithAlpha(0.35f), new Vector3(0, 0.01f, 0), new Vector3(2.2f, 0.02f, 2.2f));
+        var bills = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            int stack = i % 2, layer = i / 2;
+            var bill = Child(obj, $"Bill {i}", new Vector3(stack == 0 ? -0.3f : 0.3f, layer * 0.11f, stack == 0 ? 0.1f : -0.1f));
+            bill.Transform.LocalRotation = MathX.Euler(0, stack == 0 ? 8 : -12, 0);
+            Bill(bill);
+            bills.Add(bill);
+        }
+        return bills;
+    }
+
     /// <summary>The full-stack marker above the player's head: a red "MAX" plate.</summary>
     public static void MaxMarker(SceneObject obj)
     {
@@ -232,6 +299,14 @@ public static class Models
         Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * width / 2f, 0.04f, 0), new Vector3(width, 0.08f, 0.12f));
         Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * (width - 0.1f), 1.2f, 0.08f), new Vector3(0.06f, 0.5f, 0.06f));
         return leaf;
+    }
+
+    /// <summary>A potted plant for a corner of the store.</summary>
+    public static void Plant(SceneObject obj)
+    {
+        Add(obj, PrimitiveShape.Cylinder, Palette.Terracotta, new Vector3(0, 0.3f, 0), new Vector3(0.7f, 0.6f, 0.7f), isStatic: true);
+        Add(obj, PrimitiveShape.Sphere, Palette.Leaf, new Vector3(0, 1.05f, 0), new Vector3(1.0f, 1.1f, 1.0f), isStatic: true);
+        Add(obj, PrimitiveShape.Sphere, Palette.LeafLight, new Vector3(0.15f, 1.4f, 0.1f), new Vector3(0.6f, 0.6f, 0.6f), isStatic: true);
     }
 
     public static void Tree(SceneObject obj)

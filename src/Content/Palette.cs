@@ -60,4 +60,5 @@ public static class Palette
     public static readonly Color Bark = Color.Hex("#7B5434");
     public static readonly Color Leaf = Color.Hex("#4FA65A");
     public static readonly Color LeafLight = Color.Hex("#6CC46F");
+    public static readonly Color Terracotta = Color.Hex("#C9714B");
 }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace GizmoDepot.Content;
 
 /// <summary>
-/// Where everything stands in the first room. The entrance is on the +z wall; the street lies
-/// outside at z 35–45; checkout queues run toward −z from their desks, customers facing +z.
+/// Where everything stands: the main room, the east wing bought on a spot by the east wall, and the
+/// spots on the floor where the store grows. The entrance is on the +z wall; the street lies outside
+/// at z 35–45; checkout queues run toward −z from their desks, customers facing +z.
 /// </summary>
 public static class StoreLayout
 {
@@ -30,9 +31,103 @@ public static class StoreLayout
     public static readonly Vector3 TvShelf = new(-1.5f, 0, 12);
     public static readonly Vector3 DustbinSpot = new(-11.5f, 0, 24);
 
-    // Checkout: the desk near the entrance, its queue running toward −z.
+    // Checkouts: the first desk near the entrance, the second bought beside it; queues run toward −z.
     public static readonly Vector3 CheckoutDesk = new(7.5f, 0, 24);
+    public static readonly Vector3 SecondCheckoutDesk = new(2f, 0, 24);
     public const float QueueSpacing = 3f;
+
+    // The upgrades zone (bought), and the starting cash pile a few steps ahead of the player.
+    public static readonly Vector3 UpgradesZone = new(-7f, 0, 21.5f);
+    public static readonly Vector3 StartingCash = new(-5f, 0, 17f);
+    /// <summary>The starting pile's name, which is also its saved key once picked up.</summary>
+    public const string StartingCashName = "Starting Cash";
+
+    /// <summary>
+    /// Marks a save as a store grown in full: every spot bought and the starting pile picked up, so a
+    /// launch rebuilds the whole store at once (benchmarks, and tests that need money left alone).
+    /// </summary>
+    public static void MarkFullyGrown(GizmoDepot.Engine.IPrefs prefs)
+    {
+        foreach (var spot in Spots) prefs.SetInt(spot.Id, 1);
+        prefs.SetInt(StartingCashName, 1);
+    }
+
+    // The east wing: behind the main room's east wall, which has a segment that the wing's spot opens.
+    // The opening lies where the straight ways between the main room's entrance and desks and the
+    // phone shelf cross the wall, so the customers walking both ways pass through its middle instead
+    // of all rounding one of its corners.
+    public const float EastOpeningMinZ = 12f, EastOpeningMaxZ = 18f;
+    public const float WingMinX = RoomMaxX + WallThickness, WingMaxX = 29f;
+    public static readonly Vector3 WingDoor = new(21f, 0, RoomMaxZ);
+    public static readonly Vector3 PhoneSource = new(20f, 0, 2);
+    public static readonly Vector3 PhoneShelf = new(20f, 0, 12);
+    /// <summary>How far the wing moves the player's +x side: to the wing's east wall.</summary>
+    public const float WingPlayerIncrease = WingMaxX - 1f - PlayerMaxX;
+
+    // ---- the spots ------------------------------------------------------------------------------
+
+    /// <summary>What buying a spot does.</summary>
+    public enum SpotKind
+    {
+        /// <summary>Shows the named area (the spot's model).</summary>
+        Area,
+        /// <summary>Shows the named area and opens the store into it: the player's +x side moves out by <see cref="WingPlayerIncrease"/>, the named wall segment goes.</summary>
+        Wing,
+        /// <summary>Clones the named template at the spot.</summary>
+        Copy,
+        /// <summary>Raises the model level of <see cref="Spot.ItemKind"/>.</summary>
+        Model,
+        /// <summary>Only fires its event, which shows the named object.</summary>
+        Event,
+    }
+
+    /// <summary>
+    /// A spot for sale. <see cref="Id"/> is its saved key (never change it: it is a player's bought
+    /// flag); <see cref="What"/> names the area, template or object it unlocks; <see cref="Reveals"/>
+    /// the spots that appear once it is bought. Its price is <see cref="Tuning.SpotPrice"/>.
+    /// </summary>
+    public sealed record Spot(string Id, string Title, SpotKind Kind, string What, Vector3 At, params string[] Reveals)
+    {
+        public int ItemKind { get; init; } = -1;
+        /// <summary>The model level a <see cref="SpotKind.Model"/> spot brings its kind to.</summary>
+        public int Level { get; init; }
+        /// <summary>Where the player is pushed when what it bought appears where it stands.</summary>
+        public Vector3 Push { get; init; }
+        /// <summary>Shown where the player is likely standing: it waits until the player has stepped away.</summary>
+        public bool WaitForPlayerToLeave { get; init; }
+        /// <summary>A wall segment the unlock takes away.</summary>
+        public string? Hides { get; init; }
+
+        /// <summary>The name over the spot: a model spot is named after the model it brings.</summary>
+        public string Name => Kind == SpotKind.Model ? Tuning.ModelNames[ItemKind][Level] : Title;
+    }
+
+    /// <summary>The spot on sale in a new store; every other spot is revealed by one bought before it.</summary>
+    public const string FirstSpot = "unlock.tv-area";
+
+    /// <summary>
+    /// The order the store unfolds in: TVs, the upgrades zone, better models and a second checkout,
+    /// then the east wing with phones. A new player sees only the next one or two spots.
+    /// </summary>
+    public static readonly Spot[] Spots =
+    [
+        new("unlock.tv-area", "TV Corner", SpotKind.Area, "TV Area", new Vector3(-1.75f, 0, 7.25f), "unlock.upgrades"),
+        new("unlock.upgrades", "Upgrades", SpotKind.Event, "Upgrades Zone", UpgradesZone, "unlock.tablet-model-2", "unlock.checkout-2"),
+        new("unlock.checkout-2", "Checkout", SpotKind.Copy, "Checkout 2", SecondCheckoutDesk, "unlock.east-wing") { Push = new Vector3(0, 0, 2.2f) },
+        new("unlock.tablet-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-2") { Level = 1, ItemKind = Tuning.Tablet },
+        new("unlock.tv-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Television), "unlock.tablet-model-3") { Level = 1, ItemKind = Tuning.Television },
+        new("unlock.east-wing", "Phone Wing", SpotKind.Wing, "East Wing", new Vector3(10.75f, 0, (EastOpeningMinZ + EastOpeningMaxZ) / 2f), "unlock.phone-model-2") { Hides = "East Wall Opening" },
+        new("unlock.tablet-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-3") { Level = 2, ItemKind = Tuning.Tablet, WaitForPlayerToLeave = true },
+        new("unlock.phone-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Phone), "unlock.phone-model-3") { Level = 1, ItemKind = Tuning.Phone },
+        new("unlock.tv-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Television)) { Level = 2, ItemKind = Tuning.Television, WaitForPlayerToLeave = true },
+        new("unlock.phone-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Phone)) { Level = 2, ItemKind = Tuning.Phone, WaitForPlayerToLeave = true },
+    ];
+
+    /// <summary>Where a kind's better models are bought: a row off the walking lanes, in the room's south-east.</summary>
+    public static Vector3 ModelSpot(int kind) => new(4f + 3.5f * kind, 0, 3f);
+
+    /// <summary>The side of a spot's square pad.</summary>
+    public const float SpotSize = 3f;
 
     // The camera rig looks from behind and above the player toward +z.
     public static readonly Vector3 CameraOffset = new(0, 15f, -11.5f);

@@ -2,7 +2,7 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content;
 
-/// <summary>Every tuning value of the first room in one place.</summary>
+/// <summary>Every tuning value of the store in one place: items, characters, stations, and the prices of its growth.</summary>
 public static class Tuning
 {
     // Item kinds.
@@ -45,6 +45,25 @@ public static class Tuning
     public const float MarkerSwellPercent = 125f;
     public const float DeskCollectDistance = 2.6f;
     public const int DeskCashObjects = 24;
+
+    // ---- the store's growth --------------------------------------------------------------------
+
+    /// <summary>The price of each spot (by its id in <see cref="StoreLayout.Spots"/>).</summary>
+    public static readonly IReadOnlyDictionary<string, int> SpotPrices = new Dictionary<string, int>
+    {
+        ["unlock.tv-area"] = 100,
+        ["unlock.upgrades"] = 150,
+        ["unlock.tablet-model-2"] = 250,
+        ["unlock.checkout-2"] = 350,
+        ["unlock.tv-model-2"] = 450,
+        ["unlock.east-wing"] = 700,
+        ["unlock.tablet-model-3"] = 800,
+        ["unlock.phone-model-2"] = 900,
+        ["unlock.tv-model-3"] = 1100,
+        ["unlock.phone-model-3"] = 1300,
+    };
+
+    public static int SpotPrice(string id) => SpotPrices[id];
 
     // Upgrade tracks (steps in buying order: price, level).
     public static upgradeData[] Steps(params (int price, int level)[] steps) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Engine;
+using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 
@@ -35,6 +36,17 @@ internal sealed class PlayerBot
         foreach (var w in waypoints)
             if (!WalkTo(w)) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Walks to <paramref name="goal"/> the way the autopilot plans it, round every zone on the way
+    /// except <paramref name="target"/> (the one it means to walk into).
+    /// </summary>
+    public bool WalkRound(Vector3 goal, SceneObject? target, playerBorder border)
+    {
+        var route = new List<Vector3>();
+        new FloorRoutes().Plan(_host.Scene, border, _position(), goal, target, route);
+        return WalkVia(route.ToArray());
     }
 
     /// <summary>Stands still (stick released) for some seconds, or until <paramref name="until"/> holds.</summary>

@@ -36,8 +36,9 @@ public class SavedKeysTests
 
     /// <summary>
     /// The store plays itself for a few minutes on a real save file: every key read or written is a
-    /// fixed key or the name of one of the store's own scene objects (the content's one-per-object keys),
-    /// never a typed-in text that only looks like one.
+    /// fixed key, the name of one of the store's own scene objects (the content's one-per-object keys)
+    /// or a spot's id from the growth table (and the key of what is left to pay on it), never a
+    /// typed-in text that only looks like one.
     /// </summary>
     [Fact]
     public void APlaythrough_UsesOnlyTheFixedKeys_AndTheNamesOfItsOwnSceneObjects()
@@ -50,18 +51,24 @@ public class SavedKeysTests
             GameSingletons.Reset();
             var (scene, store) = StoreScene.Create(prefs, seed: 3, autopilot: true);
             var host = new HeadlessHost(scene);
-            Assert.True(host.RunUntil(() => store.Manager.cash > 0, 240f), "the autopilot earns and collects money");
+            // Named before the play: a collected pile and a bought spot are gone by its end.
+            var objectNames = new HashSet<string>(StringComparer.Ordinal);
+            scene.VisitAll(o => objectNames.Add(o.Name));
+            Assert.True(host.RunUntil(() => store.Bought(StoreLayout.FirstSpot), 240f), "the autopilot earns money and buys the first spot");
             host.RunFor(5f);
 
             var fixedKeys = FixedKeys();
-            var objectNames = new HashSet<string>(StringComparer.Ordinal);
             scene.VisitAll(o => objectNames.Add(o.Name));
             Assert.Contains(SaveKeys.MainCurrency, prefs.Written);
             Assert.Equal(store.Manager.cash, real.GetInt(SaveKeys.MainCurrency));
+            var spotKeys = StoreLayout.Spots.SelectMany(s => new[] { s.Id, SaveKeys.RemainingPrice(s.Id) }).ToHashSet(StringComparer.Ordinal);
+            Assert.Contains(StoreLayout.FirstSpot, prefs.Written); // the autopilot bought the first spot
             foreach (var key in prefs.Read.Concat(prefs.Written))
-                Assert.True(fixedKeys.Contains(key) || objectNames.Contains(key), $"\"{key}\" is neither a fixed key nor a scene object's name");
-            // A scene object named like a fixed key would share its saved value.
+                Assert.True(fixedKeys.Contains(key) || objectNames.Contains(key) || spotKeys.Contains(key), $"\"{key}\" is neither a fixed key, a scene object's name nor a spot's");
+            // A scene object or a spot named like a fixed key, or a spot named like an object, would share its saved value.
             Assert.Empty(objectNames.Intersect(fixedKeys));
+            Assert.Empty(spotKeys.Intersect(fixedKeys));
+            Assert.Empty(spotKeys.Intersect(objectNames));
         }
         finally
         {

@@ -43,6 +43,12 @@ public class StorePlaythroughTests
         var (host, store, bot) = Launch(prefs);
         Assert.Equal(0, store.Manager.cash);
 
+        // Pick up the starting cash lying a few steps ahead.
+        Assert.True(bot.WalkTo(StoreLayout.StartingCash + new Vector3(0, 0, -4.5f)), "reach the starting cash");
+        bot.Wait(0.5f);
+        Assert.Equal(60, store.Manager.cash);
+        Assert.Equal(60, prefs.GetInt("MainCurrency"));
+
         // Fill the stack at the tablet source.
         Assert.True(bot.WalkTo(new Vector3(-9, 0, 4.4f)), "reach the tablet source");
         Assert.True(bot.Wait(10f, () => store.Player.currentholding == store.Player.carrycapacity), "fill the stack");
@@ -62,8 +68,8 @@ public class StorePlaythroughTests
         // Collect the desk's cash by walking near its sensor.
         Assert.True(bot.WalkTo(new Vector3(5.0f, 0, 26.2f)), "reach the cash");
         bot.Wait(1f);
-        Assert.Equal(carried * price, store.Manager.cash);
-        Assert.Equal(carried * price, prefs.GetInt("MainCurrency"));
+        Assert.Equal(60 + carried * price, store.Manager.cash);
+        Assert.Equal(60 + carried * price, prefs.GetInt("MainCurrency"));
         Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
         return store.Manager.cash;
     }
@@ -71,13 +77,15 @@ public class StorePlaythroughTests
     [Fact]
     public void TheDustbin_TakesTheWholeStack_AndTheDoorOpensForTheCustomersAndClosesBehindThem()
     {
-        var (host, store, bot) = Launch(new MemoryPrefs());
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(StoreLayout.FirstSpot, 1); // the TV corner was bought in an earlier run
+        var (host, store, bot) = Launch(prefs);
         Assert.True(bot.WalkVia(new Vector3(2, 0, 8), StoreLayout.TvSource + new Vector3(0, 0, 2.4f)), "reach the TV source");
         Assert.True(bot.Wait(10f, () => store.Player.currentholding == store.Player.carrycapacity), "fill the stack");
         var carried = store.Player.objectsinHand.Select(i => i.SceneObject).ToList();
 
         // Round the shelves on the right: walking through a shelf's ring would stock it.
-        Assert.True(bot.WalkVia(new Vector3(2, 0, 8), new Vector3(2, 0, 20), new Vector3(-6, 0, 22), StoreLayout.DustbinSpot + new Vector3(1.4f, 0, 0)), "reach the bin");
+        Assert.True(bot.WalkVia(new Vector3(2, 0, 8), new Vector3(2, 0, 20), new Vector3(-3, 0, 26), StoreLayout.DustbinSpot + new Vector3(1.4f, 0, 0)), "reach the bin");
         Assert.True(bot.Wait(3f, () => store.Player.currentholding == 0), "throw everything away");
         bot.Wait(1f);
         Assert.All(carried, o => Assert.False(o.Exists));

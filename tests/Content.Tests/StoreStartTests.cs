@@ -17,11 +17,16 @@ public class StoreStartTests
     [InlineData(0.001f, 0.1f)]
     public void EverySourceIsStockedOnItsSlots_WhateverTheFirstFramesTook(float first, float second)
     {
-        var (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 1);
+        // Every spot bought: the sources the spots show at the store's creation pop in too.
+        var prefs = new MemoryPrefs();
+        foreach (var spot in StoreLayout.Spots) prefs.SetInt(spot.Id, 1);
+        var (scene, store) = StoreScene.Create(prefs, seed: 1);
         scene.Step(first);
         scene.Step(second);
         for (int i = 0; i < 30; i++) scene.Step(1f / 60f);
-        foreach (var source in new[] { store.TabletSource, store.TvSource })
+        var sources = scene.FindAll<ItemGetter>();
+        Assert.Equal([store.TabletSource, store.TvSource, store.PhoneSource], sources.OrderBy(s => s.id));
+        foreach (var source in sources)
         {
             Assert.Equal(source.itemPositions.Length, source.Items.Count);
             for (int i = 0; i < source.Items.Count; i++)

@@ -51,6 +51,17 @@ public class FixedNamesTests
         { typeof(NPCAI_Helper), "waitingCorotutine" },
         { typeof(NPCAI_Helper), "checkifEmpty" },
         { typeof(HelperAIRedirector), "REgister" },
+        { typeof(Unlockable), "Zincrease" },
+        { typeof(Unlockable), "increaseLvlId" },
+        { typeof(Unlockable), "showCashAnim" },
+        { typeof(Unlockable), "ReduceMoneyOnly" },
+        { typeof(PlayerController), "cashGiveAnim" },
+        { typeof(PlayerController), "C_CashAnim" },
+        { typeof(CashPile), "reduceCash" },
+        { typeof(CashPile), "cashDistanceToCollect" },
+        { typeof(CanvasManager), "playerspeedincreaseBtn" },
+        { typeof(CanvasManager), "increaseAIcarryCapacity" },
+        { typeof(CanvasManager), "IncreaseHelperAISpeed" },
     };
 
     [Theory]
@@ -76,6 +87,7 @@ public class FixedNamesTests
             [nameof(SaveKeys.TutorialStep)] = "tutStep",
             [nameof(SaveKeys.TutorialComplete)] = "TUTCOM",
             [nameof(SaveKeys.IsTutorial)] = "IsTutorial",
+            [nameof(SaveKeys.RemainingPriceSuffix)] = ".remaining",
         };
         var actual = typeof(SaveKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral)

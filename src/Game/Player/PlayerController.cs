@@ -155,9 +155,9 @@ public class PlayerController : CarryMode
     // ---- contacts ----------------------------------------------------------------------------
 
     /// <summary>
-    /// Every zone the player walks into is told apart by its tag. The zones that spend money or open
-    /// panels ("unlockable", "Upgrades", "HR") have their cases here, filled when the unlockables and
-    /// the panels arrive.
+    /// Every zone the player walks into is told apart by its tag: stations bind the exchange, a spot
+    /// starts paying in, the upgrade and staff zones open their panels (which stay open until closed on
+    /// the panel), the repair zone plays the repair pose.
     /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
@@ -182,13 +182,13 @@ public class PlayerController : CarryMode
                 StartRoutine(waitToStop());
                 break;
             case Tags.Unlockable:
-                // To come with the unlockables: start paying into the zone's unlockable.
+                if (obj.GetComponent<Unlockable>() is { } spot) StartPaying(spot);
                 break;
             case Tags.Upgrades:
-                // To come with the panels: open the upgrade panel.
+                CanvasManager.instance?.Upgrades?.SetActive(true);
                 break;
             case Tags.HR:
-                // To come with the panels: open the hiring panel.
+                CanvasManager.instance?.HR?.SetActive(true);
                 break;
         }
     }
@@ -217,7 +217,7 @@ public class PlayerController : CarryMode
                 }
                 break;
             case Tags.Unlockable:
-                // To come with the unlockables: stop paying in.
+                if (obj.GetComponent<Unlockable>() is { } spot) StopPaying(spot);
                 break;
             // Leaving "Upgrades" or "HR" does nothing: the panels stay open until closed on the panel.
         }
@@ -235,6 +235,90 @@ public class PlayerController : CarryMode
     {
         if (other.SceneObject.CompareTag(Tags.Wall)) wallCollided = false;
     }
+
+    // ---- paying into a spot ------------------------------------------------------------------
+
+    // Each spot being paid has its own pair of routines. The fields reduceMoneyCo and C_CashAnim hold
+    // the newest pair; leaving a spot stops that spot's own pair, so money never keeps flowing into a
+    // spot the player has left (with two spots overlapping, the newest handles may be another spot's).
+    private readonly List<(Unlockable spot, Routine pay, Routine? bills)> _paying = new(2);
+    private static readonly WaitForSeconds PayGap = new(0.001f);
+    private static readonly WaitForSeconds BillGap = new(0.03f);
+
+    private void StartPaying(Unlockable spot)
+    {
+        StopPaying(spot);
+        reduceMoneyCo = StartRoutine(ReduceMoney(spot));
+        // The routine ran to its first wait inside the call, starting its bills.
+        if (!reduceMoneyCo.IsDone) _paying.Add((spot, reduceMoneyCo, C_CashAnim));
+    }
+
+    private void StopPaying(Unlockable spot)
+    {
+        for (int i = _paying.Count - 1; i >= 0; i--)
+        {
+            if (_paying[i].spot != spot) continue;
+            _paying[i].pay.Stop();
+            _paying[i].bills?.Stop();
+            _paying.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// The step paid per frame into a spot whose price is <paramref name="price"/> when the player steps
+    /// in: 4 below 100, 5 up to 500, above that price ÷ (price × 0.05) in single precision, cut to a
+    /// whole number (20 for most prices, 19 for some, 642 and 647 among them).
+    /// </summary>
+    public static int PayStep(int price, out float quotient)
+    {
+        quotient = 0f;
+        if (price < 100) return 4;
+        if (price <= 500) return 5;
+        float share = (float)(price * 0.05f);
+        quotient = (float)(price / share);
+        return (int)quotient;
+    }
+
+    /// <summary>
+    /// Pays into <paramref name="u"/> one step a frame while the player stands in it: never more than is
+    /// left to pay or than the money held, so the last units go one at a time. It waits on when either
+    /// runs out, and ends once the spot is gone (or when the player leaves it).
+    /// </summary>
+    public IEnumerator ReduceMoney(Unlockable u)
+    {
+        int s = PayStep(u.price, out float quotient);
+        if (quotient != 0f) Log.Debug("====" + quotient.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var bills = C_CashAnim = StartRoutine(cashGiveAnim(u));
+        while (u.Exists)
+        {
+            yield return PayGap;
+            var manager = gm;
+            if (manager == null || !u.Exists) continue;
+            int m = manager.cash;
+            if (m < 1 || u.price < 1) continue;
+            Log.Debug(u.price + ":price cash:" + m);
+            int step = u.price < s || m < s ? 1 : s;
+            u.ReduceMoneyOnly(step);
+            manager.cash = manager.cash - step;
+        }
+        bills.Stop();
+        for (int i = _paying.Count - 1; i >= 0; i--)
+            if (_paying[i].spot == u) _paying.RemoveAt(i);
+    }
+
+    /// <summary>Bills fly from the player into <paramref name="u"/> every 0.03 s while there is money and something to pay.</summary>
+    public IEnumerator cashGiveAnim(Unlockable u)
+    {
+        if (u.price <= 0 || Money <= 0) yield break;
+        while (true)
+        {
+            yield return BillGap;
+            if (u.Exists) u.showCashAnim(Transform.Position);
+            if (u.price <= 0 || Money <= 0) yield break;
+        }
+    }
+
+    private int Money => gm?.cash ?? 0;
 
     /// <summary>In the repair zone: once the character has stopped walking, turn it to face the counter (−Z).</summary>
     public IEnumerator waitToStop()

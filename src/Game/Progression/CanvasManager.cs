@@ -3,18 +3,45 @@ using GizmoDepot.Engine;
 namespace GizmoDepot.Game;
 
 /// <summary>
-/// The interface's manager: for now the frame-rate label. It shows a smoothed rate that closes
-/// 2 × frame time of its gap to the current rate each frame.
+/// The interface's manager: the buttons of the upgrades panel and the staff panel, one per upgrade
+/// track, with the price of the track's next step (or "Maxed") on each and pressable only while the
+/// money covers it, refreshed every second and after every purchase; the two panels, which the
+/// player's zones open; and the frame-rate label, a smoothed rate that closes 2 × frame time of its
+/// gap to the current rate each frame.
 /// </summary>
 public class CanvasManager : Component
 {
     public Text? FPSTxt;
+    public Button? playerspeedincreaseBtn;
+    public Button? playerCarryCapacityBtn;
+    public Button? EmployeeCarryCapacityBtn;
+    public Button? EmployeeSpeedBtn;
+    /// <summary>Hires one employee.</summary>
+    public Button? NewEmployeeBtn;
+    /// <summary>The staff panel, opened by the staff zone.</summary>
+    public SceneObject? HR;
+    /// <summary>The upgrades panel, opened by the upgrades zone.</summary>
+    public SceneObject? Upgrades;
     private float avgFrameRate;
 
     public static CanvasManager? instance;
 
+    /// <summary>The text on a maxed track's button.</summary>
+    public const string MaxedText = "Maxed";
+
     /// <summary>The smoothed frame rate the label shows (its whole part).</summary>
     public float AverageFrameRate => avgFrameRate;
+
+    // Each button's label and the price it shows, looked up once per button and rewritten only when
+    // the price changes, so the refresh allocates nothing while nothing changes.
+    private readonly ButtonState[] _states = new ButtonState[5];
+
+    private struct ButtonState
+    {
+        public Button? Button;
+        public Text? Label;
+        public int Shown; // the price shown; -1 for "Maxed", int.MinValue before the first refresh
+    }
 
     protected override void Awake() => instance = this;
 
@@ -22,6 +49,64 @@ public class CanvasManager : Component
     {
         if (instance == this) instance = null;
     }
+
+    protected override void Start() => InvokeRepeating(nameof(KeepChecking), 1f, 1f);
+
+    // ---- the upgrade buttons -------------------------------------------------------------------
+
+    /// <summary>Timer "KeepChecking": every button shows its track's next price, or "Maxed", and is pressable only when the money covers it.</summary>
+    public void KeepChecking()
+    {
+        Refresh(0, playerspeedincreaseBtn, UpgradeDataEnum.playerspeed);
+        Refresh(1, playerCarryCapacityBtn, UpgradeDataEnum.playercapacity);
+        Refresh(2, EmployeeCarryCapacityBtn, UpgradeDataEnum.EmployeeCapacity);
+        Refresh(3, EmployeeSpeedBtn, UpgradeDataEnum.EmployeeSpeed);
+        Refresh(4, NewEmployeeBtn, UpgradeDataEnum.NewEmployee);
+    }
+
+    private void Refresh(int slot, Button? button, UpgradeDataEnum track)
+    {
+        var gm = GameManager.instance;
+        if (button == null || gm == null) return;
+        ref var state = ref _states[slot];
+        if (state.Button != button)
+        {
+            state.Button = button;
+            // The label sits on the button or on one of its children; the panel may be closed.
+            state.Label = button.SceneObject.GetComponentInChildren<Text>(includeHidden: true);
+            state.Shown = int.MinValue;
+        }
+        var next = gm.GetUpgradeDataNext(track);
+        int shown = next?.price ?? -1;
+        // A hire must bring an employee: without anyone to hire the button stays greyed.
+        button.Interactable = next != null && gm.cash >= next.price && (track != UpgradeDataEnum.NewEmployee || GameManager.CanHire);
+        if (state.Shown == shown || state.Label == null) return;
+        state.Shown = shown;
+        state.Label.Value = next != null ? NumberFormat.N0(next.price) : MaxedText;
+    }
+
+    /// <summary>Button handler: buys the next player speed step.</summary>
+    public void IncreasePlayerSpeed() => Buy(UpgradeDataEnum.playerspeed);
+
+    /// <summary>Button handler: buys the next player capacity step.</summary>
+    public void increasePlayerCarryCapacity() => Buy(UpgradeDataEnum.playercapacity);
+
+    /// <summary>Button handler: buys the next employee capacity step.</summary>
+    public void increaseAIcarryCapacity() => Buy(UpgradeDataEnum.EmployeeCapacity);
+
+    /// <summary>Button handler: buys the next employee speed step.</summary>
+    public void IncreaseHelperAISpeed() => Buy(UpgradeDataEnum.EmployeeSpeed);
+
+    /// <summary>Button handler: hires one employee.</summary>
+    public void AddOneHelperAI() => Buy(UpgradeDataEnum.NewEmployee);
+
+    private void Buy(UpgradeDataEnum track)
+    {
+        GameManager.instance?.UpdateData(track);
+        KeepChecking();
+    }
+
+    // ---- the frame rate ------------------------------------------------------------------------
 
     protected override void Update()
     {

@@ -219,11 +219,20 @@ public class GameManager : Component
     /// <summary>Debug credit of 100, for a button in the scene.</summary>
     public void DebugIncreaseCash() => cash = Money.Add(money, 100);
 
-    /// <summary>Buys the next step of a track: charges it, saves the new index, and for the hiring track hires one employee.</summary>
+    /// <summary>
+    /// Buys the next step of a track: charges it, saves the new index, and for the hiring track hires
+    /// one employee. A hire while nobody can be hired (no spawner, or it has no employee to send) is
+    /// refused before anything is charged.
+    /// </summary>
     public void UpdateData(UpgradeDataEnum category)
     {
         var next = GetUpgradeDataNext(category);
         if (next == null) return;
+        if (category == UpgradeDataEnum.NewEmployee && !CanHire)
+        {
+            Log.Error("No employee can be hired yet: nothing was charged");
+            return;
+        }
         if (!Transact(next.price)) return;
 
         int index = IndexOf(category) + 1;
@@ -269,6 +278,9 @@ public class GameManager : Component
     }
 
     private static void SpawnHiredEmployee() => AISpawner.instance?.SpawnHelperNPC();
+
+    /// <summary>True when a hire would bring an employee: there is a spawner with an employee to send.</summary>
+    public static bool CanHire => AISpawner.instance is { HelperAI: not null };
 
     private upgradeData[]? Steps(UpgradeDataEnum category) => category switch
     {

@@ -29,6 +29,15 @@ public static class SaveKeys
     /// <summary>1 once a step that ends the guidance has completed.</summary>
     public const string IsTutorial = "IsTutorial";
 
+    /// <summary>
+    /// The key under which a partly paid unlockable keeps its remaining price, derived from its own
+    /// key (which keeps the value 1 once it is bought), so money paid into a spot survives a restart.
+    /// </summary>
+    public static string RemainingPrice(string unlockableKey) => unlockableKey + RemainingPriceSuffix;
+
+    /// <summary>What <see cref="RemainingPrice"/> adds to an unlockable's key.</summary>
+    public const string RemainingPriceSuffix = ".remaining";
+
     /// <summary>The saved key of a track's step index.</summary>
     public static string? IndexKey(UpgradeDataEnum track) => track switch
     {

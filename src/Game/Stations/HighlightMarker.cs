@@ -6,7 +6,7 @@ namespace GizmoDepot.Game;
 /// <summary>
 /// The station marker that swells while the player stands in the station's trigger volume. Sources,
 /// shelves, desks and unlockables each keep their own marker, resting scale and percentage and call
-/// these on the player's enter and exit.
+/// these on the player's enter and exit (the unlockables with an in-out sine easing).
 /// </summary>
 public static class HighlightMarker
 {
@@ -16,18 +16,18 @@ public static class HighlightMarker
     public static bool IsPlayer(Collider? other) => other != null && other.SceneObject.CompareTag(Tags.Player);
 
     /// <summary>Swells the marker to <paramref name="restingScale"/> × <paramref name="percent"/> %.</summary>
-    public static void Swell(SceneObject? marker, Vector3 restingScale, float percent) =>
-        TweenTo(marker, restingScale * (percent * 0.01f));
+    public static void Swell(SceneObject? marker, Vector3 restingScale, float percent, Ease ease = Ease.OutQuad) =>
+        TweenTo(marker, restingScale * (percent * 0.01f), ease);
 
     /// <summary>Brings the marker back to its resting scale.</summary>
-    public static void Rest(SceneObject? marker, Vector3 restingScale) => TweenTo(marker, restingScale);
+    public static void Rest(SceneObject? marker, Vector3 restingScale, Ease ease = Ease.OutQuad) => TweenTo(marker, restingScale, ease);
 
-    private static void TweenTo(SceneObject? marker, Vector3 scale)
+    private static void TweenTo(SceneObject? marker, Vector3 scale, Ease ease)
     {
         if (marker == null || !marker.Exists) return;
         // The newer swell or rest replaces the older one, so a quick in-out never ends on the wrong size.
         marker.Transform.KillTweens();
-        marker.Transform.TweenScale(scale, SwellTime);
+        marker.Transform.TweenScale(scale, SwellTime).SetEase(ease);
     }
 
     /// <summary>

@@ -101,7 +101,11 @@ public class ItemSetter : Component, ITutorialProgress
         var t = Obj.Transform;
         t.SetParent(Transform, true);
         var slot = Positions[CurrentHaving];
-        t.TweenJump(slot.Position, 5f, 1, TransisitionTime).SetEase(Ease.InOutSine);
+        // A slot of the shelf's own is reached in the shelf's space: while a shelf that was just shown
+        // pops in from a scale of zero, every slot's world position collapses onto the shelf's origin,
+        // and a jump aimed there would leave the item off its slot for good.
+        if (slot.Parent == Transform) t.TweenLocalJump(slot.LocalPosition, 5f, 1, TransisitionTime).SetEase(Ease.InOutSine);
+        else t.TweenJump(slot.Position, 5f, 1, TransisitionTime).SetEase(Ease.InOutSine);
         var resting = Obj.GetComponent<item>()?.OgScale ?? t.LocalScale;
         t.TweenScale(resting, TransisitionTime).SetEase(Ease.InOutSine);
         var e = slot.LocalEulerAngles;

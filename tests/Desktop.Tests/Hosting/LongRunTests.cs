@@ -51,7 +51,9 @@ public class LongRunTests
             errors = run.Errors;
         }
 
-        Assert.True(calmMoney > 1000, $"the autopilot earned {calmMoney}");
+        // The store grew (its money went into spots), so the two runs had real saving to do.
+        int bought = StoreRun.Saved(calm.Path).Count(kv => kv.Key.StartsWith("unlock.", StringComparison.Ordinal) && kv.Value == 1);
+        Assert.True(bought >= 3, $"the autopilot bought {bought} spots and ended with {calmMoney}");
         Assert.Equal(calmMoney, stormyMoney);
         Assert.Equal(StoreRun.Saved(calm.Path), StoreRun.Saved(stormy.Path));
         Assert.True(file!.FailedWrites > 0, $"no write failed in {file.Writes}");

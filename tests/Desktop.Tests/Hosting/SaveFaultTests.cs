@@ -69,9 +69,9 @@ public class SaveFaultTests
     // How the save is made unusable for the player, the money the game plays with, and the line it says once.
     public static readonly TheoryData<string, string, string> ReadOnlySaves = new()
     {
-        { "read-only folder", "1,500", "progress cannot be saved: the save is read-only" },
-        { "read-only file", "1,500", "progress cannot be saved: the save is read-only" },
-        { "unreadable file", "0", "progress cannot be loaded: the save cannot be read" },
+        { "read-only folder", "80", "progress cannot be saved: the save is read-only" },
+        { "read-only file", "80", "progress cannot be saved: the save is read-only" },
+        { "unreadable file", "60", "progress cannot be loaded: the save cannot be read" },
     };
 
     [Theory]
@@ -83,7 +83,10 @@ public class SaveFaultTests
         var data = Path.Combine(folder.Path, "data");
         var (exit, _, stderr) = GameProcess.Run(["--headless", "--seconds", "0.1", "--data-dir", data, "--quiet"], asPlayer: true);
         Assert.True(exit == 0, stderr);
-        using (var prefs = SqlitePrefs.Open(data)) prefs.SetInt(SaveKeys.MainCurrency, 1500);
+        // Too little to buy anything, even with the starting pile's 60: the money stays what it was.
+        const int loaded = 20;
+        Assert.True(loaded + 60 < Tuning.SpotPrices.Values.Min());
+        using (var prefs = SqlitePrefs.Open(data)) prefs.SetInt(SaveKeys.MainCurrency, loaded);
         GameProcess.Chmod(Path.Combine(data, SqlitePrefs.FileName), "rw-rw-rw-");
         var saved = File.ReadAllBytes(Path.Combine(data, SqlitePrefs.FileName));
         var (file, dir) = how switch
@@ -102,7 +105,8 @@ public class SaveFaultTests
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines, l => l.StartsWith($"[error] {headline} (", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
-            // Half a minute of the autopilot collects no cash yet: the money is what was loaded.
+            // Half a minute of the autopilot collects the starting pile and no desk cash yet: the money
+            // is what was loaded (when it could be read) and the pile's 60.
             Assert.Contains($"money {money}, {headline},", lines[^2] + lines[^1]);
 
             // A new game cannot be started on it either: that is said, and nothing is cleared.
@@ -116,7 +120,7 @@ public class SaveFaultTests
             GameProcess.Chmod(Path.Combine(data, SqlitePrefs.FileName), "rw-rw-rw-");
         }
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(data, SqlitePrefs.FileName)));
-        Assert.Equal(1500, StoreRun.Saved(data)[SaveKeys.MainCurrency]);
+        Assert.Equal(loaded, StoreRun.Saved(data)[SaveKeys.MainCurrency]);
     }
 
     [Fact]
@@ -163,6 +167,8 @@ public class SaveFaultTests
         using var folder = new GameProcess.Folder();
         SqlitePrefs.Open(folder.Path).Dispose();
         Exec(folder.Path, $"INSERT INTO prefs VALUES ('{key}', {sqlValue})");
+        // The starting pile was picked up in an earlier run, so the money is only what was loaded.
+        Exec(folder.Path, $"INSERT INTO prefs VALUES ('{StoreLayout.StartingCashName}', 1)");
 
         using var run = StoreRun.Start(folder.Path).Play(2);
         var gm = run.Manager;
@@ -194,6 +200,8 @@ public class SaveFaultTests
         using (var prefs = SqlitePrefs.Open(folder.Path)) prefs.SetInt(SaveKeys.MainCurrency, int.MaxValue - 10);
         using (var run = StoreRun.Start(folder.Path))
         {
+            // It only earns here: what it spent would take the money off the top.
+            run.Scene.FindFirst<Autopilot>()!.Shops = false;
             run.Play(420);
             Assert.True(run.Scene.Log.Count("CASH TRUE") > 0, "the autopilot collected cash");
             Assert.Equal(int.MaxValue, run.Money);

@@ -192,4 +192,34 @@ public class PlayerContactTests
         player.SetTalkingAnim(false);
         Assert.False(Anim(player).GetBool("Talk"));
     }
+    [Theory]
+    [InlineData("Upgrades")]
+    [InlineData("HR")]
+    public void WalkingIntoAPanelsZone_OpensThatPanel_AndWalkingAwayLeavesItOpen(string zone)
+    {
+        PlayerController player = null!;
+        CanvasManager canvas = null!;
+        var host = Host(s =>
+        {
+            player = PlayerBuild.Player(s, new Vector3(-3f, 0f, 0f));
+            canvas = s.CreateObject("Canvas").AddComponent<CanvasManager>();
+            canvas.Upgrades = s.CreateObject("Upgrades Panel");
+            canvas.HR = s.CreateObject("Staff Panel");
+            canvas.Upgrades.SetActive(false);
+            canvas.HR.SetActive(false);
+            Volume(s, zone, Vector3.Zero, new Vector3(2f, 2f, 2f));
+        });
+        var opened = zone == "HR" ? canvas.HR! : canvas.Upgrades!;
+        var other = zone == "HR" ? canvas.Upgrades! : canvas.HR!;
+
+        Walk(host, 30); // in
+        Assert.True(opened.ActiveSelf);
+        Assert.False(other.ActiveSelf);
+        Walk(host, 60); // out again
+        Assert.True(opened.ActiveSelf);
+
+        opened.SetActive(false); // closed on the panel; standing outside, it stays closed
+        Walk(host, 10);
+        Assert.False(opened.ActiveSelf);
+    }
 }

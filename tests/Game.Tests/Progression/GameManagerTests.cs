@@ -212,19 +212,47 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void HiringAnEmployee_ChargesThenSavesTheHiringIndex()
+    public void HiringAnEmployee_ChargesThenSavesTheHiringIndex_ThenTheCount_AndOneEmployeeComes()
     {
         var prefs = new RecordingPrefs();
         prefs.SetInt(SaveKeys.MainCurrency, 500);
-        var (host, gm) = Store(prefs, m => m.NewEmployeeData = Track(300, 900));
+        var hired = new List<SceneObject>();
+        var (host, gm) = Store(prefs, m =>
+        {
+            m.NewEmployeeData = Track(300, 900);
+            var spawner = m.Scene.CreateObject("Spawner").AddComponent<AISpawner>();
+            spawner.HelperAI = new Template("Employee", hired.Add);
+            spawner.SpawnPoints = [m.Scene.CreateObject("Street", new Vector3(3f, 0f, 35f)).Transform, m.Scene.CreateObject("Never").Transform];
+        });
         host.Step();
         prefs.Writes.Clear();
 
         gm.UpdateData(UpgradeDataEnum.NewEmployee);
 
-        Assert.Equal([(SaveKeys.MainCurrency, 200), (SaveKeys.NewEmployeeIndex, 0)], prefs.Writes);
+        Assert.Equal([(SaveKeys.MainCurrency, 200), (SaveKeys.NewEmployeeIndex, 0), (SaveKeys.HelperAICount, 1)], prefs.Writes);
         Assert.Equal(0, gm.newemployeeindex);
         Assert.Equal(-1, gm.playercapacityindex);
+        Assert.Equal(new Vector3(3f, 0f, 35f), Assert.Single(hired).Transform.Position);
+    }
+
+    [Fact]
+    public void AHireWhileNobodyCanBeHired_IsRefusedBeforeAnythingIsCharged()
+    {
+        var prefs = new RecordingPrefs();
+        prefs.SetInt(SaveKeys.MainCurrency, 500);
+        var (host, gm) = Store(prefs, m =>
+        {
+            m.NewEmployeeData = Track(300, 900);
+            m.Scene.CreateObject("Spawner").AddComponent<AISpawner>(); // no employee to send
+        });
+        host.Step();
+        prefs.Writes.Clear();
+
+        gm.UpdateData(UpgradeDataEnum.NewEmployee);
+
+        Assert.Empty(prefs.Writes);
+        Assert.Equal((500, -1), (gm.cash, gm.newemployeeindex));
+        Assert.Single(host.Scene.Log.CapturedTexts(LogLevel.Error), "No employee can be hired yet: nothing was charged");
     }
 
     [Theory]

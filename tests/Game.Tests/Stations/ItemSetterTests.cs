@@ -219,4 +219,28 @@ public class ItemSetterTests
             AssertNear(toShelf, MathX.Flat(spot.Forward));
         }
     }
+
+    [Fact]
+    public void AnItemGivenWhileAShownShelfPopsInFromZero_StillEndsOnItsSlot()
+    {
+        ItemSetter shelf = null!;
+        var s = StationScene.Create(st =>
+        {
+            st.Spawner();
+            shelf = st.Shelf(2, 3, new Vector3(4f, 0f, 10f));
+            shelf.Transform.LocalScale = new Vector3(1.5f);
+            shelf.SceneObject.SetActive(false);
+        });
+        var items = Enumerable.Range(0, 2).Select(_ => s.Loose(2, new Vector3(0f, 0f, 5f))).ToList();
+        s.RunFor(0.2f);
+
+        shelf.SceneObject.SetActive(true);
+        Assert.Equal(Vector3.Zero, shelf.Transform.LocalScale);
+        Assert.True(shelf.GiveItem(items[0], 0.2f)); // the very frame it is shown
+        s.Host.Step(2);
+        Assert.True(shelf.GiveItem(items[1], 0.2f)); // mid-pop
+        s.RunFor(0.5f);
+
+        for (int i = 0; i < items.Count; i++) AssertNear(shelf.Positions[i].Position, items[i].Transform.Position);
+    }
 }

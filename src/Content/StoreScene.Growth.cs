@@ -1,0 +1,149 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+using static GizmoDepot.Content.StoreLayout;
+
+namespace GizmoDepot.Content;
+
+/// <summary>
+/// How the store grows: the areas that are hidden until bought (the TV corner, the upgrades zone, the
+/// east wing with its phones), the spots on the floor that buy them (one per row of
+/// <see cref="StoreLayout.Spots"/>), and the starting cash pile.
+/// </summary>
+public static partial class StoreScene
+{
+    private static void BuildAreas(Scene scene, Handles h, SceneObject shell)
+    {
+        var tv = Area(scene, h, "TV Area");
+        h.TvSource = BuildSource(scene, "TV Source", Tuning.Television, TvSource, Palette.Coral, tv.Transform);
+        h.TvShelf = BuildShelf(scene, "TV Shelf", Tuning.Television, TvShelf, Palette.Coral, tv.Transform);
+
+        var zone = Area(scene, h, "Upgrades Zone", UpgradesZone);
+        StationOn(zone, Tags.Upgrades, new Vector3(SpotSize, 2f, SpotSize), new Vector3(0, 1f, 0));
+        Models.UpgradesPad(zone, SpotSize);
+
+        var wing = Area(scene, h, "East Wing");
+        AddWallColliders(Environment.BuildWingShell(scene, wing.Transform));
+        h.WingDoor = BuildDoor(scene, "Wing Door", WingDoor, wing.Transform);
+        h.PhoneSource = BuildSource(scene, "Phone Source", Tuning.Phone, PhoneSource, Palette.Lilac, wing.Transform);
+        h.PhoneShelf = BuildShelf(scene, "Phone Shelf", Tuning.Phone, PhoneShelf, Palette.Lilac, wing.Transform);
+
+        // The wall segment the wing's spot opens is one of the shell's.
+        h.Areas[Environment.EastOpening] = shell.Transform.Find("Walls")!.Find(Environment.EastOpening)!.SceneObject;
+    }
+
+    /// <summary>An area the store does not have yet: hidden until a spot shows it.</summary>
+    private static SceneObject Area(Scene scene, Handles h, string name, Vector3 at = default)
+    {
+        var area = scene.CreateObject(name, at);
+        area.SetActive(false);
+        h.Areas[name] = area;
+        return area;
+    }
+
+    private static CashPile BuildCashPile(Scene scene, string name, Vector3 at, PlayerController player)
+    {
+        var obj = scene.CreateObject(name, at);
+        var pile = obj.AddComponent<CashPile>();
+        pile.player = player;
+        pile.cash = Models.CashPile(obj, 12).ToArray();
+        return pile;
+    }
+
+    /// <summary>
+    /// One spot per row of the growth table, each with its pad, bar, frame, price card and a turning
+    /// preview of what it buys; only the first is on sale in a new store, the others wait to be revealed.
+    /// </summary>
+    private static void BuildSpots(Scene scene, Handles h)
+    {
+        var hover = h.Interface.SceneObject.Transform.Find("Hover")!.SceneObject.GetComponent<UIRect>()!;
+        foreach (var row in Spots)
+        {
+            var obj = scene.CreateObject("Spot " + row.Name, row.At);
+            obj.Tag = Tags.Unlockable;
+            var trigger = obj.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(SpotSize, 2f, SpotSize);
+            trigger.Center = new Vector3(0, 1f, 0);
+            var (frame, bar) = Models.SpotPad(obj, SpotSize, row.Kind == SpotKind.Model ? Palette.Sunflower : Palette.Money);
+            var preview = Models.Child(obj, "Preview", new Vector3(0, 1.1f, 0));
+            SpotPreview(preview, row);
+            preview.AddComponent<Spin>();
+
+            var u = obj.AddComponent<Unlockable>();
+            u.id = row.Id;
+            u.StartPrice = Tuning.SpotPrice(row.Id);
+            u.highlightingObject = frame;
+            u.linearSprite = bar;
+            u.priceTxt = SpotCard(hover, obj.Transform, row);
+            u.DontCollideAtStart = row.WaitForPlayerToLeave;
+            u.willPushPlayer = row.Push != Vector3.Zero;
+            u.PushTowards = row.Push;
+            switch (row.Kind)
+            {
+                case SpotKind.Area:
+                case SpotKind.Wing:
+                    u.enableOnly = true;
+                    u.Model = h.Areas[row.What];
+                    break;
+                case SpotKind.Copy:
+                    u.ModelTemplate = row.What == h.Templates.Checkout.Name ? h.Templates.Checkout : throw new InvalidOperationException($"spot {row.Id}: no template '{row.What}'");
+                    break;
+                case SpotKind.Model:
+                    u.increaseLevel = true;
+                    u.increaseLvlId = row.ItemKind;
+                    break;
+                case SpotKind.Event:
+                    u.EventOnly = true;
+                    var shown = h.Areas[row.What];
+                    u.OnUnlock.Add(() => shown.SetActive(true));
+                    break;
+            }
+            if (row.Kind == SpotKind.Wing)
+            {
+                u.willIncreasePlayerArea = true;
+                u.positiveSide = true;
+                u.XAxis = true;
+                u.XIncrease = WingPlayerIncrease;
+            }
+            if (row.Hides != null) u.itemsHideAfterUnlock = [h.Areas[row.Hides]];
+            obj.SetActive(row.Id == FirstSpot);
+            h.Spots[row.Id] = u;
+        }
+        foreach (var row in Spots)
+            h.Spots[row.Id].ItemsVisibleAfterUnlock = row.Reveals.Select(id => h.Spots[id].SceneObject).ToArray();
+    }
+
+    /// <summary>A small turning model of what the spot buys.</summary>
+    private static void SpotPreview(SceneObject preview, Spot row)
+    {
+        switch (row.Kind)
+        {
+            case SpotKind.Model:
+                var model = row.ItemKind switch
+                {
+                    Tuning.Tablet => Models.Tablet(preview, row.Level),
+                    Tuning.Television => Models.Television(preview, row.Level),
+                    _ => Models.Phone(preview, row.Level),
+                };
+                // Handhelds stand up to show their screens.
+                if (row.ItemKind != Tuning.Television) model.Transform.LocalRotation = MathX.Euler(-70, 0, 0);
+                preview.Transform.LocalScale = new Vector3(row.ItemKind == Tuning.Television ? 0.8f : 1.4f);
+                break;
+            case SpotKind.Wing:
+                Models.Phone(preview, 0).Transform.LocalRotation = MathX.Euler(-70, 0, 0);
+                preview.Transform.LocalScale = new Vector3(1.6f);
+                break;
+            case SpotKind.Area:
+                Models.Television(preview, 0);
+                preview.Transform.LocalScale = new Vector3(0.8f);
+                break;
+            case SpotKind.Copy:
+                Models.Till(preview);
+                break;
+            case SpotKind.Event:
+                Models.UpArrow(preview, Palette.Lilac);
+                break;
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Content;
+
+/// <summary>
+/// The store's interface: the money and frame-rate pills, the names over the shelves, the price
+/// cards over the spots, and the two panels (upgrades; staff, built but not yet opened by any zone),
+/// laid out for 1280 × 720 and scaled with the window.
+/// </summary>
+public static partial class StoreScene
+{
+    private static readonly Vector2 Reference = new(1280, 720);
+
+    private static void BuildInterface(Scene scene, Handles h)
+    {
+        var canvas = UIBuild.Canvas(scene, "Canvas", Reference);
+        var joystick = UIBuild.Joystick(canvas);
+        h.Player.joystick = joystick;
+        var hover = UIBuild.HoverLayer(canvas);
+        h.TabletShelf.itemName = ShelfLabel(hover, h.TabletShelf, Palette.StoreBlue);
+        h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
+        h.PhoneShelf.itemName = ShelfLabel(hover, h.PhoneShelf, Palette.Lilac);
+
+        // The panels lie over the store; the money and the frame rate stay bright over a panel's backdrop.
+        var cm = h.Interface = canvas.SceneObject.AddComponent<CanvasManager>();
+        BuildUpgradesPanel(canvas, h, cm);
+        BuildStaffPanel(canvas, h, cm);
+
+        // Money: a pill in the top-left corner with a cash icon.
+        var moneyPill = UIBuild.Rect(canvas.Transform, "Money", new Vector2(0, 1), new Vector2(24, -24), new Vector2(230, 64), new Vector2(0, 1));
+        UIBuild.Image(moneyPill, Palette.Ink.WithAlpha(0.78f), cornerRadius: 32f);
+        var icon = UIBuild.Rect(moneyPill.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44));
+        UIBuild.Image(icon, Palette.Money, Sprites.Cash);
+        h.MoneyLabel = UIBuild.Label(moneyPill.Transform, "Amount", "0", 36f, new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(130, 56), TextAlign.MiddleLeft);
+        h.MoneyLabel.Bold = true;
+        h.MoneyLabel.Rect!.Pivot = new Vector2(0, 0.5f);
+        h.Manager.moneyTxt = h.MoneyLabel;
+
+        var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 40), new Vector2(1, 1));
+        UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);
+        h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
+        cm.FPSTxt = h.FpsLabel;
+    }
+
+    /// <summary>The model name floating over a shelf.</summary>
+    private static Text ShelfLabel(UIRect hover, ItemSetter shelf, Color color)
+    {
+        var label = UIBuild.Label(hover.Transform, shelf.Name + " Name", "", 24f, Vector2.Zero, Vector2.Zero, new Vector2(200, 40));
+        label.Bold = true;
+        label.Shadow = true;
+        label.Color = Color.Lerp(color, Palette.White, 0.15f);
+        var follow = label.SceneObject.AddComponent<HoverFollow>();
+        follow.Target = shelf.Transform;
+        follow.Offset = new Vector3(0, 2.2f, 0);
+        return label;
+    }
+
+    // Elements are placed by their pivot, which is their anchor: a top-anchored element's position is
+    // its top edge's offset from the parent's top, a bottom-anchored one's its bottom edge's.
+
+    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill. Answers the price label.</summary>
+    private static Text SpotCard(UIRect hover, Transform spot, StoreLayout.Spot row)
+    {
+        var card = UIBuild.Rect(hover.Transform, "Card " + row.Name, Vector2.Zero, Vector2.Zero, new Vector2(156, 78), new Vector2(0.5f, 0f));
+        UIBuild.Image(card, Palette.Ink.WithAlpha(0.84f), cornerRadius: 16f).RaycastTarget = false;
+        var follow = card.AddComponent<HoverFollow>();
+        follow.Target = spot;
+        // Over the spot's far edge, clear of a player standing in it.
+        follow.Offset = new Vector3(0, 2.6f, StoreLayout.SpotSize * 0.35f);
+        follow.FollowScale = true;
+        var title = UIBuild.Label(card.Transform, "Title", row.Name, 19f, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(148, 26), TextAlign.MiddleCenter, Palette.Cream);
+        title.Bold = true;
+        var bill = UIBuild.Image(UIBuild.Rect(card.Transform, "Bill", new Vector2(0.5f, 0f), new Vector2(-44, 13), new Vector2(34, 22)), Palette.Money, Sprites.Cash);
+        bill.RaycastTarget = false;
+        var price = UIBuild.Label(card.Transform, "Price", "", 30f, new Vector2(0.5f, 0f), new Vector2(18, 6), new Vector2(96, 36), TextAlign.MiddleLeft, Palette.White);
+        price.Bold = true;
+        return price;
+    }
+
+    // ==== the panels ===============================================================================
+
+    private static readonly Vector2 CardSize = new(300, 300);
+
+    private static void BuildUpgradesPanel(Canvas canvas, Handles h, CanvasManager cm)
+    {
+        var (panel, body, close) = PanelFrame(canvas, "Upgrades", "Walk faster and carry more", new Vector2(700, 456));
+        h.UpgradesPanel = panel;
+        h.UpgradesClose = close;
+        cm.Upgrades = panel.SceneObject;
+        cm.playerspeedincreaseBtn = TrackCard(body, "Speed", new Vector2(-165, 0), "Walk speed", "Get round the store faster", "⚡", Palette.Sunflower,
+            UpgradeDataEnum.playerspeed, h.Manager.PlayerSpeedData!.Length, cm.IncreasePlayerSpeed, (int)Tuning.PlayerSpeed);
+        cm.playerCarryCapacityBtn = TrackCard(body, "Capacity", new Vector2(165, 0), "Carry stack", "More items in one trip", "▲", Palette.Coral,
+            UpgradeDataEnum.playercapacity, h.Manager.PlayerCapacityData!.Length, cm.increasePlayerCarryCapacity, Tuning.PlayerCapacity);
+        panel.SceneObject.SetActive(false);
+    }
+
+    // Built now and tested; no zone in the store opens it until there are employees to hire.
+    private static void BuildStaffPanel(Canvas canvas, Handles h, CanvasManager cm)
+    {
+        var (panel, body, close) = PanelFrame(canvas, "Staff", "Helpers who stock the shelves", new Vector2(1020, 456));
+        h.StaffPanel = panel;
+        h.StaffClose = close;
+        cm.HR = panel.SceneObject;
+        cm.EmployeeSpeedBtn = TrackCard(body, "Staff Speed", new Vector2(-330, 0), "Staff speed", "Helpers walk faster", "⚡", Palette.Sunflower,
+            UpgradeDataEnum.EmployeeSpeed, h.Manager.EmployeeSpeedData!.Length, cm.IncreaseHelperAISpeed, null);
+        cm.EmployeeCarryCapacityBtn = TrackCard(body, "Staff Capacity", new Vector2(0, 0), "Staff stack", "Helpers carry more", "▲", Palette.Coral,
+            UpgradeDataEnum.EmployeeCapacity, h.Manager.EmployeeCarryCapacityData!.Length, cm.increaseAIcarryCapacity, null);
+        cm.NewEmployeeBtn = TrackCard(body, "Hire", new Vector2(330, 0), "Hire a helper", "One more pair of hands", "★", Palette.Mint,
+            UpgradeDataEnum.NewEmployee, h.Manager.NewEmployeeData!.Length, cm.AddOneHelperAI, null);
+        panel.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A panel over the whole screen (a dimmed backdrop that takes the pointer, so nothing behind it is
+    /// pressed) with a card in the middle: a blue header with title, subtitle and the close button, and
+    /// a body for the track cards. Esc closes it too.
+    /// </summary>
+    private static (Panel panel, UIRect body, Button close) PanelFrame(Canvas canvas, string name, string subtitle, Vector2 size)
+    {
+        var root = UIBuild.Stretched(canvas.Transform, name + " Panel");
+        UIBuild.Image(root, Palette.Ink.WithAlpha(0.45f));
+        var panel = root.AddComponent<Panel>();
+
+        var card = UIBuild.Rect(root.Transform, "Card", new Vector2(0.5f), Vector2.Zero, size);
+        UIBuild.Image(card, Palette.Cream, cornerRadius: 28f);
+        const float headerHeight = 104f;
+        var header = UIBuild.Rect(card.Transform, "Header", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size.X, headerHeight));
+        UIBuild.Image(header, Palette.StoreBlue, cornerRadius: 28f);
+        // Square off the header's lower corners where it meets the body.
+        UIBuild.Image(UIBuild.Rect(header.Transform, "Header Base", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size.X, 32)), Palette.StoreBlue);
+        var title = UIBuild.Label(header.Transform, "Title", name, 40f, new Vector2(0.5f), new Vector2(0, 14), new Vector2(size.X - 160, 50));
+        title.Bold = true;
+        UIBuild.Label(header.Transform, "Subtitle", subtitle, 20f, new Vector2(0.5f), new Vector2(0, -24), new Vector2(size.X - 160, 28), TextAlign.MiddleCenter, Palette.Cream);
+
+        var close = UIBuild.Button(header.Transform, "Close", "✕", new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(60, 60), Palette.White, panel.Close, fontSize: 30f);
+        close.GetComponentInChildren<Text>()!.Color = Palette.Ink;
+        close.GetComponent<Image>()!.CornerRadius = 30f;
+
+        var body = UIBuild.Rect(card.Transform, "Body", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size.X, size.Y - headerHeight));
+        return (panel, body, close);
+    }
+
+    /// <summary>
+    /// One track's card: an icon, its name and what it does, the value now and next, a pip per step,
+    /// and its buy button, which the canvas manager keeps (price or "Maxed", greyed when unaffordable).
+    /// </summary>
+    private static Button TrackCard(UIRect body, string name, Vector2 at, string title, string about, string glyph, Color accent,
+        UpgradeDataEnum track, int steps, Action buy, int? baseValue)
+    {
+        var card = UIBuild.Rect(body.Transform, name, new Vector2(0.5f), at, CardSize);
+        UIBuild.Image(card, Palette.White, cornerRadius: 22f);
+        var badge = UIBuild.Rect(card.Transform, "Badge", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(68, 68));
+        UIBuild.Image(badge, accent, Sprites.Circle);
+        var symbol = UIBuild.Label(badge.Transform, "Glyph", glyph, 36f, new Vector2(0.5f), new Vector2(0, 1), new Vector2(68, 68), TextAlign.MiddleCenter, Palette.White);
+        symbol.Bold = true;
+        var heading = UIBuild.Label(card.Transform, "Title", title, 27f, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(CardSize.X - 20, 34), TextAlign.MiddleCenter, Palette.Ink);
+        heading.Bold = true;
+        UIBuild.Label(card.Transform, "About", about, 18f, new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(CardSize.X - 20, 24), TextAlign.MiddleCenter, Palette.Slate);
+
+        var view = card.AddComponent<UpgradeTrackView>();
+        view.Track = track;
+        view.BaseValue = baseValue;
+        view.Value = UIBuild.Label(card.Transform, "Value", "", 26f, new Vector2(0.5f, 1f), new Vector2(0, -156), new Vector2(CardSize.X - 20, 32), TextAlign.MiddleCenter, Palette.StoreBlueDark);
+        view.Value.Bold = true;
+        view.Pips = Enumerable.Range(0, steps).Select(i =>
+        {
+            var pip = UIBuild.Rect(card.Transform, $"Pip {i}", new Vector2(0.5f, 1f), new Vector2((i - (steps - 1) / 2f) * 26f, -196), new Vector2(16, 16));
+            return UIBuild.Image(pip, Palette.Silver, Sprites.Circle);
+        }).ToArray();
+
+        // The buy button: its price label comes first among its texts (the canvas manager writes it), a bill beside it.
+        var rect = UIBuild.Rect(card.Transform, "Buy", new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(CardSize.X - 60, 62));
+        UIBuild.Image(rect, Palette.ApronGreen, cornerRadius: 18f);
+        var button = rect.AddComponent<Button>();
+        button.OnClick.Add(buy);
+        var price = UIBuild.Label(rect.Transform, "Price", "", 30f, new Vector2(0.5f), new Vector2(18, 0), new Vector2(150, 50), TextAlign.MiddleCenter, Palette.White);
+        price.Bold = true;
+        view.CashIcon = UIBuild.Image(UIBuild.Rect(rect.Transform, "Bill", new Vector2(0.5f), new Vector2(-60, 0), new Vector2(38, 24)), Palette.Cream, Sprites.Cash);
+        return button;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+using static GizmoDepot.Content.StoreLayout;
+
+namespace GizmoDepot.Content;
+
+/// <summary>The store's fixed pieces: walls, doors, the player and its camera, sources, shelves, the bin and the checkout desks.</summary>
+public static partial class StoreScene
+{
+    // The player serves a desk from its +z side.
+    private static readonly Vector3 DeskTrigger = new(3.4f, 2f, 1.8f), DeskTriggerCenter = new(0, 1f, 1.6f);
+
+    /// <summary>Every wall segment under a "Walls" object below <paramref name="root"/> gets its solid collider, an obstacle for walkers.</summary>
+    private static void AddWallColliders(SceneObject root)
+    {
+        var walls = root.Transform.Find("Walls")!;
+        foreach (var wall in walls.Children)
+        {
+            var seg = wall.SceneObject.GetComponent<Visual>()!;
+            var box = wall.SceneObject.AddComponent<BoxCollider>();
+            box.Size = seg.Size;
+            box.NavObstacle = true;
+        }
+    }
+
+    private static Door BuildDoor(Scene scene, string name, Vector3 at, Transform? parent)
+    {
+        var obj = scene.CreateObject(name, at, null, parent);
+        obj.AddComponent<AnimationController>();
+        var door = obj.AddComponent<Door>();
+        var trigger = obj.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(EntranceHalfWidth * 2f, 2f, 5f);
+        trigger.Center = new Vector3(0, 1f, 0);
+        float leaf = EntranceHalfWidth;
+        Models.DoorLeaf(obj, "Leaf Left", new Vector3(-EntranceHalfWidth, 0, WallThickness / 2f), leaf);
+        Models.DoorLeaf(obj, "Leaf Right", new Vector3(EntranceHalfWidth, 0, WallThickness / 2f), leaf);
+        return door;
+    }
+
+    private static PlayerController BuildPlayer(Scene scene)
+    {
+        var obj = scene.CreateObject("Player", PlayerStart);
+        obj.Tag = Tags.Player;
+        var body = obj.AddComponent<CapsuleCollider>();
+        body.Radius = 0.4f;
+        body.Height = 1.8f;
+        body.Center = new Vector3(0, 0.9f, 0);
+        obj.AddComponent<RigidBody>();
+        var model = Models.Character(obj, "Clerk", Models.PlayerOutfit, apron: true);
+        model.SetActive(false);
+
+        var player = obj.AddComponent<PlayerController>();
+        player.Models = [model];
+        player.Speed = Tuning.PlayerSpeed;
+        player.carrycapacity = Tuning.PlayerCapacity;
+        player.takingTime = Tuning.TakingTime;
+        player.throwingTime = Tuning.ThrowingTime;
+        player.TransisitionSpeed = Tuning.StackTransition;
+        player.StackParent = Models.Child(obj, "Stack", new Vector3(0, 1.15f, 0.6f)).Transform;
+        player.border = new playerBorder { negativeX = PlayerMinX, PositiveX = PlayerMaxX, negativeZ = PlayerMinZ, PositiveZ = PlayerMaxZ };
+        var max = Models.Child(obj, "Max Marker", new Vector3(0, 2.5f, 0));
+        Models.MaxMarker(max);
+        max.SetActive(false);
+        player.MAxedObject = max;
+        return player;
+    }
+
+    private static Camera BuildCameraRig(Scene scene, PlayerController player)
+    {
+        var rig = scene.CreateObject("Camera Rig", new Vector3(PlayerStart.X, 0, PlayerStart.Z));
+        var follow = rig.AddComponent<Follow>();
+        follow.objectToFollow = player.SceneObject;
+        follow.speed = 4f;
+        var camObj = scene.CreateObject("Main Camera", rig.Transform);
+        camObj.Transform.LocalPosition = CameraOffset;
+        camObj.Transform.LocalRotation = MathX.Euler(CameraPitch, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = CameraFieldOfView;
+        return cam;
+    }
+
+    private static ItemGetter BuildSource(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)
+    {
+        var obj = Station(scene, name, at, Tags.Getter, new Vector3(3.4f, 2f, 2.2f), new Vector3(0, 1f, 2.2f), parent);
+        Furniture(obj, "Pallet", f => Models.Pallet(f, accent), new Vector3(3f, 1f, 2.2f));
+
+        var source = obj.AddComponent<ItemGetter>();
+        source.id = kind;
+        var slots = new List<Transform>();
+        float dx = 3f / Tuning.SourceColumns, dz = 2.2f / Tuning.SourceRows;
+        float layerHeight = Tuning.ItemHeights[kind] * (kind == Tuning.Television ? 1.3f : 1f);
+        for (int layer = 0; layer < 2; layer++)
+        for (int r = 0; r < Tuning.SourceRows; r++)
+        for (int c = 0; c < Tuning.SourceColumns; c++)
+        {
+            var p = new Vector3(-1.5f + dx * (c + 0.5f), 0.23f + layer * layerHeight, -1.1f + dz * (r + 0.5f));
+            if (kind == Tuning.Television && (c % 2 == 1)) continue; // televisions are wide: every other column
+            // Tablets lie turned a quarter; televisions stand with their screens toward the player's side.
+            float yaw = kind == Tuning.Tablet ? 90 : kind == Tuning.Television ? 180 : 0;
+            slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, yaw, 0), obj.Transform).Transform);
+        }
+        source.itemPositions = slots.ToArray();
+        source.standingLocation = scene.CreateObject("Standing", at + new Vector3(0, 0, 2.6f), null, obj.Transform).Transform;
+        source.AI_lookAt = new Vector3(0, 0, -1);
+        source.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 2.2f), accent);
+        source.ScaleFactorPercent = Tuning.MarkerSwellPercent;
+        return source;
+    }
+
+    private static ItemSetter BuildShelf(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)
+    {
+        var obj = Station(scene, name, at, Tags.Setter, new Vector3(4.2f, 2f, 2f), new Vector3(0, 1f, -1.8f), parent);
+        Furniture(obj, "Shelf", f => Models.Shelf(f, accent), new Vector3(4f, 1f, 1.2f));
+
+        var shelf = obj.AddComponent<ItemSetter>();
+        shelf.id = kind;
+        for (int i = 0; i < Tuning.ShelfSlots; i++)
+        {
+            float x = -1.6f + 3.2f * i / (Tuning.ShelfSlots - 1);
+            var slot = scene.CreateObject($"Slot {i}", at + new Vector3(x, 0.95f, 0), MathX.Euler(0, 180, 0), obj.Transform);
+            shelf.Positions.Add(slot.Transform);
+        }
+        // Customers stand on the far side (+z), facing the shelf; the player works from the −z side.
+        for (int i = 0; i < 8; i++)
+        {
+            float x = -1.8f + 1.2f * (i % 4);
+            float z = 1.6f + 1.1f * (i / 4);
+            shelf.AI_standingPos.Add(scene.CreateObject($"Spot {i}", at + new Vector3(x, 0, z), null, obj.Transform).Transform);
+        }
+        shelf.HelperStandingPos.Add(scene.CreateObject("Helper Spot", at + new Vector3(0, 0, -2.2f), null, obj.Transform).Transform);
+        shelf.QueueTowards = new Vector3(0, 0, -1);
+        shelf.lookdir = new Vector3(0, 0, 1);
+        shelf.itemNames = Tuning.ModelNames[kind].ToList();
+        shelf.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, -1.8f), accent);
+        shelf.ScaleFactorPercent = Tuning.MarkerSwellPercent;
+        return shelf;
+    }
+
+    private static Dustbin BuildDustbin(Scene scene)
+    {
+        var obj = Station(scene, "Dustbin", DustbinSpot, Tags.Trash, new Vector3(2.6f, 2f, 2.6f), new Vector3(1.2f, 1f, 0));
+        var furniture = Models.Child(obj, "Bin", Vector3.Zero);
+        Models.Bin(furniture);
+        var solid = furniture.AddComponent<CapsuleCollider>();
+        solid.Radius = 0.6f;
+        solid.Height = 1f;
+        solid.Center = new Vector3(0, 0.5f, 0);
+        solid.NavObstacle = true;
+        var bin = obj.AddComponent<Dustbin>();
+        bin.t = Models.Child(obj, "Mouth", new Vector3(0, 0.9f, 0)).Transform;
+        return bin;
+    }
+
+    /// <summary>A checkout desk's object at <paramref name="at"/>, with the trigger volume the player serves from.</summary>
+    private static SceneObject Station(Scene scene, string name, Vector3 at) => Station(scene, name, at, Tags.Untagged, DeskTrigger, DeskTriggerCenter);
+
+    /// <summary>Builds a checkout desk on <paramref name="obj"/>, where it stands: counter, queue head, box spot, cash stack, cashier, marker.</summary>
+    private static MainDesk BuildDesk(SceneObject obj, Template boxTemplate)
+    {
+        var scene = obj.Scene;
+        var at = obj.Transform.Position;
+        Furniture(obj, "Counter", Models.CheckoutCounter, new Vector3(3.2f, 1f, 1.1f));
+
+        var desk = obj.AddComponent<MainDesk>();
+        desk.startQueueFrom = scene.CreateObject("Queue Head", at + new Vector3(-0.4f, 0, -1.4f), null, obj.Transform).Transform;
+        desk.boxLocation = scene.CreateObject("Box Spot", at + new Vector3(-0.5f, 1.06f, -0.1f), null, obj.Transform).Transform;
+        desk.Box = boxTemplate;
+
+        // The cash stack: bills in three columns on the desk's right-hand end, hidden until paid.
+        var cashRoot = Models.Child(obj, "Cash", new Vector3(-2.6f, 0, 0.3f));
+        Models.Add(cashRoot, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, 0.45f, 0), new Vector3(1.6f, 0.9f, 1.4f), isStatic: true);
+        var cashObjects = new List<SceneObject>();
+        for (int i = 0; i < Tuning.DeskCashObjects; i++)
+        {
+            int column = i % 3, layer = i / 3;
+            var bill = Models.Child(cashRoot, $"Bill {i}", new Vector3(-0.5f + 0.5f * column, 0.92f + layer * 0.11f, 0));
+            bill.Transform.LocalRotation = MathX.Euler(0, 90, 0);
+            Models.Bill(bill);
+            bill.SetActive(false);
+            cashObjects.Add(bill);
+        }
+        desk.cash = cashObjects.ToArray();
+        desk.cashSensor = cashRoot.Transform;
+        desk.CashdistanceToCollect = Tuning.DeskCollectDistance;
+        var cashSolid = cashRoot.AddComponent<BoxCollider>();
+        cashSolid.Size = new Vector3(1.6f, 1f, 1.4f);
+        cashSolid.Center = new Vector3(0, 0.5f, 0);
+        cashSolid.NavObstacle = true;
+
+        var cashier = Models.Character(obj, "Cashier", Models.PlayerOutfit with { Shirt = Palette.ApronGreen }, apron: true);
+        cashier.Transform.LocalPosition = new Vector3(0.6f, 0, 1.3f);
+        cashier.Transform.LocalRotation = MathX.Euler(0, 180, 0);
+        cashier.SetActive(false);
+        desk.CashierModel = cashier;
+        desk._receptionishAnim = cashier.GetComponent<AnimationController>();
+
+        desk.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 1.6f), Palette.Sunflower);
+        desk.ScalePercentage = Tuning.MarkerSwellPercent;
+        return desk;
+    }
+
+    /// <summary>A station's object: tagged, with the trigger volume the player walks into.</summary>
+    private static SceneObject Station(Scene scene, string name, Vector3 at, string tag, Vector3 triggerSize, Vector3 triggerCenter, Transform? parent = null) =>
+        StationOn(scene.CreateObject(name, at, null, parent), tag, triggerSize, triggerCenter);
+
+    private static SceneObject StationOn(SceneObject obj, string tag, Vector3 triggerSize, Vector3 triggerCenter)
+    {
+        obj.Tag = tag;
+        var trigger = obj.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = triggerSize;
+        trigger.Center = triggerCenter;
+        return obj;
+    }
+
+    /// <summary>The station's furniture: its model, and a solid footprint that walkers go round.</summary>
+    private static SceneObject Furniture(SceneObject station, string name, Action<SceneObject> model, Vector3 footprint)
+    {
+        var furniture = Models.Child(station, name, Vector3.Zero);
+        model(furniture);
+        var solid = furniture.AddComponent<BoxCollider>();
+        solid.Size = footprint;
+        solid.Center = new Vector3(0, footprint.Y / 2f, 0);
+        solid.NavObstacle = true;
+        return furniture;
+    }
+
+    private static SceneObject Marker(Scene scene, SceneObject station, Vector3 localOffset, Color color)
+    {
+        var marker = scene.CreateObject("Highlight", station.Transform);
+        marker.Transform.LocalPosition = localOffset;
+        Models.Marker(marker, color, 2.2f);
+        return marker;
+    }
+}

@@ -1,0 +1,50 @@
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Content;
+
+/// <summary>
+/// The card of one upgrade track on a panel, around its buy button: the value now and after the next
+/// step ("6 → 7"), one pip per step with the bought ones filled, and the cash icon on the button,
+/// hidden once the track is maxed. The button itself (price, "Maxed", greyed) is the canvas
+/// manager's; this only follows the track while the panel is open, and rewrites only on a change.
+/// </summary>
+public sealed class UpgradeTrackView : Component
+{
+    public UpgradeDataEnum Track;
+    public Text? Value;
+    public Image[] Pips = Array.Empty<Image>();
+    public Image? CashIcon;
+    /// <summary>The value before any step is bought; none shows only the next one.</summary>
+    public int? BaseValue;
+    public string Unit = "";
+    public Color PipOn = Palette.ApronGreen, PipOff = Palette.Silver;
+
+    private int _shownIndex = int.MinValue;
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        int index = Index(gm, Track);
+        if (index == _shownIndex) return;
+        _shownIndex = index;
+        var now = gm.GetUpgradeData(Track);
+        var next = gm.GetUpgradeDataNext(Track);
+        string current = now != null ? now.level.ToString(NumberFormat.Culture) : BaseValue?.ToString(NumberFormat.Culture) ?? "";
+        if (Value != null)
+            Value.Value = next == null ? $"{current}{Unit}  ★" : current.Length > 0 ? $"{current} → {next.level}{Unit}" : $"→ {next.level}{Unit}";
+        for (int i = 0; i < Pips.Length; i++)
+            if (Pips[i] != null) Pips[i].Color = i <= index ? PipOn : PipOff;
+        if (CashIcon != null) CashIcon.Enabled = next != null;
+    }
+
+    private static int Index(GameManager gm, UpgradeDataEnum track) => track switch
+    {
+        UpgradeDataEnum.playerspeed => gm.playerspeedindex,
+        UpgradeDataEnum.playercapacity => gm.playercapacityindex,
+        UpgradeDataEnum.EmployeeSpeed => gm.employeespeedindex,
+        UpgradeDataEnum.EmployeeCapacity => gm.employeecarrycapacityindex,
+        _ => gm.newemployeeindex,
+    };
+}

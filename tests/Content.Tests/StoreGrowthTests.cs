@@ -1,0 +1,271 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Content.Tests;
+
+[Collection("store")]
+public class StoreGrowthTests
+{
+    private static (HeadlessHost host, StoreScene.Handles store, PlayerBot bot) Launch(IPrefs prefs, bool ui = false)
+    {
+        GameSingletons.Reset();
+        var (scene, store) = StoreScene.Create(prefs, seed: 3);
+        scene.Log.StartCapture();
+        var host = new HeadlessHost(scene);
+        if (ui) host.BeforeFrame = UIEventSystem.Process;
+        var bot = new PlayerBot(host, () => store.Player.Transform.Position);
+        host.Step(2);
+        return (host, store, bot);
+    }
+
+    private static string[] OnSale(StoreScene.Handles store) =>
+        store.Spots.Where(kv => kv.Value.Exists && kv.Value.SceneObject.ActiveInHierarchy).Select(kv => kv.Key).Order().ToArray();
+
+    /// <summary>Walks onto the spot and stands there until it is bought (and gone) or the money runs out.</summary>
+    private static bool Buy(HeadlessHost host, StoreScene.Handles store, PlayerBot bot, string id)
+    {
+        var spot = store.Spots[id];
+        Assert.True(spot.SceneObject.ActiveInHierarchy, $"{id} is on sale");
+        Assert.True(bot.WalkRound(spot.Transform.Position, spot.SceneObject, store.Player.border), $"reach {id}");
+        return bot.Wait(30f, () => !spot.Exists);
+    }
+
+    [Fact]
+    public void AFreshStore_SellsTablets_AtOneCheckout_WithAStartingPile_AndOnlyTheFirstSpotOnSale()
+    {
+        var (host, store, _) = Launch(new MemoryPrefs());
+        Assert.Equal([Tuning.Tablet], host.Scene.FindAll<ItemGetter>().Select(s => s.id));
+        Assert.Equal([Tuning.Tablet], host.Scene.FindAll<ItemSetter>().Select(s => s.id));
+        Assert.Single(store.Desks);
+        Assert.True(store.StartingCash.Exists);
+        Assert.Equal([StoreLayout.FirstSpot], OnSale(store));
+        var first = store.Spots[StoreLayout.FirstSpot];
+        Assert.Equal(Tuning.SpotPrice(StoreLayout.FirstSpot).ToString(), first.priceTxt!.Value);
+        Assert.Equal(StoreLayout.PlayerMaxX, store.Player.border.PositiveX);
+        Assert.True(store.Areas[Environment.EastOpening].ActiveSelf);
+        Assert.Equal((0, 0, 0), (store.Manager.ipadModel, store.Manager.currentModelTV, store.Manager.phonemodel));
+        // The staff panel is built, but no zone opens it until there are employees to hire; opened by
+        // hand, its tracks show their prices and the hire stays greyed: nobody can come yet.
+        Assert.DoesNotContain(host.Scene.FindAll<BoxCollider>(), c => c.SceneObject.CompareTag(Tags.HR));
+        Assert.Same(store.StaffPanel.SceneObject, store.Interface.HR);
+        store.Manager.cash = 5000;
+        store.StaffPanel.Open();
+        host.RunFor(1.1f);
+        var cm = store.Interface;
+        Assert.Equal(store.Manager.EmployeeSpeedData![0].price.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), cm.EmployeeSpeedBtn!.GetComponentInChildren<Text>()!.Value);
+        Assert.True(cm.EmployeeSpeedBtn.Interactable);
+        Assert.False(cm.NewEmployeeBtn!.Interactable);
+        cm.AddOneHelperAI();
+        Assert.Equal(5000, store.Manager.cash);
+        Assert.Equal(0, host.Scene.Prefs.GetInt(SaveKeys.HelperAICount));
+    }
+
+    [Fact]
+    public void EverySpotInTheTable_IsRevealedByExactlyOneBoughtBeforeIt_AndHasAPrice()
+    {
+        var revealedBy = StoreLayout.Spots.SelectMany(s => s.Reveals.Select(r => (r, s.Id))).ToList();
+        var order = StoreLayout.Spots.Select(s => s.Id).ToList();
+        Assert.Equal(order.Count, order.Distinct().Count());
+        foreach (var spot in StoreLayout.Spots)
+        {
+            Assert.True(Tuning.SpotPrice(spot.Id) > 0, spot.Id);
+            if (spot.Id == StoreLayout.FirstSpot) Assert.DoesNotContain(revealedBy, x => x.r == spot.Id);
+            else
+            {
+                var by = Assert.Single(revealedBy, x => x.r == spot.Id).Id;
+                Assert.True(order.IndexOf(by) < order.IndexOf(spot.Id), $"{spot.Id} is revealed by {by}, listed after it");
+            }
+        }
+        Assert.Equal(Tuning.SpotPrices.Keys.Order(), order.Order());
+        // All three kinds of unlock are used: an event only, a level raise, and content shown or cloned.
+        var kinds = StoreLayout.Spots.Select(s => s.Kind).ToHashSet();
+        Assert.Contains(StoreLayout.SpotKind.Event, kinds);
+        Assert.Contains(StoreLayout.SpotKind.Model, kinds);
+        Assert.True(kinds.Overlaps([StoreLayout.SpotKind.Area, StoreLayout.SpotKind.Wing, StoreLayout.SpotKind.Copy]));
+    }
+
+    /// <summary>
+    /// The player buys the store up in stages, walking the stick onto each spot, on the real save file,
+    /// leaves one spot half paid, and closes the game; the relaunch (twice) brings back exactly what was
+    /// bought: the areas, the second checkout, the opened wall, the wider player area, the raised model
+    /// levels (items and shelf names from their first frame), and the half-paid spot at its remaining price.
+    /// </summary>
+    [Fact]
+    public void AStoreBoughtInStages_ComesBackExactly_OnTheRealSaveFile()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gizmo-growth-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int money, halfPaid;
+            using (var prefs = SqlitePrefs.Open(folder))
+            {
+                var (host, store, bot) = Launch(prefs);
+                store.Manager.cash = 3000;
+                foreach (var id in new[] { "unlock.tv-area", "unlock.upgrades", "unlock.checkout-2", "unlock.tablet-model-2", "unlock.east-wing" })
+                    Assert.True(Buy(host, store, bot, id), $"buy {id}");
+                Assert.Equal(2, store.Desks.Count);
+                Assert.Equal(1, store.Manager.ipadModel);
+                Assert.Equal(StoreLayout.PlayerMaxX + StoreLayout.WingPlayerIncrease, store.Player.border.PositiveX);
+
+                // Half of the next TV model, then away.
+                var tv = store.Spots["unlock.tv-model-2"];
+                store.Manager.cash = Tuning.SpotPrice(tv.id) / 2;
+                Assert.True(bot.WalkRound(tv.Transform.Position, tv.SceneObject, store.Player.border));
+                Assert.True(bot.Wait(10f, () => store.Manager.cash == 0));
+                Assert.True(bot.WalkTo(tv.Transform.Position + new Vector3(0, 0, 5f)));
+                halfPaid = tv.price;
+                Assert.Equal(Tuning.SpotPrice(tv.id) - Tuning.SpotPrice(tv.id) / 2, halfPaid);
+                store.Manager.cash = 1234;
+                money = store.Manager.cash;
+                Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
+            }
+
+            for (int run = 0; run < 2; run++)
+            {
+                using var prefs = SqlitePrefs.Open(folder);
+                var (host, store, _) = Launch(prefs);
+                Assert.Equal(money, store.Manager.cash);
+                // Only what is still for sale shows: the bought spots rebuild the store unseen.
+                Assert.Equal(["unlock.phone-model-2", "unlock.tv-model-2"], OnSale(store));
+                Assert.Equal(halfPaid, store.Spots["unlock.tv-model-2"].price);
+                Assert.Equal(halfPaid.ToString(), store.Spots["unlock.tv-model-2"].priceTxt!.Value);
+                Assert.Equal([Tuning.Tablet, Tuning.Television, Tuning.Phone], host.Scene.FindAll<ItemGetter>().Select(s => s.id).Order());
+                Assert.Equal(2, store.Desks.Count);
+                Assert.True(store.Areas["Upgrades Zone"].ActiveInHierarchy);
+                Assert.False(store.Areas[Environment.EastOpening].ActiveInHierarchy);
+                Assert.Equal(StoreLayout.PlayerMaxX + StoreLayout.WingPlayerIncrease, store.Player.border.PositiveX); // widened once a run
+                Assert.Equal((1, 0, 0), (store.Manager.ipadModel, store.Manager.currentModelTV, store.Manager.phonemodel));
+                host.RunFor(0.5f);
+                var tablet = store.TabletSource.Items[0].GetComponent<item>()!;
+                Assert.Equal(1, tablet.currentLvl);
+                Assert.Equal(Tuning.Prices[Tuning.Tablet][1], tablet.GetItemPrice());
+                Assert.Equal(Tuning.ModelNames[Tuning.Tablet][1], store.TabletShelf.itemName!.Value);
+                Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void BuyingAModelSpot_ChangesTheKindsItemsAndShelfName_AndItsPricesRise()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("unlock.tv-area", 1);
+        prefs.SetInt("unlock.upgrades", 1);
+        var (host, store, bot) = Launch(prefs);
+        store.Manager.cash = 1000;
+        host.RunFor(0.5f);
+        var onTheSource = store.TabletSource.Items[0].GetComponent<item>()!;
+        Assert.Equal(Tuning.Prices[Tuning.Tablet][0], onTheSource.GetItemPrice());
+
+        Assert.True(Buy(host, store, bot, "unlock.tablet-model-2"));
+        host.RunFor(0.5f);
+        Assert.Equal(1, onTheSource.currentLvl);
+        Assert.True(onTheSource._itemLevel![1].obj!.ActiveSelf);
+        Assert.False(onTheSource._itemLevel[0].obj!.ActiveSelf);
+        Assert.Equal(Tuning.Prices[Tuning.Tablet][1], onTheSource.GetItemPrice());
+        Assert.Equal("Tab Air", store.TabletShelf.itemName!.Value);
+        Assert.Equal(0, store.Manager.currentModelTV);
+        Assert.Contains("unlock.tv-model-2", OnSale(store));
+    }
+
+    [Fact]
+    public void TheSecondCheckout_AppearsWhereItWasBought_PushesThePlayerToItsServingSide_AndTakesCustomers()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("unlock.tv-area", 1);
+        prefs.SetInt("unlock.upgrades", 1);
+        var (host, store, bot) = Launch(prefs);
+        store.Manager.cash = 1000;
+        Assert.True(Buy(host, store, bot, "unlock.checkout-2"));
+        host.RunFor(0.5f);
+        var second = Assert.Single(store.Desks, d => d != store.Desk);
+        Assert.Equal(StoreLayout.SecondCheckoutDesk, second.Transform.Position);
+        Assert.True(store.Player.Transform.Position.Z > StoreLayout.SecondCheckoutDesk.Z + 1.2f, $"pushed out of the counter to {store.Player.Transform.Position}");
+
+        // Customers queue at the desk with the fewest in its queue: both desks get some.
+        for (int i = 0; i < 4; i++)
+        {
+            var customer = store.Spawner.SpawnAI()!;
+            var held = host.Scene.Instantiate(store.Templates.Tablet);
+            customer.AddItem(held, false);
+            customer.delayedCheckOut();
+        }
+        Assert.Equal(2, store.Desk._Queue.Count);
+        Assert.Equal(2, second._Queue.Count);
+    }
+
+    [Fact]
+    public void TheUpgradesZone_OpensItsPanel_ItsButtonsBuyThroughTheUiPass_EscAndTheCloseButtonCloseIt_WalkingAwayDoesNot()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("unlock.tv-area", 1);
+        prefs.SetInt("unlock.upgrades", 1);
+        prefs.SetInt(SaveKeys.MainCurrency, 1000);
+        prefs.SetInt(StoreLayout.StartingCashName, 1); // picked up in an earlier run
+        var (host, store, bot) = Launch(prefs, ui: true);
+        var zone = store.Areas["Upgrades Zone"];
+        var panel = store.UpgradesPanel;
+        Assert.False(panel.IsOpen);
+
+        Assert.True(bot.WalkRound(zone.Transform.Position, zone, store.Player.border));
+        host.Step();
+        Assert.True(panel.IsOpen);
+        Assert.True(bot.WalkTo(zone.Transform.Position + new Vector3(4f, 0, 0)));
+        Assert.True(panel.IsOpen, "walking away leaves it open");
+        host.RunFor(1f);
+
+        var speed = store.Interface.playerspeedincreaseBtn!;
+        int price = store.Manager.PlayerSpeedData![0].price;
+        Assert.Equal(price.ToString(), speed.GetComponentInChildren<Text>()!.Value);
+        Click(host, speed.GetComponent<UIRect>()!.ScreenRect.Center);
+        Assert.Equal(0, store.Manager.playerspeedindex);
+        Assert.Equal(1000 - price, store.Manager.cash);
+        host.RunFor(1.1f); // the player follows its bought step within a second
+        Assert.Equal(store.Manager.PlayerSpeedData[0].level, store.Player.Speed);
+
+        // Esc closes it; walking in again opens it; its close button closes it.
+        host.Scene.Input.SetKey(Key.Escape, true, pressedThisFrame: true);
+        host.Step();
+        host.Scene.Input.SetKey(Key.Escape, false);
+        Assert.False(panel.IsOpen);
+        Assert.True(bot.WalkTo(zone.Transform.Position));
+        host.Step();
+        Assert.True(panel.IsOpen);
+        Click(host, store.UpgradesClose.GetComponent<UIRect>()!.ScreenRect.Center);
+        Assert.False(panel.IsOpen);
+        Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
+    }
+
+    private static void Click(HeadlessHost host, Vector2 at)
+    {
+        var input = host.Scene.Input;
+        input.PointerPosition = at;
+        input.PointerDown = input.PointerPressed = true;
+        host.Step();
+        input.PointerDown = false;
+        input.PointerReleased = true;
+        host.Step();
+    }
+
+    [Fact]
+    public void TheAutopilot_GrowsAFreshStore_BuyingSpotsAndUpgradesInTurn_WithoutAnError()
+    {
+        GameSingletons.Reset();
+        var (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 4, autopilot: true);
+        scene.Log.StartCapture();
+        var host = new HeadlessHost(scene);
+        var pilot = scene.FindFirst<Autopilot>()!;
+        Assert.True(host.RunUntil(() => store.Bought("unlock.checkout-2") && store.Manager.playercapacityindex >= 0, 20 * 60f),
+            $"bought so far: {string.Join(", ", pilot.Purchases.Select(p => p.what))}");
+        Assert.True(store.Bought(StoreLayout.FirstSpot));
+        Assert.True(store.Bought("unlock.upgrades"));
+        Assert.Contains(pilot.Purchases, p => p.what == nameof(UpgradeDataEnum.playercapacity));
+        Assert.False(store.UpgradesPanel.IsOpen);
+        Assert.Empty(scene.Log.CapturedTexts(LogLevel.Error));
+    }
+}
