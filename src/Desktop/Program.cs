@@ -11,14 +11,8 @@ public static class Program
     /// <summary>The scene the game plays. The show scene stands in until the store is built.</summary>
     internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene);
 
-    public static string Version
-    {
-        get
-        {
-            var v = typeof(Program).Assembly.GetName().Version;
-            return v == null ? "0.0.0" : $"{v.Major}.{v.Minor}.{v.Build}";
-        }
-    }
+    /// <summary>The game's version (<see cref="GameVersion.Text"/>), as --version prints it.</summary>
+    public static string Version => GameVersion.Text;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 

@@ -41,6 +41,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FullscreenKeys _fullscreenKeys = new();
     private readonly KeyboardKey[] _pressed = new KeyboardKey[16];
     private readonly NoticeBanner _banner = new();
+    private readonly WindowIcon _icon = new();
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private RenderTexture2D? _target;
@@ -103,6 +104,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>One whole frame: input, the scene's step, drawing.</summary>
     public void Frame()
     {
+        _icon.SetWhenDrawn(_scene.Log);
         WindowKeys();
         UpdateSize();
         var shown = _focus.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
