@@ -227,8 +227,8 @@ public class PlayerController : CarryMode
     {
         if (!other.SceneObject.CompareTag(Tags.Wall)) return;
         wallCollided = true;
-        // A small step back off the wall.
-        Transform.TweenMove(Transform.Position - Transform.Forward * 0.1f, 0.2f);
+        // A small step back off the wall, added to the walk so the player keeps sliding along it.
+        Transform.TweenMoveBy(-Transform.Forward * 0.1f, 0.2f);
     }
 
     protected override void OnCollisionExit(Collider other)
