@@ -64,7 +64,9 @@ internal sealed class GameSession : IDisposable
         var scene = new Scene("Gizmo Depot", seed);
         var errors = new ErrorCounter();
         scene.Log.AddSink(errors.See);
-        if (!options.Quiet) scene.Log.AddSink(Log.ConsoleSink(output));
+        // The console gets what a player needs to see (errors); the log file keeps everything.
+        if (options.Verbose) scene.Log.AddSink(Log.ConsoleSink(output));
+        else if (!options.Quiet) scene.Log.AddSink(ErrorsOnly(Log.ConsoleSink(output)));
         if (logFile != null) scene.Log.AddSink(logFile.Write);
 
         var folderLock = DataFolderLock.TryAcquire(dataFolder);
@@ -98,6 +100,11 @@ internal sealed class GameSession : IDisposable
         scene.Load();
         return new GameSession(scene, dataFolder, logFile, folderLock, progress, errors);
     }
+
+    private static Action<LogLine> ErrorsOnly(Action<LogLine> sink) => line =>
+    {
+        if (line.Level == LogLevel.Error) sink(line);
+    };
 
     /// <summary>What a reset cleared, in one line.</summary>
     internal static string ResetSummary(IReadOnlyDictionary<string, int> cleared, string path)
