@@ -90,6 +90,9 @@ public static class StoreScene
         h.Desk = BuildDesk(scene, t.Box);
 
         BuildInterface(scene, h);
+        // The player hears the store from where it stands; the music plays from the start.
+        scene.Audio.Listener = h.Player.Transform;
+        scene.Audio.PlayMusic(Sounds.Music);
         if (pilot != null) pilot.Store = h;
         return h;
     }

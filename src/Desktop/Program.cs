@@ -1,4 +1,5 @@
 using GizmoDepot.Content;
+using GizmoDepot.Desktop.Audio;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Desktop.Window;
 using GizmoDepot.Engine;
@@ -84,6 +85,17 @@ public static class Program
         {
             error.WriteLine($"gizmo-depot: {e.Message} To run without a window use --headless --seconds S.");
             return 1;
+        }
+        // A screenshot is a picture: it makes no sound.
+        using var sound = screenshot ? null : RaylibSoundOutput.Open(session.Scene.Log);
+        if (sound != null)
+        {
+            session.Scene.Audio.Output = sound;
+            window.AfterFrame = () =>
+            {
+                session.AfterFrame();
+                sound.Update();
+            };
         }
         using (window)
         {

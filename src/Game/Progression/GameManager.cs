@@ -225,6 +225,7 @@ public class GameManager : Component
         var next = GetUpgradeDataNext(category);
         if (next == null) return;
         if (!Transact(next.price)) return;
+        Scene.Audio.Play(Sounds.Purchase);
 
         int index = IndexOf(category) + 1;
         SetIndex(category, index);
