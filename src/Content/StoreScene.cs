@@ -25,6 +25,7 @@ public static class StoreScene
         public MainDesk Desk = null!;
         public Door Door = null!;
         public Text MoneyLabel = null!, FpsLabel = null!;
+        public PauseMenu PauseMenu = null!;
         public Templates Templates = null!;
     }
 
@@ -416,5 +417,7 @@ public static class StoreScene
         h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
         var fps = canvas.SceneObject.AddComponent<CanvasManager>();
         fps.FPSTxt = h.FpsLabel;
+
+        h.PauseMenu = PauseMenu.Attach(scene);
     }
 }

@@ -34,10 +34,16 @@ public class SavedKeysTests
             .Select(f => (string)f.GetRawConstantValue()!)
             .ToHashSet(StringComparer.Ordinal);
 
+    private static HashSet<string> SettingKeys() =>
+        typeof(SettingsKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name != nameof(SettingsKeys.Prefix))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToHashSet(StringComparer.Ordinal);
+
     /// <summary>
     /// The store plays itself for a few minutes on a real save file: every key read or written is a
-    /// fixed key or the name of one of the store's own scene objects (the content's one-per-object keys),
-    /// never a typed-in text that only looks like one.
+    /// fixed key, one of the player's settings, or the name of one of the store's own scene objects
+    /// (the content's one-per-object keys), never a typed-in text that only looks like one.
     /// </summary>
     [Fact]
     public void APlaythrough_UsesOnlyTheFixedKeys_AndTheNamesOfItsOwnSceneObjects()
@@ -58,10 +64,16 @@ public class SavedKeysTests
             scene.VisitAll(o => objectNames.Add(o.Name));
             Assert.Contains(SaveKeys.MainCurrency, prefs.Written);
             Assert.Equal(store.Manager.cash, real.GetInt(SaveKeys.MainCurrency));
+            var settingKeys = SettingKeys();
             foreach (var key in prefs.Read.Concat(prefs.Written))
-                Assert.True(fixedKeys.Contains(key) || objectNames.Contains(key), $"\"{key}\" is neither a fixed key nor a scene object's name");
-            // A scene object named like a fixed key would share its saved value.
+                Assert.True(fixedKeys.Contains(key) || settingKeys.Contains(key) || objectNames.Contains(key), $"\"{key}\" is neither a fixed key, a setting nor a scene object's name");
+            // A scene object named like a fixed key would share its saved value; one named like a
+            // setting would survive a new game.
             Assert.Empty(objectNames.Intersect(fixedKeys));
+            Assert.DoesNotContain(objectNames, n => SettingsKeys.IsSetting(n));
+            Assert.DoesNotContain(fixedKeys, k => SettingsKeys.IsSetting(k));
+            // Playing changes no setting: a first launch writes none.
+            Assert.DoesNotContain(prefs.Written, k => SettingsKeys.IsSetting(k));
         }
         finally
         {

@@ -70,13 +70,13 @@ public class StorePlaythroughTests
         Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
 
         // Every step of the sale was heard: each item taken and shelved, each customer paying, the
-        // door letting them in, the one pickup of the cash; the player's own sounds at full volume.
+        // door letting them in, the one pickup of the cash; the player's own sounds at the setting's volume.
         Assert.Equal(carried, sound.Count(Sounds.Take));
         Assert.Equal(carried, sound.Count(Sounds.Put));
         Assert.InRange(sound.Count(Sounds.CustomerPays), 1, carried);
         Assert.True(sound.Count(Sounds.Door) >= 1);
         Assert.Equal(1, sound.Count(Sounds.CashPickup));
-        Assert.All(sound.Played.Where(p => p.Sound == Sounds.Take || p.Sound == Sounds.CashPickup), p => Assert.Equal(1f, p.Volume));
+        Assert.All(sound.Played.Where(p => p.Sound == Sounds.Take || p.Sound == Sounds.CashPickup), p => Assert.Equal(GameSettings.DefaultSoundVolume / 100f, p.Volume));
         return store.Manager.cash;
     }
 

@@ -22,6 +22,9 @@ public sealed class Panel : Component
     /// <summary>Takes the keyboard's and gamepad's commands while the panel is the topmost open one.</summary>
     public IMenuNavigation? Navigation;
 
+    /// <summary>Called whenever the panel is shown or hidden, however that came about (Esc, a button, the host).</summary>
+    public Action? Opened, Closed;
+
     public bool IsOpen => SceneObject.ActiveInHierarchy;
 
     public void Open() => SceneObject.SetActive(true);
@@ -31,10 +34,12 @@ public sealed class Panel : Component
     protected internal override void OnEnable()
     {
         if (PausesGame) Scene.Time.Paused = true;
+        Opened?.Invoke();
     }
 
     protected internal override void OnDisable()
     {
         if (PausesGame) Scene.Time.Paused = false;
+        Closed?.Invoke();
     }
 }
