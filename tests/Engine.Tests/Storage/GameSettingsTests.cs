@@ -74,16 +74,4 @@ public class GameSettingsTests
             [(SettingsKeys.Fullscreen, 1), (SettingsKeys.MusicVolume, 25)],
             reopened.ReadAll().OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => (kv.Key, kv.Value)));
     }
-
-    private sealed class CountingPrefs : IPrefs
-    {
-        private readonly MemoryPrefs _inner = new();
-        public int Writes;
-        public int GetInt(string key, int defaultValue) => _inner.GetInt(key, defaultValue);
-        public void SetInt(string key, int value)
-        {
-            Writes++;
-            _inner.SetInt(key, value);
-        }
-    }
 }
