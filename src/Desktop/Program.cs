@@ -67,6 +67,8 @@ public static class Program
         // The window comes back as it was left, unless the command line says otherwise; a
         // screenshot is the same picture on every run, made as fast as the machine can.
         var left = screenshot ? null : player.Window;
+        // A screenshot is a picture: it makes no sound, and leaves the window's settings alone.
+        var made = screenshot ? null : SoundSynth.MakeAllInBackground();
         var settings = new WindowSettings
         {
             Width = options.SizeGiven || left == null ? options.Width : left.Value.Width,
@@ -89,8 +91,7 @@ public static class Program
             error.WriteLine($"gizmo-depot: {e.Message} To run without a window use --headless --seconds S.");
             return 1;
         }
-        // A screenshot is a picture: it makes no sound, and leaves the window's settings alone.
-        using var sound = screenshot ? null : RaylibSoundOutput.Open(session.Scene.Log);
+        using var sound = made == null ? null : RaylibSoundOutput.Open(session.Scene.Log, made);
         var keeper = screenshot ? null : new PlacementKeeper(player);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         WindowMenuHost? host = null;

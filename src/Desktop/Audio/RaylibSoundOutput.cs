@@ -38,10 +38,11 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
     }
 
     /// <summary>
-    /// Opens the audio device and makes the store's sounds. Null, after one line in the log, when
-    /// there is no device or the sounds cannot be made: the game then plays silently.
+    /// Opens the audio device and loads the store's sounds (<paramref name="made"/>, from
+    /// <see cref="SoundSynth.MakeAllInBackground"/>). Null, after one line in the log, when there is
+    /// no device or the sounds cannot be made: the game then plays silently.
     /// </summary>
-    public static RaylibSoundOutput? Open(Log log)
+    public static RaylibSoundOutput? Open(Log log, Task<Dictionary<SoundId, float[]>> made)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
@@ -64,7 +65,7 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
         }
         try
         {
-            return Load();
+            return Load(made.GetAwaiter().GetResult());
         }
         catch (Exception e)
         {
@@ -74,15 +75,14 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
         }
     }
 
-    private static RaylibSoundOutput Load()
+    private static RaylibSoundOutput Load(Dictionary<SoundId, float[]> made)
     {
         var effects = new Dictionary<SoundId, Voices>();
         var music = default(Music);
         byte* musicFile = null;
         SoundId? musicId = null;
-        foreach (var id in Sounds.All)
+        foreach (var (id, samples) in made)
         {
-            var samples = SoundSynth.Make(id) ?? throw new InvalidOperationException($"no sound is made for '{id}'");
             var pcm = Pcm.From(samples);
             if (SoundSynth.IsMusic(id))
             {

@@ -36,6 +36,13 @@ internal static class SoundSynth
     /// <summary>The samples of one sound, or null for a name the store does not have.</summary>
     public static float[]? Make(SoundId sound) => Recipes.TryGetValue(sound, out var recipe) ? recipe() : null;
 
+    /// <summary>
+    /// Every sound of the store, made on a worker thread (about a tenth of a second, mostly the
+    /// music), so the window opens meanwhile. Pure arithmetic: nothing here touches raylib.
+    /// </summary>
+    public static Task<Dictionary<SoundId, float[]>> MakeAllInBackground() =>
+        Task.Run(() => Sounds.All.ToDictionary(id => id, id => Make(id) ?? throw new InvalidOperationException($"no sound is made for '{id}'")));
+
     // ==== the effects ===========================================================================
 
     /// <summary>A soft rising pop, like an item lifted off a pile.</summary>

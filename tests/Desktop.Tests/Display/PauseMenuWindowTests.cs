@@ -49,6 +49,27 @@ public sealed class PauseMenuWindowTests : IDisposable
     }
 
     [Fact]
+    public void LosingTheFocus_ShowsThePausedMenuOverTheDimmedFrame()
+    {
+        WindowedGame.SkipUnlessPossible();
+        using var other = new GameProcess.Folder();
+        using var game = WindowedGame.Start("--data-dir", _folder.Path, "--size", "800x450");
+        // Focused once, as a player's click on it would.
+        WindowedGame.Tool("xdotool", "windowfocus", "--sync", game.Window);
+        var before = game.Capture();
+        // Another window takes the focus: a second copy of the game, on a save of its own.
+        using (var second = WindowedGame.Start("--data-dir", other.Path, "--size", "320x240"))
+        {
+            WindowedGame.Tool("xdotool", "windowfocus", "--sync", second.Window);
+            Thread.Sleep(1000);
+            var covered = game.Capture();
+            // A corner of the frame no other window covers: dimmed.
+            Assert.True(Brightness(covered, 20, 430) < Brightness(before, 20, 430) * 0.6, $"dimmed: {Brightness(covered, 20, 430)} against {Brightness(before, 20, 430)}");
+        }
+        Assert.Single(Log(), l => l.EndsWith("Pause menu opened", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ASettingChanged_AndTheWindowMovedAndResized_ComeBackAtTheNextLaunch()
     {
         WindowedGame.SkipUnlessPossible();
