@@ -5,7 +5,8 @@ namespace GizmoDepot.Desktop.Window;
 /// <summary>
 /// Remembers where the player leaves the window: whether it fills the screen, at once, and its
 /// place and size in a window once they have held still for <see cref="SettleSeconds"/> (a drag
-/// or a resize is one write, not one per frame). The size and place of a full-screen window are
+/// or a resize is one write, not one per frame; a window that opens where the settings say writes
+/// nothing). The size and place of a full-screen window are
 /// never taken, so leaving full screen at the next launch returns to the window the player had.
 /// </summary>
 internal sealed class PlacementKeeper(GameSettings settings)
@@ -26,13 +27,15 @@ internal sealed class PlacementKeeper(GameSettings settings)
         }
         if (fullscreen)
         {
-            _dueAt = double.PositiveInfinity;
+            // The window it had before is what leaving full screen comes back to.
+            Flush();
             return;
         }
         if (_seen == null)
         {
-            // Where the window opened is what the settings said (or the default): nothing to write.
+            // Where the window opened: remembered too, unless the settings already say so.
             _seen = placement;
+            if (settings.Window != placement) _dueAt = now + SettleSeconds;
             return;
         }
         if (placement != _seen)

@@ -53,16 +53,22 @@ public class PlacementKeeperTests
     /// the game's end; what the settings hold after them, with the writes on the way counted.
     /// </summary>
     [Theory]
-    [InlineData("0:- 0,0,1280,720|1:- 0,0,1280,720", false, null, 0)]                               // left as opened: nothing written
-    [InlineData("0:- 0,0,1280,720|1:- 40,30,1280,720|1.2:- 40,30,1280,720", false, null, 0)]        // moved, not settled yet ...
-    [InlineData("0:- 0,0,1280,720|1:- 40,30,1280,720|1.6:- 40,30,1280,720", false, "40,30,1280,720", 4)] // ... settled: saved once
-    [InlineData("0:- 0,0,1280,720|1:- 10,0,1000,600|1.1:- 20,0,1100,650|1.2:- 30,0,1200,700|1.8:- 30,0,1200,700", false, "30,0,1200,700", 4)] // a drag: one save
-    [InlineData("0:- 0,0,1280,720|1:F 0,0,1920,1080|3:F 0,0,1920,1080", true, null, 1)]              // full screen: the flag, never its size
-    [InlineData("0:F 0,0,1920,1080|1:- 50,50,1280,720|1.1:- 60,50,1280,720|flush", false, "60,50,1280,720", 6)] // back to a window, moved, the game ends
-    [InlineData("0:- 0,0,1280,720|flush", false, null, 0)]
-    public void TheWindowsPlacement_IsRememberedOnceItSettles_AndNeverItsFullScreenSize(string frames, bool fullscreen, string? window, int writes)
+    [InlineData("0,0,1280,720", "0:- 0,0,1280,720|1:- 0,0,1280,720|flush", false, "0,0,1280,720", 0)]   // opened where it was left: nothing written
+    [InlineData(null, "0:- 0,0,800,450|0.3:- 0,0,800,450|flush", false, "0,0,800,450", 4)]              // opened elsewhere (--size): remembered
+    [InlineData(null, "0:- 0,0,1280,720|1:- 40,30,1280,720|1.2:- 40,30,1280,720", false, null, 0)]      // moved, not settled yet ...
+    [InlineData(null, "0:- 0,0,1280,720|1:- 40,30,1280,720|1.6:- 40,30,1280,720", false, "40,30,1280,720", 4)] // ... settled: saved once
+    [InlineData(null, "0:- 0,0,1280,720|1:- 10,0,1000,600|1.1:- 20,0,1100,650|1.2:- 30,0,1200,700|1.8:- 30,0,1200,700", false, "30,0,1200,700", 4)] // a drag: one save
+    [InlineData(null, "0:- 0,0,1280,720|0.1:F 0,0,1920,1080|3:F 0,0,1920,1080", true, "0,0,1280,720", 5)] // full screen: the flag and the window before it, never its size
+    [InlineData(null, "0:F 0,0,1920,1080|1:- 50,50,1280,720|1.1:- 60,50,1280,720|flush", false, "60,50,1280,720", 6)] // back to a window, moved, the game ends
+    public void TheWindowsPlacement_IsRememberedOnceItSettles_AndNeverItsFullScreenSize(string? saved, string frames, bool fullscreen, string? window, int writes)
     {
         var prefs = new CountingPrefs();
+        if (saved != null)
+        {
+            var at = saved.Split(',').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            new GameSettings(prefs).Window = (at[0], at[1], at[2], at[3]);
+            prefs.Writes = 0;
+        }
         var keeper = new PlacementKeeper(new GameSettings(prefs));
         foreach (var frame in frames.Split('|'))
         {
