@@ -42,6 +42,8 @@ public static partial class StoreScene
         UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);
         h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
         cm.FPSTxt = h.FpsLabel;
+
+        h.PauseMenu = PauseMenu.Attach(scene);
     }
 
     /// <summary>The model name floating over a shelf.</summary>

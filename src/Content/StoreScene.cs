@@ -29,6 +29,7 @@ public static partial class StoreScene
         public MainDesk Desk = null!;
         public Door Door = null!, WingDoor = null!;
         public Text MoneyLabel = null!, FpsLabel = null!;
+        public PauseMenu PauseMenu = null!;
         public Templates Templates = null!;
         public CanvasManager Interface = null!;
         public Panel UpgradesPanel = null!, StaffPanel = null!;
@@ -118,6 +119,9 @@ public static partial class StoreScene
 
         BuildInterface(scene, h);
         BuildSpots(scene, h);
+        // The player hears the store from where it stands; the music plays from the start.
+        scene.Audio.Listener = h.Player.Transform;
+        scene.Audio.PlayMusic(Sounds.Music);
         if (pilot != null) pilot.Store = h;
         return h;
     }

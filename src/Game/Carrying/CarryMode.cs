@@ -189,6 +189,7 @@ public class CarryMode : Component
 
         objectsinHand.Add(itm);
         currentholding++;
+        Scene.Audio.Play(Sounds.Take, Transform.Position);
     }
 
     private void GiveToShelf(ItemSetter shelf)
@@ -197,7 +198,9 @@ public class CarryMode : Component
         var itm = isDifferentValues()
             ? objectsinHand[getItemIndex(GetItembyIdFromItemList(shelf.id)!)]
             : objectsinHand[^1];
-        if (shelf.GiveItem(itm.SceneObject, TransisitionSpeed)) RemoveFromStack(itm);
+        if (!shelf.GiveItem(itm.SceneObject, TransisitionSpeed)) return;
+        RemoveFromStack(itm);
+        Scene.Audio.Play(Sounds.Put, Transform.Position);
     }
 
     private void ThrowIntoDustbin(Dustbin bin)
@@ -270,6 +273,7 @@ public class CarryMode : Component
     {
         var gm = GameManager.instance;
         if (gm != null) gm.cash = Money.Add(gm.cash, total);
+        Scene.Audio.Play(Sounds.CashPickup, Transform.Position);
         Log.Debug("<color=RED>" + total.ToString(CultureInfo.InvariantCulture) + "</color>");
         StartRoutine(TakeMoneyAnim(from, numofCash * 0.1f));
     }

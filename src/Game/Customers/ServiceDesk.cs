@@ -218,6 +218,7 @@ public class ServiceDesk : CashDesk, ITutorialProgress
     {
         halt = true;
         customer.ReOrieentation();
+        Scene.Audio.Play(Sounds.RepairDone, Transform.Position);
         Scene.Tweens.DelayedCall(HandBackTime, () => HandBack(customer), SceneObject);
     }
 
