@@ -15,8 +15,7 @@ public partial class tutorial
         toparrow?.SetActive(false);
         ArrowOn = false;
         Scene.Tweens.DelayedCall(PraiseDelay, () => GoodJobBox?.SetActive(true), SceneObject);
-        float full = lastMax == 0f ? 1f : lastMax;
-        UpdateSliderValue(full, full, false, true);
+        ShowFinishedGoal(StepInProgress?.Position, lastMax == 0f ? 1f : lastMax);
         delayedStepAction = ShowDelayedStep;
         Invoke(nameof(ShowDelayedStep), AdvanceDelay);
     }
@@ -115,6 +114,8 @@ public partial class tutorial
     {
         Scene.Prefs.SetInt(SaveKeys.TutorialComplete, 1);
         Complete = true;
+        // Nothing is left to point at: the arrow at the player's feet goes with the guidance.
+        player?.Arrow?.SetActive(false);
         CancelInvoke(nameof(keepCheckingStatus));
         Invoke(nameof(ShowFinishTutText), FinishTextDelay);
     }

@@ -71,7 +71,7 @@ public partial class tutorial
         if (lastTut != null && lastTut != target)
         {
             Log.Debug("Not Same");
-            UpdateSliderValue(lastMax, lastMax, false, true);
+            ShowFinishedGoal(lastTut, lastMax);
             CancelInvoke(nameof(removeBlock));
             Invoke(nameof(removeBlock), HoldFinishedGoal);
             block = true;
@@ -84,6 +84,19 @@ public partial class tutorial
     }
 
     public void removeBlock() => block = false;
+
+    /// <summary>
+    /// A finished goal: the bar full at <paramref name="full"/> of <paramref name="full"/>. A target
+    /// that never showed a count (a goal check) shows the full bar without a text, rather than a
+    /// count it never had.
+    /// </summary>
+    private void ShowFinishedGoal(SceneObject? target, float full)
+    {
+        // A target that is gone (a collected pile) counted while it was there.
+        bool counted = target != null && (!target.Exists || TutorialHook.TryGetProgress(target, out _, out _));
+        if (counted) UpdateSliderValue(full, full, false, true);
+        else ShowProgress(1f, 1f, false, true, blank: true);
+    }
 
     /// <summary>Shows the target's progress; a target without any (a goal check) shows an empty text.</summary>
     public void checkAndRetrieveStatus(SceneObject? target)

@@ -57,6 +57,7 @@ public class TutorialProgressTests
         Assert.Equal(1, t.Scene.Log.Count(line));
         Assert.True(t.Tutorial.Complete);
         Assert.False(t.TextBox.ActiveSelf);
+        Assert.False(t.Player.Arrow!.ActiveSelf); // nothing left to point at
         Assert.False(t.Tutorial.IsInvoking(nameof(tutorial.keepCheckingStatus)));
         AssertAt(shown + 2.0, t.When(() => !message.ActiveSelf, 3f), "the end message goes", frames: 2);
 

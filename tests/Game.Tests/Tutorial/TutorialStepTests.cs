@@ -155,20 +155,28 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void AGoalCheck_ShowsTheBarWithAnEmptyText()
+    public void AGoalCheck_ShowsTheBarWithoutAText_AndItsFinishedGoalIsAFullBarWithoutACount()
     {
-        var t = Launch(new MemoryPrefs(), 1, (t, scene) =>
+        var t = Launch(new MemoryPrefs(), 2, (t, scene) =>
         {
             var goal = scene.CreateObject("Goal").AddComponent<TutorialCommands>();
             goal.type = CommandType.money;
             goal.value = 500;
             t.Step(0).Position = goal.SceneObject;
+            t.Step(0).willGiveReward = true;
         });
         t.Host.RunFor(0.3f);
         Assert.Equal("", t.Progress.Value);
         Assert.True(t.Bar.SceneObject.ActiveSelf);
         t.Manager.cash = 500;
-        t.Host.Step(2);
-        Assert.True(t.Tutorial.Complete);
+        t.Host.RunFor(1f);
+        Assert.Equal("", t.Progress.Value);
+        Assert.True(t.Bar.NormalizedValue > 0.95f);
+        t.When(() => t.Started == 2);
+        t.Host.RunFor(0.5f); // the finished goal held while the next step takes over
+        Assert.Equal("", t.Progress.Value);
+        Assert.True(t.Bar.NormalizedValue > 0.95f);
+        t.Host.RunFor(1f);
+        Assert.Equal("0/1", t.Progress.Value);
     }
 }
