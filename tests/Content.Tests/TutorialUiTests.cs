@@ -45,7 +45,7 @@ public class TutorialUiTests
             g.Tutorial = TutorialUi.AddTo(scene.FindFirst<Canvas>()!, store.Player, steps, hideAtStart: [g.TvSpot.SceneObject]);
         });
         scene.Load();
-        g.Host = new HeadlessHost(scene);
+        g.Host = new HeadlessHost(scene) { BeforeFrame = UIEventSystem.Process };
         g.Bot = new PlayerBot(g.Host, () => g.Store.Player.Transform.Position);
         g.Host.Step(2);
         return g;
@@ -75,6 +75,9 @@ public class TutorialUiTests
         Assert.True(g.Bot.WalkTo(StoreLayout.StartingCash + new Vector3(0, 0, -4.5f)), "reach the starting cash");
         Assert.True(g.Bot.Wait(2f, () => t.GoodJobBox!.ActiveSelf), "the praise");
         Assert.Equal(60, g.Store.Manager.cash);
+        g.Host.RunFor(0.3f); // popped in
+        Pointer.Click(g.Host, t.GoodJobBox!.GetComponent<UIRect>()!.ScreenRect.Center); // moves on at once
+        Assert.True(g.Bot.Wait(0.2f, () => g.Scene.Log.Count("Start Tutorial") == 2), "the next step after the click");
         var landed = new List<Vector3>();
         var flying = new Dictionary<SceneObject, Vector3>();
         Assert.True(g.Host.RunUntil(() =>

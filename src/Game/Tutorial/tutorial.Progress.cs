@@ -17,15 +17,19 @@ public partial class tutorial
     {
         if (StatusSlider != null)
         {
-            StatusSlider.MaxValue = max;
-            // Easing on towards the same value is what a fresh start would do: keep the running one.
-            if ((co == null || co.IsDone || _smoothTarget != current) && SceneObject.ActiveInHierarchy)
+            var bar = StatusSlider;
+            bar.MaxValue = max;
+            // Easing on towards the same value is what a fresh start would do: the running one is kept,
+            // and none is started for a bar that already shows the value (as far as its range lets it).
+            if (_smoothTarget != current)
             {
                 co?.Stop();
+                co = null;
                 _smoothTarget = current;
-                co = StartRoutine(SliderSmoothVal(current));
             }
-            StatusSlider.SceneObject.SetActive(enabled);
+            float shown = Math.Clamp(current, Math.Min(bar.MinValue, max), Math.Max(bar.MinValue, max));
+            if ((co == null || co.IsDone) && bar.Value != shown && SceneObject.ActiveInHierarchy) co = StartRoutine(SliderSmoothVal(current));
+            bar.SceneObject.SetActive(enabled);
         }
         if (totalFinishedText != null)
         {
