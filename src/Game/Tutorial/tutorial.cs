@@ -78,7 +78,7 @@ public partial class tutorial : Component
     // Bumped at every step start: what was made for a step (its completion, its arrow or pan) does
     // nothing once a later step has started.
     private int _stepStart;
-    // The step in progress still waits for its goal; cleared the moment it completes, however.
+    // The step in progress still waits for its goal; cleared the moment it completes, whatever completes it.
     private bool _awaiting;
     private float _smoothTarget = float.NaN;
     private float _shownDone = float.NaN, _shownGoal = float.NaN;
