@@ -222,7 +222,7 @@ public class StoreGrowthTests
         var speed = store.Interface.playerspeedincreaseBtn!;
         int price = store.Manager.PlayerSpeedData![0].price;
         Assert.Equal(price.ToString(), speed.GetComponentInChildren<Text>()!.Value);
-        Click(host, speed.GetComponent<UIRect>()!.ScreenRect.Center);
+        Pointer.Click(host, speed.GetComponent<UIRect>()!.ScreenRect.Center);
         Assert.Equal(0, store.Manager.playerspeedindex);
         Assert.Equal(1000 - price, store.Manager.cash);
         host.RunFor(1.1f); // the player follows its bought step within a second
@@ -236,20 +236,9 @@ public class StoreGrowthTests
         Assert.True(bot.WalkTo(zone.Transform.Position));
         host.Step();
         Assert.True(panel.IsOpen);
-        Click(host, store.UpgradesClose.GetComponent<UIRect>()!.ScreenRect.Center);
+        Pointer.Click(host, store.UpgradesClose.GetComponent<UIRect>()!.ScreenRect.Center);
         Assert.False(panel.IsOpen);
         Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
-    }
-
-    private static void Click(HeadlessHost host, Vector2 at)
-    {
-        var input = host.Scene.Input;
-        input.PointerPosition = at;
-        input.PointerDown = input.PointerPressed = true;
-        host.Step();
-        input.PointerDown = false;
-        input.PointerReleased = true;
-        host.Step();
     }
 
     [Fact]
