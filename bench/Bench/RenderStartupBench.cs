@@ -6,60 +6,70 @@ namespace GizmoDepot.Bench;
 
 /// <summary>
 /// Start to first frame: runs the game's own executable (built beside this runner) with
-/// <c>--screenshot --frames 1</c> several times and reads the time from process start to the first
-/// frame on screen that the game reports, plus the whole run's wall time.
+/// <c>--frames 1</c>, the real window drawing one frame of the store, and reads the time from
+/// process start to the first frame on screen that the game logs; side by side, alternating, the
+/// floor program (an empty raylib window with the same flags) does the same. Both whole runs
+/// (start, first frame, exit) are timed too.
 /// </summary>
 public sealed partial class RenderStartupBench : IBench
 {
     public string Name => "startup";
-    public string Description => "start to first frame of the game executable (goal <= 1.5 s)";
+    public string Description => "start to first frame of the game executable against an empty raylib window (goal <= 2x)";
 
-    [GeneratedRegex(@"first frame ([0-9.]+) s after start")]
+    [GeneratedRegex(@"First frame on screen ([0-9.]+) s after start")]
     private static partial Regex FirstFrame();
 
     public void Run(string[] args)
     {
-        int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
-        var folder = AppContext.BaseDirectory;
-        var apphost = Path.Combine(folder, "gizmo-depot");
-        var dll = Path.Combine(folder, "gizmo-depot.dll");
+        int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
         var temp = Path.Combine(Path.GetTempPath(), "gizmo-startup-" + Guid.NewGuid().ToString("N"));
-        var first = new List<double>();
-        var wall = new List<double>();
+        var game = ChildProcess.Beside("gizmo-depot");
+        var floor = ChildProcess.Beside("raylib-floor");
+        var gameFirst = new List<double>();
+        var gameWall = new List<double>();
+        var floorFirst = new List<double>();
+        var floorWall = new List<double>();
         try
         {
             for (int i = 0; i < runs; i++)
             {
-                var psi = new ProcessStartInfo(File.Exists(apphost) ? apphost : "dotnet");
-                if (!File.Exists(apphost)) psi.ArgumentList.Add(dll);
-                foreach (var a in new[] { "--screenshot", Path.Combine(temp, "first.png"), "--frames", "1", "--quiet", "--data-dir", temp })
-                    psi.ArgumentList.Add(a);
-                psi.RedirectStandardOutput = true;
-                psi.RedirectStandardError = true;
                 var clock = Stopwatch.StartNew();
-                using var p = Process.Start(psi)!;
-                string output = p.StandardOutput.ReadToEnd();
-                string error = p.StandardError.ReadToEnd();
-                p.WaitForExit();
+                var log = ChildProcess.Run(game, "--frames", "1", "--data-dir", temp);
                 clock.Stop();
-                var m = FirstFrame().Match(output);
-                if (p.ExitCode != 0 || !m.Success)
+                var m = log == null ? null : FirstFrame().Match(log);
+                if (m is not { Success: true })
                 {
-                    Console.WriteLine($"run {i}: exit {p.ExitCode}: {output}{error}");
+                    Console.WriteLine($"run {i}: no first-frame line from the game: {log}");
                     return;
                 }
-                first.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-                wall.Add(clock.Elapsed.TotalSeconds);
+                gameFirst.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                gameWall.Add(clock.Elapsed.TotalSeconds);
+
+                clock.Restart();
+                var output = ChildProcess.Run(floor, "--frames", "0", "--warmup", "1");
+                clock.Stop();
+                if (output == null) return;
+                floorFirst.Add(FrameFigures.Parse(ChildProcess.LastLine(output)).FirstFrameSeconds);
+                floorWall.Add(clock.Elapsed.TotalSeconds);
             }
         }
         finally
         {
             try { Directory.Delete(temp, true); } catch (IOException) { }
         }
-        first.Sort();
-        wall.Sort();
-        Console.WriteLine($"{runs} runs of {(File.Exists(apphost) ? "gizmo-depot" : "dotnet gizmo-depot.dll")} --screenshot --frames 1");
-        Console.WriteLine($"start to first frame: median {first[first.Count / 2]:0.000} s, best {first[0]:0.000} s, worst {first[^1]:0.000} s (goal <= 1.5 s)");
-        Console.WriteLine($"whole run (first frame, save the PNG, exit): median {wall[wall.Count / 2]:0.000} s");
+        Console.WriteLine($"{runs} runs each, alternating: {Path.GetFileName(game)} --frames 1 (the store's window, one frame) and {Path.GetFileName(floor)} (an empty window, one frame)");
+        Console.WriteLine($"{"",-14} {"first frame: median",20} {"best",7} {"worst",7} {"whole run: median",18}");
+        Report("game", gameFirst, gameWall);
+        Report("empty window", floorFirst, floorWall);
+        Console.WriteLine($"ratio game / empty window, first frame: {Median(gameFirst) / Median(floorFirst):0.00} (goal <= 2), whole run: {Median(gameWall) / Median(floorWall):0.00}");
+    }
+
+    private static void Report(string name, List<double> first, List<double> wall) =>
+        Console.WriteLine($"{name,-14} {Median(first),18:0.000} s {first.Min(),6:0.000} {first.Max(),6:0.000} {Median(wall),16:0.000} s");
+
+    private static double Median(List<double> values)
+    {
+        var a = values.OrderBy(v => v).ToArray();
+        return a[a.Length / 2];
     }
 }
