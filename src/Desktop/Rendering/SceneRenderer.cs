@@ -7,10 +7,12 @@ namespace GizmoDepot.Desktop.Rendering;
 
 /// <summary>
 /// The 3D pass. It walks the scene once per frame, top-down, building every shown visual's world
-/// matrix (with the procedural poses applied to posed joints), skips what lies outside the view,
-/// and collects one instance list per primitive mesh; each list is then drawn with a single
-/// instanced call of the lit shader. Blob shadows and highlight rings follow as soft overlays on the
-/// floor. The renderer only reads the scene: poses live in its own state.
+/// matrix (with the procedural poses applied to posed joints) and skipping what lies outside the
+/// view. Static visuals are drawn from meshes built once (<see cref="StaticGeometry"/>); every other
+/// visual is placed into one world-space stream per pass (opaque, then see-through), so the whole
+/// scene takes a handful of draw calls of the lit shader. Blob shadows and highlight rings follow
+/// as soft overlays on the floor, in one more call. The renderer only reads the scene: poses live
+/// in its own state.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,11 +24,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _overlay;
     private readonly int _litViewProjection, _sunDirection, _sunColor, _skyColor, _groundColor, _cameraPosition, _hazeColor, _hazeDistance;
     private readonly int _overlayViewProjection;
-    private readonly Dictionary<int, Batch> _opaque = new();
-    private readonly Dictionary<int, Batch> _transparent = new();
-    private readonly List<Batch> _batchList = new();
-    private readonly Batch _shadows;
-    private readonly Batch _rings;
+    private readonly MeshLibrary _meshes = new();
+    private readonly MeshStream<LitVertex> _opaque = new(LitVertex.Layout);
+    private readonly MeshStream<LitVertex> _transparent = new(LitVertex.Layout);
+    private readonly MeshStream<OverlayVertex> _overlays = new(OverlayVertex.Layout);
+    private readonly StaticGeometry _static;
+    private readonly List<OverlayQuad> _shadows = new();
+    private readonly List<OverlayQuad> _rings = new();
     private readonly Dictionary<Component, (PoseState State, IPoseParameters Source)> _poses = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _poseScratch = new();
     private Frustum _frustum;
@@ -40,6 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw every round shape at this level of detail instead of choosing by screen size (benchmarks).</summary>
     public int? FixedDetail { get; set; }
+
+    /// <summary>The static meshes (tests look at how often they were built).</summary>
+    internal StaticGeometry Static => _static;
 
     public SceneRenderer()
     {
@@ -56,9 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _hazeColor = Raylib.GetShaderLocation(_lit, "hazeColor");
         _hazeDistance = Raylib.GetShaderLocation(_lit, "hazeDistance");
         _overlayViewProjection = Raylib.GetShaderLocation(_overlay, "viewProjection");
-        var quad = PrimitiveMeshes.FloorQuad();
-        _shadows = new Batch(new GpuMesh(quad, withParams: true));
-        _rings = new Batch(new GpuMesh(quad, withParams: true));
+        _static = new StaticGeometry(_meshes);
     }
 
     /// <summary>Draws the scene through its main camera into the current target of the given size.</summary>
@@ -78,36 +83,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Pixels covered by one world unit at one unit of depth: radius / depth × this = screen radius.
         _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
 
-        foreach (var b in _opaque.Values) b.Count = 0;
-        foreach (var b in _transparent.Values) b.Count = 0;
-        _shadows.Count = 0;
-        _rings.Count = 0;
+        _opaque.Clear();
+        _transparent.Clear();
+        _overlays.Clear();
+        _shadows.Clear();
+        _rings.Clear();
 
         long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _static.BeginFrame(_frame);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, null);
+        _static.EndFrame();
         ForgetOldPoses();
+        WriteOverlays();
         Stats.WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-
+        // Opaque faces replace what is behind them: blending them would read every pixel back.
+        Rlgl.DisableColorBlend();
         var light = scene.FindFirst<Light>();
         SetLighting(light, camera, viewProjection);
-        Rlgl.EnableShader(_lit.Id);
-        DrawAll(_opaque);
+        // The ground in painter's order, then everything standing on it against the depth buffer.
+        Rlgl.DisableDepthTest();
+        Count(_static.Draw(StaticLayer.Ground, _frustum));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Count(_static.Draw(StaticLayer.Opaque, _frustum));
+        // Most of the screen is described by now: a software renderer fills it while the moving
+        // visuals and the UI are put together.
+        NativeGl.Flush();
+        Draw(_opaque);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawAll(_transparent);
+        Count(_static.Draw(StaticLayer.Transparent, _frustum));
+        Draw(_transparent);
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_overlay.Id);
-        var vp = RaylibMatrix.ToRaylib(viewProjection);
-        Rlgl.SetUniformMatrix(_overlayViewProjection, vp);
-        Draw(_shadows);
-        Draw(_rings);
+        Rlgl.SetUniformMatrix(_overlayViewProjection, RaylibMatrix.ToRaylib(viewProjection));
+        Draw(_overlays);
         Stats.Shadows = _shadows.Count;
         Stats.Rings = _rings.Count;
 
@@ -142,20 +157,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
 
-    private void DrawAll(Dictionary<int, Batch> batches)
+    private void Draw<T>(MeshStream<T> stream) where T : unmanaged
     {
-        _batchList.Clear();
-        foreach (var b in batches.Values) _batchList.Add(b);
-        for (int i = 0; i < _batchList.Count; i++) Draw(_batchList[i]);
-        _batchList.Clear();
+        if (stream.IndexCount == 0) return;
+        stream.Upload();
+        Stats.DrawCalls += stream.Draw();
+        Stats.Triangles += stream.TriangleCount;
     }
 
-    private void Draw(Batch b)
+    private void Count((int drawCalls, int triangles) drawn)
     {
-        if (b.Count == 0) return;
-        b.Mesh.DrawInstanced(b.Data, b.Count);
-        Stats.DrawCalls++;
-        Stats.Triangles += b.Mesh.TriangleCount * b.Count;
+        Stats.DrawCalls += drawn.drawCalls;
+        Stats.Triangles += drawn.triangles;
     }
 
     // ==== the scene walk ========================================================================
@@ -231,27 +244,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23 +
             m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
         if (v.BlobShadow) EmitShadow(m, centre);
-        if (!_frustum.Intersects(centre, radius))
-        {
-            Stats.Culled++;
-            return;
-        }
-        Stats.Drawn++;
-        int bucket = v.Shape == PrimitiveShape.Capsule ? PrimitiveMeshes.CapsuleBucket(v.Size) : 0;
+        bool inView = _frustum.Intersects(centre, radius);
+        if (inView) Stats.Drawn++;
+        else Stats.Culled++;
+        if (v.Static && _static.Offer(v, m)) return;
+        if (!inView) return;
         int level = 0;
         if (PrimitiveMeshes.IsRound(v.Shape))
         {
             float depth = Vector3.Dot(centre - _eye, _forward);
             level = FixedDetail ?? (depth <= radius ? 0 : PrimitiveMeshes.LevelFor(radius / depth * _pixelsPerUnitAtOne));
         }
-        int key = ((int)v.Shape * 32 + bucket) * 4 + level;
-        var batches = v.Color.A < 0.999f ? _transparent : _opaque;
-        if (!batches.TryGetValue(key, out var batch))
-        {
-            batch = new Batch(new GpuMesh(PrimitiveMeshes.Build(v.Shape, bucket == 0 ? 8 : bucket, level)));
-            batches[key] = batch;
-        }
-        batch.Add(m, v.Color);
+        _meshes.For(v.Shape, v.Size, m, level).WriteTo(v.Color.A < 0.999f ? _transparent : _opaque, m, LitVertex.Pack(v.Color));
     }
 
     private void EmitShadow(in Matrix4x4 m, Vector3 centre)
@@ -262,9 +266,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float size = MathF.Max(ex, ez) * 1.5f + 0.2f;
         float height = MathF.Max(0f, centre.Y);
         float strength = 0.38f * Math.Clamp(1f - height / 8f, 0.35f, 1f);
-        var sm = RaylibMatrix.Compose(new Vector3(size, 1f, size), Quaternion.Identity, new Vector3(centre.X, ShadowHeight, centre.Z));
-        if (!_frustum.Intersects(sm.Translation, size)) return;
-        _shadows.Add(sm, new Engine.Color(0.05f, 0.06f, 0.1f, strength), new Vector4(0f, 0f, 0f, 0f));
+        var at = new Vector3(centre.X, ShadowHeight, centre.Z);
+        if (!_frustum.Intersects(at, size)) return;
+        _shadows.Add(new OverlayQuad(at, size, size, LitVertex.Pack(new Engine.Color(0.05f, 0.06f, 0.1f, strength)), Vector3.Zero));
     }
 
     private void EmitRing(HighlightRing ring, in Matrix4x4 world)
@@ -273,11 +277,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         float d = 2f * ring.Radius;
-        var m = RaylibMatrix.Compose(new Vector3(d * sx, 1f, d * sz), Quaternion.Identity, centre + new Vector3(0f, RingHeight, 0f));
-        if (!_frustum.Intersects(m.Translation, ring.Radius * MathF.Max(sx, sz))) return;
+        var at = centre + new Vector3(0f, RingHeight, 0f);
+        if (!_frustum.Intersects(at, ring.Radius * MathF.Max(sx, sz))) return;
         float pulse = ring.Pulse ? 0.8f + 0.2f * MathF.Sin(_time * 4f) : 1f;
         var colour = ring.Color with { A = ring.Color.A * pulse };
-        _rings.Add(m, colour, new Vector4(1f, 1f - MathX.Clamp01(ring.Width), pulse, 0f));
+        _rings.Add(new OverlayQuad(at, d * sx, d * sz, LitVertex.Pack(colour), new Vector3(1f, 1f - MathX.Clamp01(ring.Width), pulse)));
+    }
+
+    /// <summary>Shadows first, then rings over them, as flat squares on the floor in one stream.</summary>
+    private void WriteOverlays()
+    {
+        for (int i = 0; i < _shadows.Count; i++) _shadows[i].WriteTo(_overlays);
+        for (int i = 0; i < _rings.Count; i++) _rings[i].WriteTo(_overlays);
     }
 
     private PoseState PoseFor(Component owner, IPoseParameters? source)
@@ -312,45 +323,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _opaque.Values) b.Mesh.Dispose();
-        foreach (var b in _transparent.Values) b.Mesh.Dispose();
-        _shadows.Mesh.Dispose();
-        _rings.Mesh.Dispose();
+        _opaque.Dispose();
+        _transparent.Dispose();
+        _overlays.Dispose();
+        _static.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_overlay);
     }
 
-    /// <summary>The instances of one mesh this frame.</summary>
-    private sealed class Batch(GpuMesh mesh)
+    /// <summary>A shadow or ring this frame: a square of a size on the floor, centred on a point.</summary>
+    private readonly record struct OverlayQuad(Vector3 Centre, float SizeX, float SizeZ, uint Color, Vector3 Params)
     {
-        public readonly GpuMesh Mesh = mesh;
-        public float[] Data = new float[mesh.InstanceFloats * 64];
-        public int Count;
+        private static readonly Vector2[] Corners = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
 
-        public void Add(in Matrix4x4 m, Engine.Color c) => Add(m, c, default);
-
-        public void Add(in Matrix4x4 m, Engine.Color c, Vector4 parameters)
+        public void WriteTo(MeshStream<OverlayVertex> stream)
         {
-            int stride = Mesh.InstanceFloats;
-            if ((Count + 1) * stride > Data.Length) Array.Resize(ref Data, Data.Length * 2);
-            var span = Data.AsSpan(Count * stride, stride);
-            // Row-vector rows are the column-vector matrix's columns: exactly the shader's mat4 layout.
-            span[0] = m.M11; span[1] = m.M12; span[2] = m.M13;
-            span[4] = m.M21; span[5] = m.M22; span[6] = m.M23;
-            span[8] = m.M31; span[9] = m.M32; span[10] = m.M33;
-            span[12] = m.M41; span[13] = m.M42; span[14] = m.M43;
-            if (stride == 16)
+            stream.Add(4, 6, out var vertices, out var indices, out ushort b);
+            for (int i = 0; i < 4; i++)
             {
-                // The lit shader reads the colour from the fourth parts (a placement's are 0, 0, 0, 1).
-                span[3] = c.R; span[7] = c.G; span[11] = c.B; span[15] = c.A;
+                var c = Corners[i];
+                vertices[i] = new OverlayVertex
+                {
+                    Position = Centre + new Vector3(c.X * SizeX * 0.5f, 0f, c.Y * SizeZ * 0.5f),
+                    Local = c,
+                    Color = Color,
+                    Params = Params,
+                };
             }
-            else
-            {
-                span[3] = m.M14; span[7] = m.M24; span[11] = m.M34; span[15] = m.M44;
-                span[16] = c.R; span[17] = c.G; span[18] = c.B; span[19] = c.A;
-                span[20] = parameters.X; span[21] = parameters.Y; span[22] = parameters.Z; span[23] = parameters.W;
-            }
-            Count++;
+            // Seen from above in the mirrored view these run counter-clockwise; culling is off for overlays anyway.
+            indices[0] = b; indices[1] = (ushort)(b + 2); indices[2] = (ushort)(b + 1);
+            indices[3] = b; indices[4] = (ushort)(b + 3); indices[5] = (ushort)(b + 2);
         }
     }
 }
