@@ -29,6 +29,17 @@ internal sealed unsafe class MeshStream<T> : IDisposable where T : unmanaged
     public int SegmentCount => _segmentCount;
     public int IndexCount => _indexCount;
 
+    /// <summary>What was gathered, as the GPU gets it (tests read it).</summary>
+    internal ReadOnlySpan<T> Vertices => _vertices.AsSpan(0, _vertexCount);
+
+    /// <summary>The indices of segment <paramref name="s"/>, counted from its first vertex, which is <paramref name="firstVertex"/> in <see cref="Vertices"/>.</summary>
+    internal ReadOnlySpan<ushort> SegmentIndices(int s, out int firstVertex)
+    {
+        var (vertexStart, _, indexStart, indexCount) = Range(s);
+        firstVertex = vertexStart;
+        return _indices.AsSpan(indexStart, indexCount);
+    }
+
     public void Clear()
     {
         _vertexCount = 0;

@@ -46,6 +46,8 @@ internal sealed class StaticGeometry : IDisposable
     private readonly List<Visual> _movingScratch = new();
     private List<Entry> _seen = new();
     private List<Entry> _built = new();
+    /// <summary>Where each visual of the meshes stands in <see cref="_built"/>.</summary>
+    private readonly Dictionary<Visual, int> _builtIndex = new(ReferenceEqualityComparer.Instance);
     private Order[] _order = new Order[64];
     private readonly List<BoxFaces.Box> _boxes = new();
     private int[] _boxOf = new int[64];
@@ -58,6 +60,9 @@ internal sealed class StaticGeometry : IDisposable
 
     /// <summary>Times the meshes were built (tests and benchmarks read it).</summary>
     public int Builds { get; private set; }
+
+    /// <summary>How long the last build took: the one-off cost of a change to the static scene.</summary>
+    public double LastBuildMilliseconds { get; private set; }
 
     public int Visuals => _built.Count;
 
@@ -86,8 +91,7 @@ internal sealed class StaticGeometry : IDisposable
             }
             _moving.Remove(v);
         }
-        int i = _seen.Count;
-        if (i < _built.Count && ReferenceEquals(_built[i].Visual, v))
+        if (_builtIndex.TryGetValue(v, out int i))
         {
             var before = _built[i];
             if (before.World != world || before.Color != v.Color || before.Shape != v.Shape)
@@ -102,14 +106,19 @@ internal sealed class StaticGeometry : IDisposable
         return true;
     }
 
-    /// <summary>After the walk: builds the meshes again if the static visuals in view of the scene changed.</summary>
+    /// <summary>After the walk: builds the meshes again if the static visuals shown in the scene changed.</summary>
     public void EndFrame()
     {
+        // Every visual offered was in the meshes unchanged: the same set if there are as many.
         if (_seen.Count != _built.Count) _changed = true;
         if (_frame % 300 == 0) ForgetMoving();
         if (!_changed) return;
         (_seen, _built) = (_built, _seen);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _builtIndex.Clear();
+        for (int k = 0; k < _built.Count; k++) _builtIndex[_built[k].Visual] = k;
         Build();
+        LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Draws the cells of one layer that the frustum touches; the lit shader and its state must be set.</summary>
