@@ -4,12 +4,20 @@ namespace GizmoDepot.Desktop.Rendering;
 
 /// <summary>
 /// The UI's fonts: DejaVu Sans (regular and bold) from the system's font package when present,
-/// rasterised at two sizes with every game glyph; raylib's built-in font otherwise. Atlases are
-/// made on first use.
+/// rasterised at two sizes with every game glyph; raylib's built-in font otherwise.
+/// <para>
+/// Rasterising the glyphs and making the atlases' mipmaps is plain CPU work, so it starts on
+/// worker threads as soon as the set is made (before the window opens) and only the upload to the
+/// GPU waits for the first text drawn at that size. Mipmaps are made on the CPU too: the first
+/// mipmap made by a software renderer compiles its blit shaders, about a tenth of a second.
+/// </para>
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] BaseSizes = [30, 72];
+
+    /// <summary>Pixels of space round each glyph in the atlas (raylib's own choice for TTF fonts).</summary>
+    private const int GlyphPadding = 4;
 
     private static readonly string[] Folders =
     [
@@ -23,11 +31,20 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly string? _boldPath;
     private readonly Font?[] _regular = new Font?[BaseSizes.Length];
     private readonly Font?[] _bold = new Font?[BaseSizes.Length];
+    private readonly Task<Atlas?>?[] _regularAtlases = new Task<Atlas?>?[BaseSizes.Length];
+    private readonly Task<Atlas?>?[] _boldAtlases = new Task<Atlas?>?[BaseSizes.Length];
 
     public FontSet()
     {
         _regularPath = Find("DejaVuSans.ttf");
         _boldPath = Find("DejaVuSans-Bold.ttf") ?? _regularPath;
+        if (_regularPath == null) return;
+        for (int i = 0; i < BaseSizes.Length; i++)
+        {
+            int size = BaseSizes[i];
+            _regularAtlases[i] = Task.Run(() => Atlas.Rasterise(_regularPath, size));
+            _boldAtlases[i] = Task.Run(() => Atlas.Rasterise(_boldPath!, size));
+        }
     }
 
     /// <summary>True when the TTF font was found (false: raylib's own small font is used).</summary>
@@ -53,19 +70,9 @@ internal sealed unsafe class FontSet : IDisposable
         while (i < BaseSizes.Length - 1 && BaseSizes[i] < pixelSize * 0.9f) i++;
         var slots = bold ? _bold : _regular;
         if (slots[i] is Font f) return f;
-        var font = Load(bold ? _boldPath! : _regularPath, BaseSizes[i]);
+        var atlas = (bold ? _boldAtlases : _regularAtlases)[i]!.GetAwaiter().GetResult();
+        var font = atlas?.Upload() ?? Raylib.GetFontDefault();
         slots[i] = font;
-        return font;
-    }
-
-    private static Font Load(string path, int size)
-    {
-        var font = Raylib.LoadFontEx(path, size, GameGlyphs.Codepoints, GameGlyphs.Codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return Raylib.GetFontDefault();
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(&texture);
-        font.Texture = texture;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 
@@ -94,5 +101,64 @@ internal sealed unsafe class FontSet : IDisposable
                     Raylib.UnloadFont(f);
                     slot[i] = null;
                 }
+        // Atlases made but never shown: their memory is raylib's, freed the way raylib frees a font's.
+        foreach (var tasks in new[] { _regularAtlases, _boldAtlases })
+            foreach (var t in tasks)
+                t?.GetAwaiter().GetResult()?.Free();
+    }
+
+    /// <summary>One font size's glyphs and its atlas image with all its mipmaps, made off the window's thread.</summary>
+    private sealed class Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image)
+    {
+        private Image _image = image;
+        private bool _taken;
+
+        public static Atlas? Rasterise(string path, int size)
+        {
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (IOException) { return null; }
+            catch (UnauthorizedAccessException) { return null; }
+            var codepoints = GameGlyphs.Codepoints;
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (image.Data == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            Raylib.ImageMipmaps(&image);
+            return new Atlas(size, codepoints.Length, glyphs, recs, image);
+        }
+
+        /// <summary>The font, with its atlas on the GPU (window thread only). The font then owns the glyphs.</summary>
+        public Font? Upload()
+        {
+            var texture = Raylib.LoadTextureFromImage(_image);
+            Raylib.UnloadImage(_image);
+            _taken = true;
+            if (texture.Id == 0)
+            {
+                Raylib.UnloadFontData(glyphs, count);
+                Raylib.MemFree(recs);
+                return null;
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        }
+
+        public void Free()
+        {
+            if (_taken) return;
+            _taken = true;
+            Raylib.UnloadImage(_image);
+            Raylib.UnloadFontData(glyphs, count);
+            Raylib.MemFree(recs);
+        }
     }
 }

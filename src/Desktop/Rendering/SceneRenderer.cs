@@ -20,10 +20,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowHeight = 0.015f;
     private const float RingHeight = 0.025f;
 
-    private readonly Shader _lit;
-    private readonly Shader _overlay;
-    private readonly int _litViewProjection, _sunDirection, _sunColor, _skyColor, _groundColor, _cameraPosition, _hazeColor, _hazeDistance;
-    private readonly int _overlayViewProjection;
+    private Shader _lit;
+    private Shader _overlay;
+    private bool _shadersLoaded;
+    private int _litViewProjection, _sunDirection, _sunColor, _skyColor, _groundColor, _cameraPosition, _hazeColor, _hazeDistance;
+    private int _overlayViewProjection;
     private readonly MeshLibrary _meshes = new();
     private readonly MeshStream<LitVertex> _opaque = new(LitVertex.Layout);
     private readonly MeshStream<LitVertex> _transparent = new(LitVertex.Layout);
@@ -39,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _time;
     private long _frame;
     private float _deltaTime;
+    private bool _posing = true;
 
     public RenderStats Stats;
 
@@ -48,8 +50,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The static meshes (tests look at how often they were built).</summary>
     internal StaticGeometry Static => _static;
 
-    public SceneRenderer()
+    /// <summary>A renderer with nothing on the GPU yet: the shaders are made by <see cref="LoadShaders"/> or the first frame.</summary>
+    public SceneRenderer() => _static = new StaticGeometry(_meshes);
+
+    /// <summary>
+    /// Walks the scene once without drawing, on any thread, while nothing else touches the scene:
+    /// the static meshes are built and the walk's code is compiled before the first frame needs
+    /// them. The window does this while its context is being made. Poses are left to the frames.
+    /// </summary>
+    public void Prepare(Scene scene, int width, int height)
     {
+        _posing = false;
+        try { Walk(scene, width, height); }
+        finally { _posing = true; }
+    }
+
+    /// <summary>Compiles the shaders (window thread, once the window is open). Throws when the GPU cannot run them.</summary>
+    public void LoadShaders()
+    {
+        if (_shadersLoaded) return;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _overlay = Raylib.LoadShaderFromMemory(Shaders.OverlayVertex, Shaders.OverlayFragment);
         if (!Raylib.IsShaderValid(_lit) || _lit.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The lit shader did not compile (GLSL 330 needed).");
@@ -63,40 +82,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _hazeColor = Raylib.GetShaderLocation(_lit, "hazeColor");
         _hazeDistance = Raylib.GetShaderLocation(_lit, "hazeDistance");
         _overlayViewProjection = Raylib.GetShaderLocation(_overlay, "viewProjection");
-        _static = new StaticGeometry(_meshes);
+        _shadersLoaded = true;
     }
 
     /// <summary>Draws the scene through its main camera into the current target of the given size.</summary>
     public void Render(Scene scene, int width, int height)
     {
-        Stats = default;
-        var camera = scene.MainCamera;
-        if (camera == null || !camera.IsActiveAndEnabled || width <= 0 || height <= 0) return;
-
-        _frame = scene.Time.FrameCount;
-        _deltaTime = scene.Time.DeltaTime;
-        _time = (float)scene.Time.RealTime;
-        var viewProjection = camera.ViewProjection(width, height);
-        _frustum = new Frustum(viewProjection);
-        _eye = camera.Transform.Position;
-        _forward = camera.Transform.Forward;
-        // Pixels covered by one world unit at one unit of depth: radius / depth × this = screen radius.
-        _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
-
-        _opaque.Clear();
-        _transparent.Clear();
-        _overlays.Clear();
-        _shadows.Clear();
-        _rings.Clear();
-
-        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _static.BeginFrame(_frame);
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, null);
-        _static.EndFrame();
-        ForgetOldPoses();
-        WriteOverlays();
-        Stats.WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
+        if (Walk(scene, width, height) is not { } viewProjection) return;
+        LoadShaders();
+        var camera = scene.MainCamera!;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -130,6 +124,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The walk: every shown visual placed, culled and gathered. Null when there is no camera to draw through.</summary>
+    private Matrix4x4? Walk(Scene scene, int width, int height)
+    {
+        Stats = default;
+        var camera = scene.MainCamera;
+        if (camera == null || !camera.IsActiveAndEnabled || width <= 0 || height <= 0) return null;
+
+        _frame = scene.Time.FrameCount;
+        _deltaTime = scene.Time.DeltaTime;
+        _time = (float)scene.Time.RealTime;
+        var viewProjection = camera.ViewProjection(width, height);
+        _frustum = new Frustum(viewProjection);
+        _eye = camera.Transform.Position;
+        _forward = camera.Transform.Forward;
+        // Pixels covered by one world unit at one unit of depth: radius / depth × this = screen radius.
+        _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
+
+        _opaque.Clear();
+        _transparent.Clear();
+        _overlays.Clear();
+        _shadows.Clear();
+        _rings.Clear();
+
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _static.BeginFrame(_frame);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, null);
+        _static.EndFrame();
+        ForgetOldPoses();
+        WriteOverlays();
+        Stats.WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
+        return viewProjection;
+
     }
 
     private void SetLighting(Light? light, Camera camera, Matrix4x4 viewProjection)
@@ -185,6 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = comps[i];
             if (c is Canvas) return; // the UI pass draws canvases
             if (!c.Enabled || !c.Exists) continue;
+            if (!_posing) continue;
             if (c is AnimationController controller) { pose = PoseFor(controller, null); isSource = true; }
             else if (c is IPoseParameters source) { pose = PoseFor(c, source); isSource = true; }
             else if (c is PosePart p) part = p;
@@ -327,6 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Dispose();
         _overlays.Dispose();
         _static.Dispose();
+        if (!_shadersLoaded) return;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_overlay);
     }

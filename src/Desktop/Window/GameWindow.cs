@@ -66,16 +66,28 @@ internal sealed class GameWindow : IDisposable
         _focus.PauseOnFocusLoss = settings.PauseOnFocusLoss;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Making the window and its context takes most of the start; meanwhile worker threads
+        // rasterise the glyphs and walk the scene once to build its static meshes.
+        var fonts = new FontSet();
+        _renderer = new SceneRenderer();
+        var prepared = Task.Run(() => _renderer.Prepare(scene, settings.Width, settings.Height));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, "Gizmo Depot");
+        try
+        {
+            Raylib.InitWindow(settings.Width, settings.Height, "Gizmo Depot");
+        }
+        finally
+        {
+            prepared.GetAwaiter().GetResult();
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
         Raylib.SetWindowMinSize(320, 240);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        _renderer = new SceneRenderer();
-        _ui = new UiRenderer();
+        _renderer.LoadShaders();
+        _ui = new UiRenderer(fonts);
         ApplyFrameCap();
         UpdateSize();
     }
