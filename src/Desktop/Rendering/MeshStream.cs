@@ -73,6 +73,15 @@ internal sealed unsafe class MeshStream<T> : IDisposable where T : unmanaged
         return (_segmentCount - 1, firstIndex);
     }
 
+    /// <summary>Gives back the unused end of the last <see cref="Add"/>: vertices and indices of triangles found not to show.</summary>
+    public void Unadd(int vertexCount, int indexCount)
+    {
+        if (_segmentCount == 0) return;
+        var last = _segments[_segmentCount - 1];
+        _vertexCount -= Math.Min(vertexCount, _vertexCount - last.VertexStart);
+        _indexCount -= Math.Min(indexCount, _indexCount - last.IndexStart);
+    }
+
     /// <summary>Sends what was gathered to the GPU (once per frame for a stream refilled every frame).</summary>
     public void Upload()
     {

@@ -21,12 +21,24 @@ internal sealed class MeshTemplate
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Scratch for <see cref="WriteTo(MeshStream{LitVertex}, in Matrix4x4, uint, Vector3?, out int)"/>: where each corner moved to (window thread only).</summary>
+    private int[]? _used;
+
     /// <summary>
     /// Adds this mesh to <paramref name="stream"/> placed by <paramref name="world"/> (row-vector:
     /// scale, rotation, translation). Normals go through the placement's scale inversely, which is
     /// exact for a scaled and rotated shape; the shader makes them unit length.
     /// </summary>
-    public (int segment, int firstIndex) WriteTo(MeshStream<LitVertex> stream, in Matrix4x4 world, uint color)
+    public (int segment, int firstIndex) WriteTo(MeshStream<LitVertex> stream, in Matrix4x4 world, uint color) => WriteTo(stream, world, color, null, out _);
+
+    /// <summary>
+    /// As <see cref="WriteTo(MeshStream{LitVertex}, in Matrix4x4, uint)"/>, keeping only the
+    /// triangles that face <paramref name="eye"/> when one is given: exactly those the graphics
+    /// library would keep with back faces culled. A software renderer pays for every triangle it
+    /// is handed, front or back, far more than this test costs. <paramref name="written"/> is the
+    /// number of indices kept.
+    /// </summary>
+    public (int segment, int firstIndex) WriteTo(MeshStream<LitVertex> stream, in Matrix4x4 world, uint color, Vector3? eye, out int written)
     {
         var normalMatrix = NormalMatrix(world);
         var at = stream.Add(Positions.Length, Indices.Length, out var vertices, out var indices, out ushort baseVertex);
@@ -40,7 +52,41 @@ internal sealed class MeshTemplate
             v.Color = color;
         }
         var source = Indices;
-        for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)(source[i] + baseVertex);
+        if (eye is not { } from)
+        {
+            for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)(source[i] + baseVertex);
+            written = indices.Length;
+            return at;
+        }
+        // Keep the triangles that face the eye, then only the corners they use, moved down in order.
+        var used = _used ??= new int[positions.Length];
+        Array.Fill(used, -1);
+        int n = 0;
+        for (int t = 0; t < source.Length; t += 3)
+        {
+            var a = vertices[source[t]].Position;
+            var b = vertices[source[t + 1]].Position;
+            var c = vertices[source[t + 2]].Position;
+            // Stored mirrored for the view (see MeshData): (b − a) × (c − a) points into the shape,
+            // so a face is seen when that points away from the eye.
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - from) <= 0f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                ushort v = source[t + k];
+                used[v] = 0;
+                indices[n++] = v;
+            }
+        }
+        int kept = 0;
+        for (int v = 0; v < used.Length; v++)
+        {
+            if (used[v] < 0) continue;
+            used[v] = kept;
+            vertices[kept++] = vertices[v];
+        }
+        for (int i = 0; i < n; i++) indices[i] = (ushort)(used[indices[i]] + baseVertex);
+        stream.Unadd(vertices.Length - kept, indices.Length - n);
+        written = n;
         return at;
     }
 

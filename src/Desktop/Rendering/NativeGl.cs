@@ -41,10 +41,10 @@ internal static unsafe class NativeGl
         if (FlushCall != null) FlushCall();
     }
 
-    /// <summary>Clears colour (to raylib's clear colour), depth and stencil together.</summary>
-    public static void ClearAll()
+    /// <summary>Clears depth and stencil together, and the colour (to raylib's clear colour) unless told not to.</summary>
+    public static void Clear(bool color)
     {
-        if (ClearCall != null) ClearCall(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+        if (ClearCall != null) ClearCall((color ? ColorBufferBit : 0) | DepthBufferBit | StencilBufferBit);
         else Raylib_cs.Rlgl.ClearScreenBuffers();
     }
 }

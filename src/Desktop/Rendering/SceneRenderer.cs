@@ -85,10 +85,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadersLoaded = true;
     }
 
-    /// <summary>Draws the scene through its main camera into the current target of the given size.</summary>
-    public void Render(Scene scene, int width, int height)
+    /// <summary>
+    /// Draws the scene through its main camera into the current target of the given size, first
+    /// clearing it to <paramref name="background"/> if one is given.
+    /// </summary>
+    public void Render(Scene scene, int width, int height, Vector4? background = null)
     {
-        if (Walk(scene, width, height) is not { } viewProjection) return;
+        var walked = Walk(scene, width, height);
+        if (background is { } sky)
+        {
+            Rlgl.ClearColor((byte)(sky.X * 255), (byte)(sky.Y * 255), (byte)(sky.Z * 255), (byte)255);
+            // Where the ground fills the whole view, painting the sky first is wasted: a software
+            // renderer spends a tenth of its frame on it.
+            Stats.BackgroundCleared = walked == null || !GroundFillsView(scene.MainCamera!, width, height);
+            NativeGl.Clear(color: Stats.BackgroundCleared);
+        }
+        if (walked is not { } viewProjection) return;
         LoadShaders();
         var camera = scene.MainCamera!;
 
@@ -159,6 +171,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
         return viewProjection;
 
+    }
+
+    /// <summary>
+    /// True when the four corners of the view look down onto the top of the widest ground box,
+    /// short of the far plane: the ground (drawn first, opaque, without holes that nothing fills)
+    /// then covers every pixel.
+    /// </summary>
+    private bool GroundFillsView(Camera camera, int width, int height)
+    {
+        if (_static.GroundCover is not { } ground) return false;
+        const float margin = 0.5f;
+        var t = camera.Transform;
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
+        float aspect = (float)width / height;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float sx = (corner & 1) == 0 ? -1f : 1f, sy = (corner & 2) == 0 ? -1f : 1f;
+            var d = t.Forward + t.Right * (sx * tanHalf * aspect) + t.Up * (sy * tanHalf);
+            if (d.Y >= -1e-4f) return false;
+            float k = (ground.Max.Y - _eye.Y) / d.Y;
+            if (k <= 0f || k * Vector3.Dot(d, _forward) >= camera.FarClip * 0.99f) return false;
+            var p = _eye + d * k;
+            if (p.X <= ground.Min.X + margin || p.X >= ground.Max.X - margin || p.Z <= ground.Min.Z + margin || p.Z >= ground.Max.Z - margin) return false;
+        }
+        return true;
     }
 
     private void SetLighting(Light? light, Camera camera, Matrix4x4 viewProjection)
@@ -285,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float depth = Vector3.Dot(centre - _eye, _forward);
             level = FixedDetail ?? (depth <= radius ? 0 : PrimitiveMeshes.LevelFor(radius / depth * _pixelsPerUnitAtOne));
         }
-        _meshes.For(v.Shape, v.Size, m, level).WriteTo(v.Color.A < 0.999f ? _transparent : _opaque, m, LitVertex.Pack(v.Color));
+        _meshes.For(v.Shape, v.Size, m, level).WriteTo(v.Color.A < 0.999f ? _transparent : _opaque, m, LitVertex.Pack(v.Color), _eye, out _);
     }
 
     private void EmitShadow(in Matrix4x4 m, Vector3 centre)

@@ -61,6 +61,9 @@ internal sealed class StaticGeometry : IDisposable
     /// <summary>Times the meshes were built (tests and benchmarks read it).</summary>
     public int Builds { get; private set; }
 
+    /// <summary>The ground box with the widest top: when it fills the whole view, nothing behind it can show.</summary>
+    public BoxFaces.Box? GroundCover { get; private set; }
+
     /// <summary>How long the last build took: the one-off cost of a change to the static scene.</summary>
     public double LastBuildMilliseconds { get; private set; }
 
@@ -185,6 +188,15 @@ internal sealed class StaticGeometry : IDisposable
             _order[i] = new Order(layer, cell, top, i);
         }
         Array.Sort(_order, 0, _built.Count);
+
+        GroundCover = null;
+        float widest = 0f;
+        for (int k = 0; k < _built.Count && _order[k].Layer == StaticLayer.Ground; k++)
+        {
+            var box = _boxes[_boxOf[_order[k].Index]];
+            float area = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+            if (area > widest) (widest, GroundCover) = (area, box);
+        }
 
         var builders = new[] { new RangeBuilder(_layers[0]), new RangeBuilder(_layers[1]), new RangeBuilder(_layers[2]) };
         var current = (layer: (StaticLayer)(-1), cell: long.MinValue);

@@ -186,9 +186,7 @@ internal sealed class GameWindow : IDisposable
     private void DrawScene()
     {
         var background = _scene.MainCamera?.BackgroundColor ?? new System.Numerics.Vector4(0.1f, 0.1f, 0.12f, 1f);
-        Rlgl.ClearColor((byte)(background.X * 255), (byte)(background.Y * 255), (byte)(background.Z * 255), (byte)255);
-        NativeGl.ClearAll();
-        _renderer.Render(_scene, _width, _height);
+        _renderer.Render(_scene, _width, _height, background);
         _ui.Render(_scene, _width, _height);
         for (int i = 0; i < _notices.Count; i++) _ui.DrawNotice(_notices[i], _width, i);
     }

@@ -19,6 +19,7 @@ public class LayeredSceneWindowTests
     {
         public Scene Scene = null!;
         public SceneObject WallObject = null!;
+        public Camera Camera = null!;
 
         public (int x, int y) ScreenOf(Vector3 world)
         {
@@ -52,7 +53,7 @@ public class LayeredSceneWindowTests
             scene.CreateObject("Sun", Vector3.Zero, MathX.Euler(55, 35, 0)).AddComponent<Light>();
             var cam = scene.CreateObject("Camera", new Vector3(0, 8, -6));
             cam.Transform.Rotation = MathX.LookRotation(new Vector3(0, 0, 6) - cam.Transform.Position);
-            cam.AddComponent<Camera>();
+            f.Camera = cam.AddComponent<Camera>();
         });
         scene.Load();
         f.Scene = scene;
@@ -100,5 +101,35 @@ public class LayeredSceneWindowTests
             Assert.Equal(2, window.Renderer.Static.Builds);
         });
         Assert.Empty(f.Scene.Log.CapturedTexts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WhenTheGroundFillsTheView_TheBackgroundIsNotPainted_AndNothingOfTheFrameBeforeShowsThrough()
+    {
+        var f = Build();
+        DisplayThread.Run(() =>
+        {
+            using var window = GameWindow.Open(f.Scene, new WindowSettings { Width = 640, Height = 360, RenderToTexture = true, Uncapped = true, FixedFrameTime = 1f / 60f });
+            window.Input = new ScriptedInput();
+            // A red sky behind the grass's far edge.
+            f.Camera.BackgroundColor = new Vector4(1f, 0f, 0f, 1f);
+            window.Run(2);
+            Assert.True(window.Renderer.Stats.BackgroundCleared);
+            var sky = Px(window.Capture(), (320, 355));
+            Assert.True(Is(sky, (r, g, b) => r > 240 && g < 15 && b < 15), $"the sky beyond the grass: {sky}");
+
+            // Straight down onto the middle of the grass: every pixel is ground (or stands on it).
+            f.Camera.Transform.Position = new Vector3(0, 12, 6);
+            f.Camera.Transform.Rotation = MathX.Euler(90, 0, 0);
+            window.Run(1);
+            Assert.False(window.Renderer.Stats.BackgroundCleared);
+            var img = window.Capture();
+            for (int y = 0; y < img.Height; y += 3)
+                for (int x = 0; x < img.Width; x += 3)
+                {
+                    var p = Px(img, (x, y));
+                    Assert.False(Is(p, (r, g, b) => r > 240 && g < 15 && b < 15), $"the red sky of the frame before shows at {(x, y)}");
+                }
+        });
     }
 }
