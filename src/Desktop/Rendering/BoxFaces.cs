@@ -58,15 +58,17 @@ internal static class BoxFaces
     /// Writes the visible parts of box <paramref name="index"/> of <paramref name="boxes"/> into
     /// <paramref name="stream"/> in one piece, widening <paramref name="min"/>–<paramref name="max"/>
     /// round what it wrote. Returns where the indices went and how many there are (0 when the box
-    /// is hidden whole).
+    /// is hidden whole). A box only ever <paramref name="seenFromAbove"/> (the ground) leaves out
+    /// its bottom.
     /// </summary>
-    public static (int segment, int firstIndex, int count) Write(MeshStream<LitVertex> stream, IReadOnlyList<Box> boxes, int index, uint color, float maxEdge, Scratch scratch, ref Vector3 min, ref Vector3 max)
+    public static (int segment, int firstIndex, int count) Write(MeshStream<LitVertex> stream, IReadOnlyList<Box> boxes, int index, uint color, float maxEdge, Scratch scratch, ref Vector3 min, ref Vector3 max, bool seenFromAbove = false)
     {
         int tiles = 0, corners = 0;
         for (int f = 0; f < 6; f++)
         {
             var face = scratch.Faces[f];
             Plan(face, boxes, index, f / 2, f % 2 == 0 ? -1 : 1, maxEdge);
+            if (seenFromAbove && f == 2) face.Tiles = face.Corners = 0; // the face looking down
             tiles += face.Tiles;
             corners += face.Corners;
         }

@@ -12,9 +12,11 @@ internal sealed class MeshLibrary
     /// <summary>
     /// Faces longer than this (world units) are cut into tiles. Light is worked out per vertex, and
     /// the rim and the haze change with the distance to the eye: over a face as big as the grass
-    /// they need corners closer together than the face's own.
+    /// they need corners closer together than the face's own. Across 8 units either moves by less
+    /// than one step of a colour channel from where the store's camera looks; every extra corner
+    /// costs a software renderer time on the window's thread.
     /// </summary>
-    public const float MaxFaceEdge = 4f;
+    public const float MaxFaceEdge = 8f;
 
     private readonly Dictionary<int, MeshTemplate> _round = new();
     private readonly Dictionary<(int, int, int), MeshTemplate> _cubes = new();

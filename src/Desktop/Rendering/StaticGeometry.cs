@@ -26,7 +26,7 @@ internal enum StaticLayer
 /// The ground is its own layer. Seen from above it is a stack of flat layers, each lying over the
 /// one below, with everything else standing on top: drawn lowest first without the depth test it
 /// comes out the same, and the software renderer skips reading and writing depth for most of the
-/// screen (a fifth of its time on a frame of the store).
+/// screen (a fifth of its time on a frame of the store). Its boxes leave out their bottoms.
 /// </para>
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
@@ -210,7 +210,7 @@ internal sealed class StaticGeometry : IDisposable
             }
             var e = _built[o.Index];
             var target = builders[(int)o.Layer];
-            if (_boxOf[o.Index] >= 0) target.AddBox(_boxes, _boxOf[o.Index], LitVertex.Pack(e.Color), _faces);
+            if (_boxOf[o.Index] >= 0) target.AddBox(_boxes, _boxOf[o.Index], LitVertex.Pack(e.Color), _faces, seenFromAbove: o.Layer == StaticLayer.Ground);
             // Static round shapes are drawn at the finest detail: they are built once for every view.
             else target.Add(_meshes.For(e.Shape, e.Visual.Size, e.World, level: 0), e.World, LitVertex.Pack(e.Color));
         }
@@ -288,11 +288,11 @@ internal sealed class StaticGeometry : IDisposable
             }
         }
 
-        public void AddBox(List<BoxFaces.Box> boxes, int index, uint color, BoxFaces.Scratch scratch)
+        public void AddBox(List<BoxFaces.Box> boxes, int index, uint color, BoxFaces.Scratch scratch, bool seenFromAbove)
         {
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
-            var (segment, first, count) = BoxFaces.Write(_stream, boxes, index, color, MeshLibrary.MaxFaceEdge, scratch, ref min, ref max);
+            var (segment, first, count) = BoxFaces.Write(_stream, boxes, index, color, MeshLibrary.MaxFaceEdge, scratch, ref min, ref max, seenFromAbove);
             if (count == 0) return;
             Extend((segment, first), count);
             _min = Vector3.Min(_min, min);

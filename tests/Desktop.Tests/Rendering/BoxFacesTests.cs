@@ -25,28 +25,29 @@ public class BoxFacesTests
         ["box in a box"] = [B(0, 0, 0, 4, 4, 4), B(1, 1, 1, 2, 2, 2)],
     };
 
-    public static TheoryData<string, string, int, float> Cases => new()
+    public static TheoryData<string, string, int, bool, float> Cases => new()
     {
-        { "a box alone shows all six faces", "alone", 0, 22f },
-        { "two floor tiles side by side hide the sides where they meet", "two tiles", 0, 33.6f - 0.4f },
-        { "a pallet on a tile hides the floor under it", "pallet on a tile", 0, 33.6f - 2f },
-        { "the pallet's own bottom lies on the floor", "pallet on a tile", 1, 5.2f - 2f },
-        { "grass under the floor is hidden where the floor covers it", "grass under a tile", 0, 808f - 16f },
-        { "the floor's bottom and the foot of its sides sink into the grass", "grass under a tile", 1, 33.6f - 16f - 4 * 4 * 0.03f },
-        { "a see-through box hides nothing", "glass on a tile", 0, 33.6f },
-        { "a box a centimetre above the floor does not touch it", "box above a tile", 0, 33.6f },
-        { "a box wholly inside another is not drawn", "box in a box", 1, 0f },
+        { "a box alone shows all six faces", "alone", 0, false, 22f },
+        { "ground, only ever seen from above, leaves out its bottom", "alone", 0, true, 22f - 6f },
+        { "two floor tiles side by side hide the sides where they meet", "two tiles", 0, false, 33.6f - 0.4f },
+        { "a pallet on a tile hides the floor under it", "pallet on a tile", 0, false, 33.6f - 2f },
+        { "the pallet's own bottom lies on the floor", "pallet on a tile", 1, false, 5.2f - 2f },
+        { "grass under the floor is hidden where the floor covers it", "grass under a tile", 0, false, 808f - 16f },
+        { "the floor's bottom and the foot of its sides sink into the grass", "grass under a tile", 1, false, 33.6f - 16f - 4 * 4 * 0.03f },
+        { "a see-through box hides nothing", "glass on a tile", 0, false, 33.6f },
+        { "a box a centimetre above the floor does not touch it", "box above a tile", 0, false, 33.6f },
+        { "a box wholly inside another is not drawn", "box in a box", 1, false, 0f },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void VisibleParts_AreTheFacesLessWhatTouchingOpaqueBoxesHide(string name, string scene, int index, float visibleArea)
+    public void VisibleParts_AreTheFacesLessWhatTouchingOpaqueBoxesHide(string name, string scene, int index, bool fromAbove, float visibleArea)
     {
         var boxes = Scenes[scene];
         var stream = new MeshStream<LitVertex>(LitVertex.Layout);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var (_, _, count) = BoxFaces.Write(stream, boxes, index, 0xFFFFFFFF, MaxEdge, new BoxFaces.Scratch(), ref min, ref max);
+        var (_, _, count) = BoxFaces.Write(stream, boxes, index, 0xFFFFFFFF, MaxEdge, new BoxFaces.Scratch(), ref min, ref max, fromAbove);
         Assert.Equal(count, stream.IndexCount);
 
         float area = 0f;
