@@ -14,12 +14,13 @@ namespace GizmoDepot.Bench;
 /// same machine. A store case opens the game's window on the store, uncapped, at a fixed 1/60 s of
 /// game time a frame, and times whole frames (input, the scene's step, the 3D and UI passes, the
 /// swap) after a warm-up. The grown case adds furniture and walking characters in view until the
-/// window draws about four times the store's visuals.
+/// window draws about four times the store's visuals. <c>--before DIR</c> runs the same cases from
+/// another build of this runner (an earlier commit, built into DIR) in the same rounds.
 /// </summary>
 public sealed class RenderWindowBench : IBench
 {
     public string Name => "window";
-    public string Description => "the store window uncapped at 1280x720 and 1920x1080 (and a grown store) against an empty raylib window, wall and CPU time per frame; [ROUNDS] [FRAMES] [CASE...]";
+    public string Description => "the store window uncapped at 1280x720 and 1920x1080 (and a grown store) against an empty raylib window, wall and CPU time per frame; [ROUNDS] [FRAMES] [CASE...] [--before DIR]";
 
     private const string Child = "--child";
 
@@ -36,6 +37,14 @@ public sealed class RenderWindowBench : IBench
             RunChild(args[1], Size(args[2]), int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture));
             return;
         }
+        // --before DIR: the same cases from another build of this runner (an earlier commit), interleaved.
+        string? before = null;
+        int at = Array.IndexOf(args, "--before");
+        if (at >= 0)
+        {
+            before = args.ElementAtOrDefault(at + 1) ?? throw new ArgumentException("--before needs the folder of an earlier build of the runner");
+            args = args.Where((_, i) => i != at && i != at + 1).ToArray();
+        }
         int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         const int warmup = 120;
@@ -48,41 +57,46 @@ public sealed class RenderWindowBench : IBench
             ? Enumerable.Range(0, Cases.Length).Any(o => Cases[o].scene != "floor" && Cases[o].width == Cases[c].width && Picked(o))
             : Picked(c);
 
-        var results = Cases.Select(_ => new List<FrameFigures>()).ToArray();
-        string? details = null;
+        var runs = new List<(string label, int c, string? folder)>();
+        for (int c = 0; c < Cases.Length; c++)
+        {
+            if (!Wanted(c)) continue;
+            if (before != null && Cases[c].scene != "floor") runs.Add(("before", c, before));
+            runs.Add(("", c, null));
+        }
+        var results = runs.Select(_ => new List<FrameFigures>()).ToArray();
         for (int r = 0; r < rounds; r++)
-            for (int c = 0; c < Cases.Length; c++)
+            for (int k = 0; k < runs.Count; k++)
             {
-                if (!Wanted(c)) continue;
+                var (_, c, folder) = runs[k];
                 var (scene, w, h) = Cases[c];
                 var output = scene == "floor"
                     ? ChildProcess.Run(ChildProcess.Beside("raylib-floor"), "--size", $"{w}x{h}", "--frames", $"{frames}", "--warmup", $"{warmup}")
-                    : ChildProcess.Run(ChildProcess.Beside("GizmoDepot.Bench"), Name, Child, scene, $"{w}x{h}", $"{frames}", $"{warmup}");
+                    : ChildProcess.Run(ChildProcess.Beside("GizmoDepot.Bench", folder), Name, Child, scene, $"{w}x{h}", $"{frames}", $"{warmup}");
                 if (output == null) return;
-                var figures = FrameFigures.Parse(ChildProcess.LastLine(output));
-                results[c].Add(figures);
-                if (scene == "grown" && w == 1280) details ??= figures.Scene;
+                results[k].Add(FrameFigures.Parse(ChildProcess.LastLine(output)));
             }
 
-        Console.WriteLine($"{rounds} rounds, {frames} timed frames per case after {warmup}, {System.Environment.ProcessorCount} cores, uncapped, no multisampling");
-        Console.WriteLine($"{"case",-22} {"median ms",10} {"mean ms",8} {"fps",6} {"CPU ms/frame",13} {"ratio",6} {"CPU ratio",10} {"bytes/frame",12}");
-        for (int c = 0; c < Cases.Length; c++)
+        Console.WriteLine($"{rounds} rounds, {frames} timed frames per case after {warmup}, {System.Environment.ProcessorCount} cores, uncapped, no multisampling{(before != null ? $"; before: {before}" : "")}");
+        Console.WriteLine($"{"case",-30} {"median ms",10} {"mean ms",8} {"fps",6} {"CPU ms/frame",13} {"ratio",6} {"CPU ratio",10} {"bytes/frame",12}");
+        for (int k = 0; k < runs.Count; k++)
         {
-            if (results[c].Count == 0) continue;
+            var (label, c, _) = runs[k];
             var (scene, w, h) = Cases[c];
-            double median = Median(results[c].Select(f => f.MedianMs));
-            double mean = Median(results[c].Select(f => f.MeanMs));
-            double cpu = Median(results[c].Select(f => f.CpuMs));
-            double bytes = results[c].Max(f => f.BytesPerFrame);
-            int floor = Array.FindIndex(Cases, x => x.scene == "floor" && x.width == w);
+            double median = Median(results[k].Select(f => f.MedianMs));
+            double mean = Median(results[k].Select(f => f.MeanMs));
+            double cpu = Median(results[k].Select(f => f.CpuMs));
+            double bytes = results[k].Max(f => f.BytesPerFrame);
+            int floor = runs.FindIndex(x => Cases[x.c].scene == "floor" && Cases[x.c].width == w);
             double floorMedian = Median(results[floor].Select(f => f.MedianMs));
             double floorCpu = Median(results[floor].Select(f => f.CpuMs));
-            Console.WriteLine($"{$"{scene} {w}x{h}",-22} {median,10:0.00} {mean,8:0.00} {1000 / mean,6:0} {cpu,13:0.0} {median / floorMedian,6:0.00} {cpu / floorCpu,10:0.00} {bytes,12:0.0}");
+            string name = $"{scene} {w}x{h}{(label.Length > 0 ? $" ({label})" : "")}";
+            Console.WriteLine($"{name,-30} {median,10:0.00} {mean,8:0.00} {1000 / mean,6:0} {cpu,13:0.0} {median / floorMedian,6:0.00} {cpu / floorCpu,10:0.00} {bytes,12:0.0}");
         }
         Console.WriteLine("goals: store frame <= 2x the floor's at both sizes, >= 60 fps at 1920x1080, CPU <= 3x the floor's at 1280x720, no bytes allocated per frame (the most of any round shown)");
-        if (details != null) Console.WriteLine($"grown store, last frame: {details}");
-        foreach (var c in new[] { 1, 4 })
-            if (results[c].Count > 0) Console.WriteLine($"store {Cases[c].width}x{Cases[c].height}, last frame: {results[c][^1].Scene}");
+        for (int k = 0; k < runs.Count; k++)
+            if (Cases[runs[k].c].scene != "floor")
+                Console.WriteLine($"{Cases[runs[k].c].scene} {Cases[runs[k].c].width}x{Cases[runs[k].c].height}{(runs[k].label.Length > 0 ? $" ({runs[k].label})" : "")}, last frame: {results[k][^1].Scene}");
     }
 
     private static (int w, int h) Size(string s)
@@ -126,11 +140,11 @@ public sealed class RenderWindowBench : IBench
 /// <summary>Runs a program built beside the benchmark runner and returns what it printed.</summary>
 internal static class ChildProcess
 {
-    /// <summary>The apphost of a program copied into the runner's folder, or its dll to run with dotnet.</summary>
-    public static string Beside(string name)
+    /// <summary>The apphost of a program copied into the runner's folder (or <paramref name="folder"/>), or its dll to run with dotnet.</summary>
+    public static string Beside(string name, string? folder = null)
     {
-        var apphost = Path.Combine(AppContext.BaseDirectory, name);
-        return File.Exists(apphost) ? apphost : Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        var apphost = Path.Combine(folder ?? AppContext.BaseDirectory, name);
+        return File.Exists(apphost) ? apphost : Path.Combine(folder ?? AppContext.BaseDirectory, name + ".dll");
     }
 
     /// <summary>Null (after printing what went wrong) when it fails or prints nothing.</summary>
