@@ -40,7 +40,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _time;
     private long _frame;
     private float _deltaTime;
-    private bool _posing = true;
+    private bool _preparing;
+    /// <summary>What poses read while preparing: nothing set, so the game's own parameters (and their triggers) stay untouched.</summary>
+    private static readonly PoseParameterSet NoParameters = new();
 
     public RenderStats Stats;
 
@@ -56,13 +58,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Walks the scene once without drawing, on any thread, while nothing else touches the scene:
     /// the static meshes are built and the walk's code is compiled before the first frame needs
-    /// them. The window does this while its context is being made. Poses are left to the frames.
+    /// them. The window does this while its context is being made. Posed joints take a resting
+    /// pose that is thrown away: the frames keep every pose's state and read the game's parameters.
     /// </summary>
     public void Prepare(Scene scene, int width, int height)
     {
-        _posing = false;
+        _preparing = true;
         try { Walk(scene, width, height); }
-        finally { _posing = true; }
+        finally { _preparing = false; }
     }
 
     /// <summary>Compiles the shaders (window thread, once the window is open). Throws when the GPU cannot run them.</summary>
@@ -251,7 +254,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = comps[i];
             if (c is Canvas) return; // the UI pass draws canvases
             if (!c.Enabled || !c.Exists) continue;
-            if (!_posing) continue;
             if (c is AnimationController controller) { pose = PoseFor(controller, null); isSource = true; }
             else if (c is IPoseParameters source) { pose = PoseFor(c, source); isSource = true; }
             else if (c is PosePart p) part = p;
@@ -360,6 +362,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private PoseState PoseFor(Component owner, IPoseParameters? source)
     {
+        if (_preparing)
+        {
+            var resting = new PoseState();
+            PoseAnimator.Advance(resting, NoParameters, 0f);
+            return resting;
+        }
         if (!_poses.TryGetValue(owner, out var entry))
         {
             source ??= owner is AnimationController controller ? new AnimationPoseSource(controller) : (IPoseParameters)owner;

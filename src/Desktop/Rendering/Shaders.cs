@@ -42,7 +42,8 @@ internal static class Shaders
             vec3 toEye = cameraPosition - vertexPosition;
             float eyeDistance = length(toEye);
             // A soft rim keeps silhouettes readable against a floor of a similar colour.
-            float rim = pow(1.0 - max(dot(n, toEye / max(eyeDistance, 1e-4)), 0.0), 3.0) * 0.12;
+            float edge = 1.0 - max(dot(n, toEye / max(eyeDistance, 1e-4)), 0.0);
+            float rim = edge * edge * edge * 0.12;
             vec3 lit = vertexColor.rgb * (ambient + sunColor * diffuse) + rim;
             float haze = clamp((eyeDistance - hazeDistance) / (hazeDistance * 2.0), 0.0, 0.35);
             fragColor = vec4(mix(lit, hazeColor, haze), vertexColor.a);
