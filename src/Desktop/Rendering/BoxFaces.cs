@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GizmoDepot.Desktop.Rendering;
 
@@ -10,6 +11,8 @@ namespace GizmoDepot.Desktop.Rendering;
 /// given edge, sharing their corners, so per-vertex light follows the distance across a big face.
 /// Nothing changes on screen, but the software renderer no longer shades or depth-tests pixels
 /// that can never show: the grass alone used to cover the screen a second time under the floor.
+/// This runs only when the static scene changes, too seldom for the runtime to optimise it on its
+/// own, so it is compiled optimised from the start (a rebuild mid-game is one frame's work).
 /// </summary>
 internal static class BoxFaces
 {
@@ -61,6 +64,7 @@ internal static class BoxFaces
     /// is hidden whole). A box only ever <paramref name="seenFromAbove"/> (the ground) leaves out
     /// its bottom.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (int segment, int firstIndex, int count) Write(MeshStream<LitVertex> stream, IReadOnlyList<Box> boxes, int index, uint color, float maxEdge, Scratch scratch, ref Vector3 min, ref Vector3 max, bool seenFromAbove = false)
     {
         int tiles = 0, corners = 0;
@@ -85,6 +89,7 @@ internal static class BoxFaces
         return (segment, first, n);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Plan(Face s, IReadOnlyList<Box> boxes, int index, int axis, int side, float maxEdge)
     {
         var box = boxes[index];
@@ -132,6 +137,7 @@ internal static class BoxFaces
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteFace(Face s, Span<LitVertex> vertices, Span<ushort> indices, ushort baseVertex, uint color, ref Vector3 min, ref Vector3 max)
     {
         int axis = s.Axis, a = (axis + 1) % 3, b = (axis + 2) % 3;
@@ -173,6 +179,7 @@ internal static class BoxFaces
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Covered(Face s, int i, int j)
     {
         float ca = (s.As[i] + s.As[i + 1]) * 0.5f, cb = (s.Bs[j] + s.Bs[j + 1]) * 0.5f;
@@ -182,6 +189,7 @@ internal static class BoxFaces
     }
 
     /// <summary>Sorted cut positions along one axis of a face: its ends, the covers' edges, and even steps between.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Cuts(List<float> cuts, float from, float to, float maxEdge, List<(float a0, float b0, float a1, float b1)> covers, bool first)
     {
         cuts.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using GizmoDepot.Engine;
 
 namespace GizmoDepot.Desktop.Rendering;
@@ -152,6 +153,7 @@ internal sealed class StaticGeometry : IDisposable
         return (calls, indices / 3);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build()
     {
         Builds++;
@@ -276,6 +278,7 @@ internal sealed class StaticGeometry : IDisposable
         private int _segment = -1, _first, _count;
         private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(MeshTemplate mesh, in Matrix4x4 world, uint color)
         {
             var at = mesh.WriteTo(_stream, world, color);
@@ -288,6 +291,7 @@ internal sealed class StaticGeometry : IDisposable
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddBox(List<BoxFaces.Box> boxes, int index, uint color, BoxFaces.Scratch scratch, bool seenFromAbove)
         {
             var min = new Vector3(float.MaxValue);
