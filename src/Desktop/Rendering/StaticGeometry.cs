@@ -27,7 +27,9 @@ internal enum StaticLayer
 /// The ground is its own layer. Seen from above it is a stack of flat layers, each lying over the
 /// one below, with everything else standing on top: drawn lowest first without the depth test it
 /// comes out the same, and the software renderer skips reading and writing depth for most of the
-/// screen (a fifth of its time on a frame of the store). Its boxes leave out their bottoms.
+/// screen (about a quarter of its time on a frame of the store). Its boxes leave out their
+/// bottoms. What reaches below the top of the ground (a foot a centimetre into the floor) is not
+/// cut off by it: less than a pixel from the store's camera.
 /// </para>
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
