@@ -119,17 +119,29 @@ internal sealed class GameWindow : IDisposable
         _focus.PauseOnFocusLoss = settings.PauseOnFocusLoss;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Making the window and its context takes most of the start; meanwhile worker threads
+        // rasterise the glyphs and walk the scene once to build its static meshes.
+        var fonts = new FontSet();
+        _renderer = new SceneRenderer();
+        var prepared = Task.Run(() => _renderer.Prepare(scene, settings.Width, settings.Height));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, "Gizmo Depot");
+        try
+        {
+            Raylib.InitWindow(settings.Width, settings.Height, "Gizmo Depot");
+        }
+        finally
+        {
+            prepared.GetAwaiter().GetResult();
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
         Raylib.SetWindowMinSize(320, 240);
         if (settings.Position is var (x, y) && OnSomeMonitor(x, y, settings.Width, settings.Height)) Raylib.SetWindowPosition(x, y);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        _renderer = new SceneRenderer();
-        _ui = new UiRenderer();
+        _renderer.LoadShaders();
+        _ui = new UiRenderer(fonts);
         ApplyFrameCap();
         UpdateSize();
     }
@@ -250,8 +262,7 @@ internal sealed class GameWindow : IDisposable
     private void DrawScene()
     {
         var background = _scene.MainCamera?.BackgroundColor ?? new System.Numerics.Vector4(0.1f, 0.1f, 0.12f, 1f);
-        Raylib.ClearBackground(new RlColor((byte)(background.X * 255), (byte)(background.Y * 255), (byte)(background.Z * 255), (byte)255));
-        _renderer.Render(_scene, _width, _height);
+        _renderer.Render(_scene, _width, _height, background);
         _ui.Render(_scene, _width, _height);
         _banner.Draw(_notices, _scene, _ui.Fonts, _width, _height);
     }
