@@ -39,7 +39,7 @@ public sealed partial class LaunchBench : IBench
         var root = FindRoot();
         var here = AppContext.BaseDirectory;
         var temp = Path.Combine(Path.GetTempPath(), "gizmo-launch-" + Guid.NewGuid().ToString("N"));
-        string[] Game(string name) => ["--screenshot", Path.Combine(temp, name + ".png"), "--frames", "1", "--data-dir", Path.Combine(temp, name)];
+        string[] Game(string name) => ["--screenshot", Path.Combine(temp, name + ".png"), "--frames", "1", "--data-dir", Path.Combine(temp, name), "--verbose"];
 
         var cases = new List<Case>();
         foreach (var p in published) cases.Add(new Case($"published {p}", p, Game("published" + cases.Count)));

@@ -72,7 +72,7 @@ public sealed partial class RenderStartupBench : IBench
     private static bool StartGame(string game, string dataDir, List<double> first, List<double> wall)
     {
         var clock = Stopwatch.StartNew();
-        var log = ChildProcess.Run(game, "--frames", "1", "--data-dir", dataDir);
+        var log = ChildProcess.Run(game, "--frames", "1", "--data-dir", dataDir, "--verbose");
         clock.Stop();
         var m = log == null ? null : FirstFrame().Match(log);
         if (m is not { Success: true })
