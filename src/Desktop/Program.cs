@@ -15,9 +15,10 @@ public static class Program
     /// <summary>The game's version (<see cref="GameVersion.Text"/>), as --version prints it.</summary>
     public static string Version => GameVersion.Text;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, startupProfile: true);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>The game with this command line; <paramref name="startupProfile"/>: the process is the game's own (see <see cref="StartupProfile"/>).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool startupProfile = false)
     {
         var (options, problem) = CommandLine.Parse(args);
         if (options == null)
@@ -48,6 +49,7 @@ public static class Program
             }
         }
 
+        if (startupProfile) StartupProfile.Start(options.DataDir);
         if (!options.Headless) return RunWindow(options, output, error);
         using var session = StartSession(options, output, error);
         return session == null ? 1 : HeadlessRun.Run(session, options.Seconds!.Value, output);
