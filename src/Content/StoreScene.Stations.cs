@@ -78,7 +78,18 @@ public static partial class StoreScene
         camObj.Transform.LocalRotation = MathX.Euler(CameraPitch, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView;
+        camObj.AddComponent<CameraFraming>();
         return cam;
+    }
+
+    /// <summary>The walls between the camera and the people in the store come down while they are in the way.</summary>
+    private static WallCutaway BuildCutaway(Camera camera, SceneObject shell)
+    {
+        var cutaway = camera.SceneObject.AddComponent<WallCutaway>();
+        cutaway.InsideMin = new Vector2(RoomMinX, RoomMinZ);
+        cutaway.InsideMax = new Vector2(WingMaxX, RoomMaxZ);
+        cutaway.AddWalls(shell);
+        return cutaway;
     }
 
     private static ItemGetter BuildSource(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)
