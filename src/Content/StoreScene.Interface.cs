@@ -19,6 +19,7 @@ public static partial class StoreScene
         var joystick = UIBuild.Joystick(canvas);
         h.Player.joystick = joystick;
         var hover = UIBuild.HoverLayer(canvas);
+        hover.AddComponent<PeopleOnScreen>();
         h.TabletShelf.itemName = ShelfLabel(hover, h.TabletShelf, Palette.StoreBlue);
         h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
         h.PhoneShelf.itemName = ShelfLabel(hover, h.PhoneShelf, Palette.Lilac);
@@ -44,23 +45,26 @@ public static partial class StoreScene
         cm.FPSTxt = h.FpsLabel;
     }
 
-    /// <summary>The model name floating over a shelf.</summary>
+    /// <summary>The model name floating over a shelf, fading out while someone stands behind it.</summary>
     private static Text ShelfLabel(UIRect hover, ItemSetter shelf, Color color)
     {
-        var label = UIBuild.Label(hover.Transform, shelf.Name + " Name", "", 24f, Vector2.Zero, Vector2.Zero, new Vector2(200, 40));
+        var label = UIBuild.Label(hover.Transform, shelf.Name + " Name", "", 22f, Vector2.Zero, Vector2.Zero, new Vector2(150, 32));
+        // Centred over the shelf, its lower edge at the point it follows.
+        label.Rect!.Pivot = new Vector2(0.5f, 0f);
         label.Bold = true;
         label.Shadow = true;
         label.Color = Color.Lerp(color, Palette.White, 0.15f);
         var follow = label.SceneObject.AddComponent<HoverFollow>();
         follow.Target = shelf.Transform;
         follow.Offset = new Vector3(0, 2.2f, 0);
+        follow.ClearOfPeople = true;
         return label;
     }
 
     // Elements are placed by their pivot, which is their anchor: a top-anchored element's position is
     // its top edge's offset from the parent's top, a bottom-anchored one's its bottom edge's.
 
-    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill. Answers the price label.</summary>
+    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill; it fades out while someone stands behind it. Answers the price label.</summary>
     private static Text SpotCard(UIRect hover, Transform spot, StoreLayout.Spot row)
     {
         var card = UIBuild.Rect(hover.Transform, "Card " + row.Name, Vector2.Zero, Vector2.Zero, new Vector2(156, 78), new Vector2(0.5f, 0f));
@@ -70,6 +74,7 @@ public static partial class StoreScene
         // Over the spot's far edge, clear of a player standing in it.
         follow.Offset = new Vector3(0, 2.6f, StoreLayout.SpotSize * 0.35f);
         follow.FollowScale = true;
+        follow.ClearOfPeople = true;
         var title = UIBuild.Label(card.Transform, "Title", row.Name, 19f, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(148, 26), TextAlign.MiddleCenter, Palette.Cream);
         title.Bold = true;
         var bill = UIBuild.Image(UIBuild.Rect(card.Transform, "Bill", new Vector2(0.5f, 0f), new Vector2(-44, 13), new Vector2(34, 22)), Palette.Money, Sprites.Cash);

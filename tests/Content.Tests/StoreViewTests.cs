@@ -113,6 +113,30 @@ public class StoreViewTests
         Assert.Empty(Cut(store));
     }
 
+    [Fact]
+    public void AShelfsName_FadesOutWhileACustomerStandsBehindIt_AndComesBackWhenTheyLeave()
+    {
+        var (host, store) = Grown();
+        Stand(host, store, new Vector3(-3f, 0, 6f));
+        var name = store.TabletShelf.itemName!;
+        var follow = name.GetComponent<HoverFollow>()!;
+        host.RunFor(0.3f);
+        Assert.Equal(1f, follow.Alpha);
+        Assert.Equal(1f, name.Color.A, 3);
+
+        // At the customers' first place by the shelf, on the far side from the camera.
+        var customer = host.Scene.Instantiate(store.Templates.Customer, store.TabletShelf.AI_standingPos[1].Position, Quaternion.Identity);
+        host.RunFor(HoverFollow.FadeSeconds + 0.05f);
+        Assert.Equal(0f, follow.Alpha);
+        Assert.Equal(0f, name.Color.A, 3);
+        // The other shelves' names stay.
+        Assert.Equal(1f, store.TvShelf.itemName!.GetComponent<HoverFollow>()!.Alpha);
+
+        customer.Transform.Position = new Vector3(4f, 0, 16f);
+        host.RunFor(HoverFollow.FadeSeconds + 0.05f);
+        Assert.Equal(1f, follow.Alpha);
+    }
+
     private static string[] Cut(StoreScene.Handles store) =>
         store.Cutaway.Walls.Where(w => w.cut > 0f).Select(w => w.wall.Name).ToArray();
 }

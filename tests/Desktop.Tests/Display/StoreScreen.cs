@@ -7,7 +7,7 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Desktop.Tests.Display;
 
 /// <summary>
-/// The fully bought store in an off-screen window, played by nobody (no autopilot, no customers
+/// The store (fully bought, or new) in an off-screen window, played by nobody (no autopilot, no customers
 /// unless a test brings them), so what a test looks at moves only when the test moves it.
 /// </summary>
 internal sealed class StoreScreen : IDisposable
@@ -16,12 +16,11 @@ internal sealed class StoreScreen : IDisposable
     public StoreScene.Handles Store { get; }
     public GameWindow Window { get; }
 
-    public StoreScreen(int width = 1280, int height = 720, Action<IPrefs>? prepare = null)
+    public StoreScreen(int width = 1280, int height = 720, bool grown = true)
     {
         GameSingletons.Reset();
         var prefs = new MemoryPrefs();
-        StoreLayout.MarkFullyGrown(prefs);
-        prepare?.Invoke(prefs);
+        if (grown) StoreLayout.MarkFullyGrown(prefs);
         var scene = new Scene("Store", 2, prefs);
         scene.Log.StartCapture();
         scene.Screen.Resize(width, height);
@@ -49,7 +48,14 @@ internal sealed class StoreScreen : IDisposable
     /// Pixels of <paramref name="obj"/> that reach the screen inside <paramref name="area"/>: the frame
     /// with the object and without it, on a stopped clock so nothing else moves between the two.
     /// </summary>
-    public int PixelsOf(SceneObject obj, Rect area, out RgbaImage with)
+    public int PixelsOf(SceneObject obj, Rect area)
+    {
+        var (with, without) = WithAndWithout(obj);
+        return Differing(with, without, area).Count;
+    }
+
+    /// <summary>The frame as it is and the frame without <paramref name="obj"/>, drawn on a stopped clock.</summary>
+    public (RgbaImage with, RgbaImage without) WithAndWithout(SceneObject obj)
     {
         var clock = Scene.Time;
         float scale = clock.TimeScale;
@@ -57,28 +63,28 @@ internal sealed class StoreScreen : IDisposable
         try
         {
             Window.Run(1);
-            with = Window.Capture();
+            var with = Window.Capture();
             obj.SetActive(false);
             Window.Run(1);
             var without = Window.Capture();
             obj.SetActive(true);
-            return Differing(with, without, area);
+            return (with, without);
         }
         finally { clock.TimeScale = scale; }
     }
 
     /// <summary>Pixels inside <paramref name="area"/> that differ clearly between two frames.</summary>
-    public static int Differing(RgbaImage a, RgbaImage b, Rect area)
+    public static HashSet<(int x, int y)> Differing(RgbaImage a, RgbaImage b, Rect area)
     {
-        int n = 0;
+        var found = new HashSet<(int, int)>();
         for (int y = Math.Max(0, (int)area.Y); y < Math.Min(a.Height, (int)area.YMax); y++)
         for (int x = Math.Max(0, (int)area.X); x < Math.Min(a.Width, (int)area.XMax); x++)
         {
             var p = a.AtCanvas(x, y);
             var q = b.AtCanvas(x, y);
-            if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 40) n++;
+            if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 40) found.Add((x, y));
         }
-        return n;
+        return found;
     }
 
     /// <summary>The screen box (canvas pixels) of a person standing at <paramref name="feet"/>, with <paramref name="height"/> above them.</summary>

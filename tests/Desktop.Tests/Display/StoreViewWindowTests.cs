@@ -18,7 +18,7 @@ public class StoreViewWindowTests
             var clerk = store.Player.Models[0];
             // How much of the clerk shows standing in the open, in the middle of the room.
             screen.Stand(new Vector3(0f, 0, 16f));
-            int open = screen.PixelsOf(clerk, screen.BoxOf(store.Player.Transform.Position), out _);
+            int open = screen.PixelsOf(clerk, screen.BoxOf(store.Player.Transform.Position));
             Assert.True(open > 400, $"the clerk covers {open} pixels in the open");
 
             var b = store.Player.border;
@@ -28,13 +28,57 @@ public class StoreViewWindowTests
             {
                 screen.Stand(new Vector3(x, 0, z));
                 var at = store.Player.Transform.Position; // furniture may have pushed it aside
-                int seen = screen.PixelsOf(clerk, screen.BoxOf(at), out var frame);
+                int seen = screen.PixelsOf(clerk, screen.BoxOf(at));
                 if (seen >= open * 0.4f) continue;
                 var shot = Path.Combine(Path.GetTempPath(), $"gizmo-clerk-hidden-{x:0}-{z:0}.png");
                 screen.Window.SavePng(shot);
                 hidden.Add($"at ({at.X:0.0}, {at.Z:0.0}): {seen} of {open} pixels ({shot})");
             }
             Assert.True(hidden.Count == 0, "the clerk is hidden " + string.Join("; ", hidden));
+        });
+    }
+
+    /// <summary>
+    /// The clerk stands behind a shelf's name (or a spot's card) on the screen: no pixel of the label
+    /// lies over the clerk. Stepped aside, the clerk leaves the label drawn.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "Tablet Shelf Name", 1.3f)]
+    [InlineData(true, "TV Shelf Name", 1.3f)]
+    [InlineData(true, "Phone Shelf Name", 1.3f)]
+    [InlineData(false, "Card TV Corner", 2.2f)]
+    public void ALabel_IsNeverDrawnOverTheClerk(bool grown, string label, float beyond)
+    {
+        DisplayThread.Run(() =>
+        {
+            using var screen = new StoreScreen(grown: grown);
+            var store = screen.Store;
+            var element = screen.Scene.FindObject(label)!;
+            var follow = element.GetComponent<HoverFollow>()!;
+            var clerk = store.Player.Models[0];
+            // Just beyond what the label hangs over, where it lies across the clerk on the screen.
+            var behind = follow.Target!.Position + new Vector3(0.3f, 0, beyond);
+            screen.Stand(behind);
+            var box = screen.BoxOf(store.Player.Transform.Position);
+            var rect = element.GetComponent<UIRect>()!.ScreenRect;
+            Assert.True(rect.X < box.XMax && box.X < rect.XMax && rect.Y < box.YMax && box.Y < rect.YMax, $"the label {rect} lies across the clerk {box}");
+
+            var (withClerk, withoutClerk) = screen.WithAndWithout(clerk);
+            var clerkPixels = StoreScreen.Differing(withClerk, withoutClerk, box);
+            // The label's own pixels, seen against what lies behind the clerk (a label the colour of
+            // the clerk's shirt would hardly change the clerk's pixels, yet cover them all the same).
+            clerk.SetActive(false);
+            var (withLabel, withoutLabel) = screen.WithAndWithout(element);
+            clerk.SetActive(true);
+            var over = StoreScreen.Differing(withLabel, withoutLabel, rect);
+            over.IntersectWith(clerkPixels);
+            Assert.True(clerkPixels.Count > 300, $"the clerk shows ({clerkPixels.Count} pixels)");
+            Assert.True(over.Count == 0, $"{over.Count} pixels of {label} over the clerk's {clerkPixels.Count}");
+
+            // Stepped well aside, the label is drawn again.
+            screen.Stand(behind + new Vector3(-6f, 0, 4f));
+            var (shown, hidden) = screen.WithAndWithout(element);
+            Assert.True(StoreScreen.Differing(shown, hidden, element.GetComponent<UIRect>()!.ScreenRect).Count > 60, $"{label} is drawn in the clear");
         });
     }
 }
