@@ -287,13 +287,16 @@ public static class Models
         Add(obj, PrimitiveShape.Cone, Palette.Alert, new Vector3(0, -0.3f, 0), new Vector3(0.3f, 0.28f, 0.3f)).EulerOffset = new Vector3(180, 0, 0);
     }
 
-    /// <summary>A glass sliding door leaf, a child named after its side.</summary>
+    /// <summary>
+    /// A glass sliding door leaf, a child named after its side. Its object stands at the opening's
+    /// side, the glass reaching toward the middle; opened, it slides its own width back into the wall,
+    /// so nothing of it stands in the way of people walking through.
+    /// </summary>
     public static SceneObject DoorLeaf(SceneObject parent, string name, Vector3 localPosition, float width)
     {
-        // The leaf hangs from its hinge at localPosition and reaches toward the door's middle.
         var leaf = Child(parent, name, localPosition);
         float dir = localPosition.X < 0 ? 1f : -1f;
-        Joint(leaf, PoseRole.Door, dir);
+        Joint(leaf, PoseRole.SlidingDoor, -dir).Amount = width;
         Add(leaf, PrimitiveShape.Cube, Palette.Glass, new Vector3(dir * width / 2f, 1.3f, 0), new Vector3(width, 2.6f, 0.08f));
         Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * width / 2f, 2.62f, 0), new Vector3(width, 0.08f, 0.12f));
         Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * width / 2f, 0.04f, 0), new Vector3(width, 0.08f, 0.12f));

@@ -29,9 +29,11 @@ public static partial class StoreScene
         var obj = scene.CreateObject(name, at, null, parent);
         obj.AddComponent<AnimationController>();
         var door = obj.AddComponent<Door>();
+        obj.AddComponent<DoorHold>();
+        // Deep enough that the leaves are open before a walker reaches them.
         var trigger = obj.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(EntranceHalfWidth * 2f, 2f, 5f);
+        trigger.Size = new Vector3(EntranceHalfWidth * 2f, 2f, 6f);
         trigger.Center = new Vector3(0, 1f, 0);
         float leaf = EntranceHalfWidth;
         Models.DoorLeaf(obj, "Leaf Left", new Vector3(-EntranceHalfWidth, 0, WallThickness / 2f), leaf);
