@@ -204,11 +204,11 @@ public static class Models
         Add(obj, PrimitiveShape.Cube, Palette.Sunflower, new Vector3(0, 0.55f, 0.6f), new Vector3(0.5f, 0.3f, 0.02f), isStatic: true);
     }
 
-    /// <summary>A highlight marker: a flat ring on the floor that swells while the player stands in it.</summary>
-    public static void Marker(SceneObject obj, Color color, float size)
+    /// <summary>A highlight marker: a flat ring on the floor that swells while the player stands in it. Answers its inner disc.</summary>
+    public static Visual Marker(SceneObject obj, Color color, float size)
     {
         Add(obj, PrimitiveShape.Cylinder, color.WithAlpha(0.55f), new Vector3(0, 0.02f, 0), new Vector3(size, 0.02f, size));
-        Add(obj, PrimitiveShape.Cylinder, Palette.White.WithAlpha(0.5f), new Vector3(0, 0.03f, 0), new Vector3(size * 0.8f, 0.01f, size * 0.8f));
+        return Add(obj, PrimitiveShape.Cylinder, Palette.White.WithAlpha(0.5f), new Vector3(0, 0.03f, 0), new Vector3(size * 0.8f, 0.01f, size * 0.8f));
     }
 
     /// <summary>

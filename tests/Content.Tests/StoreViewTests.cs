@@ -117,7 +117,7 @@ public class StoreViewTests
     public void AShelfsName_FadesOutWhileACustomerStandsBehindIt_AndComesBackWhenTheyLeave()
     {
         var (host, store) = Grown();
-        Stand(host, store, new Vector3(-3f, 0, 6f));
+        Stand(host, store, new Vector3(0f, 0, 8f));
         var name = store.TabletShelf.itemName!;
         var follow = name.GetComponent<HoverFollow>()!;
         host.RunFor(0.3f);
