@@ -278,15 +278,6 @@ public static class Models
         return bills;
     }
 
-    /// <summary>The full-stack marker above the player's head: a red "MAX" plate.</summary>
-    public static void MaxMarker(SceneObject obj)
-    {
-        // A chunky red bar with a white band, readable from any side the player turns.
-        Add(obj, PrimitiveShape.Cube, Palette.Alert, Vector3.Zero, new Vector3(0.8f, 0.32f, 0.32f));
-        Add(obj, PrimitiveShape.Cube, Palette.White, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.34f));
-        Add(obj, PrimitiveShape.Cone, Palette.Alert, new Vector3(0, -0.3f, 0), new Vector3(0.3f, 0.28f, 0.3f)).EulerOffset = new Vector3(180, 0, 0);
-    }
-
     /// <summary>
     /// A glass sliding door leaf, a child named after its side. Its object stands at the opening's
     /// side, the glass reaching toward the middle; opened, it slides its own width back into the wall,

@@ -38,6 +38,8 @@ public static partial class StoreScene
         h.MoneyLabel.Bold = true;
         h.MoneyLabel.Rect!.Pivot = new Vector2(0, 0.5f);
         h.Manager.moneyTxt = h.MoneyLabel;
+        h.Money = BuildMoneyCounter(canvas, h, icon);
+        BuildMaxSign(hover, h.Player);
 
         var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 40), new Vector2(1, 1));
         UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);

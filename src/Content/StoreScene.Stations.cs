@@ -68,8 +68,9 @@ public static partial class StoreScene
         player.TransisitionSpeed = Tuning.StackTransition;
         player.StackParent = Models.Child(obj, "Stack", new Vector3(0, 1.15f, 0.6f)).Transform;
         player.border = new playerBorder { negativeX = PlayerMinX, PositiveX = PlayerMaxX, negativeZ = PlayerMinZ, PositiveZ = PlayerMaxZ };
-        var max = Models.Child(obj, "Max Marker", new Vector3(0, 2.5f, 0));
-        Models.MaxMarker(max);
+        // The point over the clerk's head where the "MAX" sign shows while the stack is full (the sign
+        // itself is in the interface).
+        var max = Models.Child(obj, "Max Marker", new Vector3(0, 2.3f, 0));
         max.SetActive(false);
         player.MAxedObject = max;
         return player;
