@@ -6,7 +6,7 @@ namespace GizmoDepot.Content;
 
 /// <summary>
 /// What the interface tells a player at a glance: bills flying into the money pill, the full-stack
-/// sign over the clerk.
+/// sign over the clerk, badges where the clerk is needed.
 /// </summary>
 public static partial class StoreScene
 {
@@ -43,5 +43,30 @@ public static partial class StoreScene
         sign.AddComponent<StackTopSign>().Player = player;
         var follow = sign.AddComponent<HoverFollow>();
         follow.Target = player.MAxedObject!.Transform;
+    }
+
+    /// <summary>The pool of badges that say where the clerk is needed (see <see cref="StationAlerts"/>).</summary>
+    private static StationAlerts BuildAlerts(UIRect hover)
+    {
+        var root = UIBuild.Stretched(hover.Transform, "Alerts");
+        var alerts = root.AddComponent<StationAlerts>();
+        const float size = 44f;
+        alerts.Badges = Enumerable.Range(0, 16).Select(i =>
+        {
+            var rect = UIBuild.Rect(root.Transform, $"Badge {i}", Vector2.Zero, Vector2.Zero, new Vector2(size, size), new Vector2(0.5f));
+            var badge = new StationAlerts.Badge { Rect = rect, Plate = UIBuild.Image(rect, Palette.Sunflower, Sprites.Circle) };
+            badge.Plate.RaycastTarget = false;
+            badge.Icon = UIBuild.Image(UIBuild.Rect(rect.Transform, "Icon", new Vector2(0.5f), Vector2.Zero, new Vector2(28, 18)), Palette.White, Sprites.Cash);
+            badge.Icon.RaycastTarget = false;
+            badge.Sign = UIBuild.Label(rect.Transform, "Sign", "", 26f, new Vector2(0.5f), new Vector2(0, 1), new Vector2(size, size), TextAlign.MiddleCenter, Palette.White);
+            badge.Sign.Bold = true;
+            badge.Sign.RaycastTarget = false;
+            badge.Arrow = UIBuild.Label(rect.Transform, "Arrow", "", 26f, new Vector2(0.5f), Vector2.Zero, new Vector2(30, 30), TextAlign.MiddleCenter, Palette.White);
+            badge.Arrow.Bold = true;
+            badge.Arrow.Shadow = true;
+            badge.Arrow.RaycastTarget = false;
+            return badge;
+        }).ToArray();
+        return alerts;
     }
 }

@@ -23,6 +23,7 @@ public static partial class StoreScene
         h.TabletShelf.itemName = ShelfLabel(hover, h.TabletShelf, Palette.StoreBlue);
         h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
         h.PhoneShelf.itemName = ShelfLabel(hover, h.PhoneShelf, Palette.Lilac);
+        h.Alerts = BuildAlerts(hover);
 
         // The panels lie over the store; the money and the frame rate stay bright over a panel's backdrop.
         var cm = h.Interface = canvas.SceneObject.AddComponent<CanvasManager>();

@@ -31,6 +31,7 @@ public static partial class StoreScene
         public Door Door = null!, WingDoor = null!;
         public Text MoneyLabel = null!, FpsLabel = null!;
         public MoneyCounter Money = null!;
+        public StationAlerts Alerts = null!;
         public Templates Templates = null!;
         public CanvasManager Interface = null!;
         public Panel UpgradesPanel = null!, StaffPanel = null!;
