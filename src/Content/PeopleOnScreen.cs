@@ -12,8 +12,8 @@ namespace GizmoDepot.Content;
 /// </summary>
 public sealed class PeopleOnScreen : Component
 {
-    /// <summary>Height of a person's box above the feet, the full-stack sign over the clerk's head included.</summary>
-    public const float PersonHeight = 2.9f;
+    /// <summary>Height of a person's box above the feet; the clerk's is taller while the full-stack sign shows over its head.</summary>
+    public const float PersonHeight = 2.2f, UnderSignHeight = 2.9f;
     public const float HalfWidth = 0.5f;
 
     private readonly List<Rect> _boxes = new();
@@ -53,7 +53,7 @@ public sealed class PeopleOnScreen : Component
             var person = people[i];
             if (!person.IsActiveAndEnabled) continue;
             var feet = person.Transform.Position;
-            float top = PersonHeight;
+            float top = person is PlayerController { MAxedObject.ActiveSelf: true } ? UnderSignHeight : PersonHeight;
             // A tall stack rises above the head.
             var held = person.objectsinHand;
             if (held.Count > 0 && held[^1] is { } last && last.Exists) top = MathF.Max(top, last.Transform.Position.Y - feet.Y + 0.8f);

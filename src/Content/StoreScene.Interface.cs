@@ -74,8 +74,8 @@ public static partial class StoreScene
         UIBuild.Image(card, Palette.Ink.WithAlpha(0.84f), cornerRadius: 16f).RaycastTarget = false;
         var follow = card.AddComponent<HoverFollow>();
         follow.Target = spot;
-        // Over the spot's far edge, clear of a player standing in it.
-        follow.Offset = new Vector3(0, 2.6f, StoreLayout.SpotSize * 0.35f);
+        // Over the spot's far edge, high enough to stay clear of a player standing in it.
+        follow.Offset = new Vector3(0, 3.2f, StoreLayout.SpotSize * 0.35f);
         follow.FollowScale = true;
         follow.ClearOfPeople = true;
         var title = UIBuild.Label(card.Transform, "Title", row.Name, 19f, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(148, 26), TextAlign.MiddleCenter, Palette.Cream);

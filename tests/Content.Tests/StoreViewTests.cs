@@ -137,6 +137,26 @@ public class StoreViewTests
         Assert.Equal(1f, follow.Alpha);
     }
 
+    [Fact]
+    public void ASpotsCard_StaysInSight_WhileThePlayerPaysIntoIt()
+    {
+        GameSingletons.Reset();
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.MainCurrency, 40);
+        var (scene, store) = StoreScene.Create(prefs, seed: 2);
+        var host = new HeadlessHost(scene);
+        host.Step(2);
+        var spot = store.Spots[StoreLayout.FirstSpot];
+        var card = spot.priceTxt!.Transform.Parent!.SceneObject.GetComponent<HoverFollow>()!;
+        foreach (var at in new[] { Vector3.Zero, new Vector3(0, 0, 1.2f), new Vector3(-1.2f, 0, -1.2f), new Vector3(1.2f, 0, 1.2f) })
+        {
+            Stand(host, store, spot.Transform.Position + at);
+            host.RunFor(0.3f);
+            Assert.True(card.Alpha == 1f, $"the card fades with the player at {at} in its spot");
+        }
+        Assert.True(spot.price < Tuning.SpotPrice(StoreLayout.FirstSpot), "the player paid in");
+    }
+
     private static string[] Cut(StoreScene.Handles store) =>
         store.Cutaway.Walls.Where(w => w.cut > 0f).Select(w => w.wall.Name).ToArray();
 }

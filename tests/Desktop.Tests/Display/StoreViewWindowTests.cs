@@ -46,7 +46,7 @@ public class StoreViewWindowTests
     [InlineData(true, "Tablet Shelf Name", 1.3f)]
     [InlineData(true, "TV Shelf Name", 1.3f)]
     [InlineData(true, "Phone Shelf Name", 1.3f)]
-    [InlineData(false, "Card TV Corner", 2.2f)]
+    [InlineData(false, "Card TV Corner", 3.5f)]
     public void ALabel_IsNeverDrawnOverTheClerk(bool grown, string label, float beyond)
     {
         DisplayThread.Run(() =>
