@@ -36,9 +36,12 @@ public sealed class WallCutaway : Component
         /// <summary>0 standing, 1 cut down.</summary>
         public float Cut;
         public float HeldFor = float.PositiveInfinity;
+        public bool HidesSomeone;
     }
 
     private readonly List<Wall> _walls = new();
+    // The tallest wall's top, for the quick test of who stands close enough behind a wall to be hidden.
+    private float _wallTop;
 
     /// <summary>The floor inside the store (x, z from <see cref="InsideMin"/> to <see cref="InsideMax"/>): people outside it (on the street) do not cut walls.</summary>
     public Vector2 InsideMin = new(float.NegativeInfinity), InsideMax = new(float.PositiveInfinity);
@@ -74,6 +77,7 @@ public sealed class WallCutaway : Component
         var centre = wall.Transform.Position + body.Offset;
         var half = body.Size / 2f;
         _walls.Add(new Wall(wall, body, trim, centre - half, centre + half));
+        _wallTop = MathF.Max(_wallTop, centre.Y + half.Y);
     }
 
     protected override void LateUpdate()
@@ -81,24 +85,36 @@ public sealed class WallCutaway : Component
         var camera = Scene.MainCamera;
         if (camera == null || _walls.Count == 0) return;
         var eye = camera.Transform.Position;
+        for (int w = 0; w < _walls.Count; w++) _walls[w].HidesSomeone = false;
         var people = Scene.FindAll<CarryMode>();
+        // (A camera below the walls' tops is not this game's view: nothing is cut then.)
+        for (int i = 0; i < people.Count && eye.Y > _wallTop; i++)
+        {
+            var person = people[i];
+            if (!person.IsActiveAndEnabled) continue;
+            var feet = person.Transform.Position;
+            if (feet.X < InsideMin.X || feet.X > InsideMax.X || feet.Z < InsideMin.Y || feet.Z > InsideMax.Y) continue;
+            // A wall can only hide what stands within its height's shadow: at most this far behind it.
+            float flat = MathF.Sqrt((eye.X - feet.X) * (eye.X - feet.X) + (eye.Z - feet.Z) * (eye.Z - feet.Z));
+            float reach = _wallTop * flat / eye.Y + 0.5f;
+            for (int w = 0; w < _walls.Count; w++)
+            {
+                var wall = _walls[w];
+                if (wall.HidesSomeone || !wall.Object.ActiveInHierarchy) continue;
+                float dx = MathF.Max(0f, MathF.Max(wall.Min.X - feet.X, feet.X - wall.Max.X));
+                float dz = MathF.Max(0f, MathF.Max(wall.Min.Z - feet.Z, feet.Z - wall.Max.Z));
+                if (dx * dx + dz * dz > reach * reach) continue;
+                wall.HidesSomeone = Hides(wall, eye, feet);
+            }
+        }
         float dt = Time.DeltaTime;
         for (int w = 0; w < _walls.Count; w++)
         {
             var wall = _walls[w];
             if (!wall.Object.ActiveInHierarchy) continue;
-            bool hides = false;
-            for (int i = 0; i < people.Count && !hides; i++)
-            {
-                var person = people[i];
-                if (!person.IsActiveAndEnabled) continue;
-                var feet = person.Transform.Position;
-                if (feet.X < InsideMin.X || feet.X > InsideMax.X || feet.Z < InsideMin.Y || feet.Z > InsideMax.Y) continue;
-                hides = Hides(wall, eye, feet);
-            }
-            if (hides) wall.HeldFor = 0f;
+            if (wall.HidesSomeone) wall.HeldFor = 0f;
             else wall.HeldFor += dt;
-            float target = hides || wall.HeldFor < HoldSeconds ? 1f : 0f;
+            float target = wall.HidesSomeone || wall.HeldFor < HoldSeconds ? 1f : 0f;
             float cut = MathX.Clamp01(wall.Cut + MathF.Sign(target - wall.Cut) * dt / MoveSeconds);
             if (MathF.Abs(target - wall.Cut) <= dt / MoveSeconds) cut = target;
             if (cut != wall.Cut) Apply(wall, cut);
@@ -108,14 +124,6 @@ public sealed class WallCutaway : Component
     /// <summary>True when the wall, at full height, stands in the way of a sight line from the eye to the person.</summary>
     private static bool Hides(Wall wall, Vector3 eye, Vector3 feet)
     {
-        // A wall can only hide what stands within its height's shadow: at most this far behind it.
-        float rise = eye.Y;
-        if (rise <= wall.Max.Y) return false; // a camera below the wall's top is not this game's view
-        float flat = MathF.Sqrt((eye.X - feet.X) * (eye.X - feet.X) + (eye.Z - feet.Z) * (eye.Z - feet.Z));
-        float reach = wall.Max.Y * flat / rise + 0.5f;
-        float dx = MathF.Max(0f, MathF.Max(wall.Min.X - feet.X, feet.X - wall.Max.X));
-        float dz = MathF.Max(0f, MathF.Max(wall.Min.Z - feet.Z, feet.Z - wall.Max.Z));
-        if (dx * dx + dz * dz > reach * reach) return false;
         foreach (float y in BodyPoints)
             if (SegmentHitsBox(eye, feet + new Vector3(0f, y, 0f), wall.Min, wall.Max)) return true;
         return false;
