@@ -81,4 +81,40 @@ public class StoreViewWindowTests
             Assert.True(StoreScreen.Differing(shown, hidden, element.GetComponent<UIRect>()!.ScreenRect).Count > 60, $"{label} is drawn in the clear");
         });
     }
+
+    /// <summary>
+    /// The clerk picks up the starting cash: bills are drawn flying across the screen, the last of them
+    /// inside the money pill, and the counter there ends on the money collected.
+    /// </summary>
+    [Fact]
+    public void CollectedBills_EndAtTheMoneyPill()
+    {
+        DisplayThread.Run(() =>
+        {
+            using var screen = new StoreScreen(grown: false);
+            var store = screen.Store;
+            var flights = screen.Scene.FindObject("Flying Bills")!;
+            var pill = store.MoneyLabel.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+            var whole = new Rect(0, 0, screen.Window.Width, screen.Window.Height);
+            screen.Stand(store.StartingCash.Transform.Position, frames: 1);
+            HashSet<(int x, int y)> last = [];
+            int framesWithBills = 0;
+            for (int frame = 0; frame < 90; frame++)
+            {
+                var (with, without) = screen.WithAndWithout(flights);
+                var bills = StoreScreen.Differing(with, without, whole);
+                if (bills.Count > 0)
+                {
+                    last = bills;
+                    framesWithBills++;
+                }
+                screen.Window.Run(1);
+            }
+            Assert.True(framesWithBills > 20, $"bills were drawn in {framesWithBills} frames");
+            int inPill = last.Count(p => pill.Contains(new System.Numerics.Vector2(p.x, p.y)));
+            Assert.True(inPill >= last.Count * 0.9f, $"of the last bill's {last.Count} pixels, {inPill} lie in the money pill {pill}");
+            Assert.Equal(NumberFormat.N0(store.Manager.cash), store.MoneyLabel.Value);
+            Assert.True(store.Manager.cash >= 60, "the pile was collected");
+        });
+    }
 }
