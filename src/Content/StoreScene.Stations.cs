@@ -254,8 +254,8 @@ public static partial class StoreScene
         return furniture;
     }
 
-    /// <summary>A station's floor marker, pulsing each time <paramref name="moves"/> changes (an item moved there).</summary>
-    private static SceneObject Marker(Scene scene, SceneObject station, Vector3 localOffset, Color color, Func<int> moves)
+    /// <summary>A station's floor marker, pulsing each time <paramref name="moves"/> changes (an item moved there); without it, it never pulses.</summary>
+    private static SceneObject Marker(Scene scene, SceneObject station, Vector3 localOffset, Color color, Func<int>? moves = null)
     {
         var marker = scene.CreateObject("Highlight", station.Transform);
         marker.Transform.LocalPosition = localOffset;
