@@ -23,6 +23,7 @@ public static partial class StoreScene
         public AISpawner Spawner = null!;
         public PlayerController Player = null!;
         public Camera Camera = null!;
+        public WallCutaway Cutaway = null!;
         public ItemGetter TabletSource = null!, TvSource = null!, PhoneSource = null!;
         public ItemSetter TabletShelf = null!, TvShelf = null!, PhoneShelf = null!;
         public Dustbin Bin = null!;
@@ -30,6 +31,8 @@ public static partial class StoreScene
         public Door Door = null!, WingDoor = null!;
         public Text MoneyLabel = null!, FpsLabel = null!;
         public PauseMenu PauseMenu = null!;
+        public MoneyCounter Money = null!;
+        public StationAlerts Alerts = null!;
         public Templates Templates = null!;
         public CanvasManager Interface = null!;
         public Panel UpgradesPanel = null!, StaffPanel = null!;
@@ -109,6 +112,7 @@ public static partial class StoreScene
         h.Door = BuildDoor(scene, "Entrance Door", Entrance, null);
         h.Player = BuildPlayer(scene);
         h.Camera = BuildCameraRig(scene, h.Player);
+        h.Cutaway = BuildCutaway(h.Camera, shell);
 
         h.TabletSource = BuildSource(scene, "Tablet Source", Tuning.Tablet, TabletSource, Palette.StoreBlue);
         h.TabletShelf = BuildShelf(scene, "Tablet Shelf", Tuning.Tablet, TabletShelf, Palette.StoreBlue);

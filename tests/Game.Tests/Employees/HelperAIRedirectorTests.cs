@@ -35,7 +35,7 @@ public class HelperAIRedirectorTests
         var host = StoreFixture.Host(scene =>
         {
             dispatcher = scene.CreateObject("Dispatcher").AddComponent<HelperAIRedirector>();
-            foreach (var spec in shelves.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Shelf(scene, spec);
+            foreach (var shelfText in shelves.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Shelf(scene, shelfText);
             for (int i = 0; i <= others.Length; i++)
             {
                 var obj = scene.CreateObject($"Employee{i}");
@@ -62,12 +62,12 @@ public class HelperAIRedirectorTests
         Assert.Same(dispatcher, HelperAIRedirector.instance);
     }
 
-    private static void Shelf(Scene scene, string spec)
+    private static void Shelf(Scene scene, string shelfText)
     {
         // "kind:held/slots", optionally ending in "h" for a hidden shelf.
-        var hidden = spec.EndsWith('h');
-        var parts = spec.TrimEnd('h').Split(':', '/');
-        var obj = scene.CreateObject($"Shelf {spec}");
+        var hidden = shelfText.EndsWith('h');
+        var parts = shelfText.TrimEnd('h').Split(':', '/');
+        var obj = scene.CreateObject($"Shelf {shelfText}");
         var shelf = obj.AddComponent<ItemSetter>();
         shelf.id = int.Parse(parts[0]);
         for (int i = 0; i < int.Parse(parts[2]); i++) shelf.Positions.Add(scene.CreateObject($"Slot{i}", obj.Transform).Transform);
