@@ -18,7 +18,8 @@ public sealed partial class LaunchBench : IBench
     public string Name => "launch";
     public string Description => "start to first frame: published builds, the built game, dotnet run, an empty raylib window";
 
-    [GeneratedRegex(@"First frame on screen ([0-9.]+) s after start")]
+    // The game's log line, or the floor program's figures (printed as it exits, one frame after the first).
+    [GeneratedRegex(@"(?:First frame on screen |first_frame_s=)([0-9.]+)")]
     private static partial Regex FirstFrame();
 
     private sealed record Case(string Label, string Program, string[] Arguments)
@@ -46,6 +47,7 @@ public sealed partial class LaunchBench : IBench
         cases.Add(new Case("built game (bench output, installed runtime)", Path.Combine(here, "gizmo-depot"), Game("built")));
         cases.Add(new Case("dotnet run --project src/Desktop", "dotnet", ["run", "--project", Path.Combine(root, "src", "Desktop"), "--", .. Game("run")]));
         cases.Add(new Case("empty raylib window (this runner)", Path.Combine(here, "GizmoDepot.Bench"), [EmptyWindowBench.BenchName]));
+        cases.Add(new Case("floor program (bench/Floor, seen at its exit)", Path.Combine(here, "raylib-floor"), ["--frames", "0", "--warmup", "1"]));
 
         try
         {
