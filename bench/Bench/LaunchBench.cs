@@ -18,11 +18,22 @@ public sealed partial class LaunchBench : IBench
     public string Name => "launch";
     public string Description => "start to first frame: published builds, the built game, dotnet run, an empty raylib window";
 
-    [GeneratedRegex(@"First frame on screen ([0-9.]+) s after start")]
+    // The game's log line, or the floor program's figures (printed as it exits, one frame after the first).
+    [GeneratedRegex(@"(?:First frame on screen |first_frame_s=)([0-9.]+)")]
     private static partial Regex FirstFrame();
 
     private sealed record Case(string Label, string Program, string[] Arguments)
     {
+        /// <summary>The arguments of one launch; with a new data folder each time when <paramref name="fresh"/>.</summary>
+        public string[] For(bool fresh, int launch)
+        {
+            int at = Array.IndexOf(Arguments, "--data-dir");
+            if (!fresh || at < 0) return Arguments;
+            var a = (string[])Arguments.Clone();
+            a[at + 1] += "-" + launch.ToString(CultureInfo.InvariantCulture);
+            return a;
+        }
+
         public readonly List<double> Seen = new();
         public readonly List<double> Reported = new();
     }
@@ -31,36 +42,41 @@ public sealed partial class LaunchBench : IBench
     {
         int runs = 7;
         var published = new List<string>();
+        // --fresh: every launch gets a new data folder (a first launch: no save, no startup profile).
+        bool fresh = false;
         foreach (var a in args)
         {
             if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) runs = n;
+            else if (a == "--fresh") fresh = true;
             else published.Add(Path.GetFullPath(a));
         }
         var root = FindRoot();
         var here = AppContext.BaseDirectory;
         var temp = Path.Combine(Path.GetTempPath(), "gizmo-launch-" + Guid.NewGuid().ToString("N"));
-        string[] Game(string name) => ["--screenshot", Path.Combine(temp, name + ".png"), "--frames", "1", "--data-dir", Path.Combine(temp, name)];
+        int launches = 0;
+        string[] Game(string name) => ["--screenshot", Path.Combine(temp, name + ".png"), "--frames", "1", "--data-dir", Path.Combine(temp, name), "--verbose"];
 
         var cases = new List<Case>();
         foreach (var p in published) cases.Add(new Case($"published {p}", p, Game("published" + cases.Count)));
         cases.Add(new Case("built game (bench output, installed runtime)", Path.Combine(here, "gizmo-depot"), Game("built")));
         cases.Add(new Case("dotnet run --project src/Desktop", "dotnet", ["run", "--project", Path.Combine(root, "src", "Desktop"), "--", .. Game("run")]));
         cases.Add(new Case("empty raylib window (this runner)", Path.Combine(here, "GizmoDepot.Bench"), [EmptyWindowBench.BenchName]));
+        cases.Add(new Case("floor program (bench/Floor, seen at its exit)", Path.Combine(here, "raylib-floor"), ["--frames", "0", "--warmup", "1"]));
 
         try
         {
             // One untimed round first: the file cache and dotnet run's build check settle.
-            foreach (var c in cases) Launch(c, record: false);
+            foreach (var c in cases) Launch(c, c.For(fresh, launches++), record: false);
             for (int i = 0; i < runs; i++)
                 foreach (var c in cases)
-                    if (!Launch(c, record: true)) return;
+                    if (!Launch(c, c.For(fresh, launches++), record: true)) return;
         }
         finally
         {
             try { Directory.Delete(temp, true); } catch (IOException) { }
         }
 
-        Console.WriteLine($"{runs} runs each, taking turns; seconds, median (best-worst)");
+        Console.WriteLine($"{runs} runs each, taking turns; {(fresh ? "a new data folder every launch" : "one data folder per case kept through the runs")}; seconds, median (best-worst)");
         Console.WriteLine($"{"case",-58} {"launch to first frame",-24} {"process start to first frame"}");
         foreach (var c in cases)
             Console.WriteLine($"{c.Label,-58} {Summary(c.Seen),-24} {Summary(c.Reported)}");
@@ -73,10 +89,10 @@ public sealed partial class LaunchBench : IBench
     }
 
     /// <summary>Runs one case to its exit; notes when its first-frame line arrived. False when it failed.</summary>
-    private static bool Launch(Case c, bool record)
+    private static bool Launch(Case c, string[] arguments, bool record)
     {
         var psi = new ProcessStartInfo(c.Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in c.Arguments) psi.ArgumentList.Add(a);
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_NOLOGO"] = "1";
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;

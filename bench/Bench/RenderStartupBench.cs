@@ -10,7 +10,7 @@ namespace GizmoDepot.Bench;
 /// process start to the first frame on screen that the game logs; side by side, alternating, the
 /// floor program (an empty raylib window with the same flags) does the same. Both whole runs
 /// (start, first frame, exit) are timed too. <c>--before DIR</c> adds the game built into DIR (an
-/// earlier commit) to the same rounds.
+/// earlier commit) to the same rounds; <c>--fresh</c> starts every run on a new data folder.
 /// </summary>
 public sealed partial class RenderStartupBench : IBench
 {
@@ -29,6 +29,10 @@ public sealed partial class RenderStartupBench : IBench
             before = args.ElementAtOrDefault(at + 1) ?? throw new ArgumentException("--before needs the folder of an earlier build of the runner");
             args = args.Where((_, i) => i != at && i != at + 1).ToArray();
         }
+        // --fresh: every start gets a new data folder (a first launch: no save, no startup profile);
+        // otherwise one folder is kept through the runs, as a player's launches are after the first.
+        bool fresh = args.Contains("--fresh");
+        args = args.Where(a => a != "--fresh").ToArray();
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
         var temp = Path.Combine(Path.GetTempPath(), "gizmo-startup-" + Guid.NewGuid().ToString("N"));
         var game = ChildProcess.Beside("gizmo-depot");
@@ -43,8 +47,9 @@ public sealed partial class RenderStartupBench : IBench
         {
             for (int i = 0; i < runs; i++)
             {
-                if (!StartGame(game, temp, gameFirst, gameWall)) return;
-                if (before != null && !StartGame(ChildProcess.Beside("gizmo-depot", before), temp, beforeFirst, beforeWall)) return;
+                string Folder(string who) => fresh ? Path.Combine(temp, $"{who}-{i}") : Path.Combine(temp, who);
+                if (!StartGame(game, Folder("game"), gameFirst, gameWall)) return;
+                if (before != null && !StartGame(ChildProcess.Beside("gizmo-depot", before), Folder("before"), beforeFirst, beforeWall)) return;
 
                 var clock = Stopwatch.StartNew();
                 var output = ChildProcess.Run(floor, "--frames", "0", "--warmup", "1");
@@ -58,7 +63,8 @@ public sealed partial class RenderStartupBench : IBench
         {
             try { Directory.Delete(temp, true); } catch (IOException) { }
         }
-        Console.WriteLine($"{runs} runs each, alternating: {Path.GetFileName(game)} --frames 1 (the store's window, one frame) and {Path.GetFileName(floor)} (an empty window, one frame)");
+        Console.WriteLine($"{runs} runs each, alternating: {Path.GetFileName(game)} --frames 1 (the store's window, one frame) and {Path.GetFileName(floor)} (an empty window, one frame); " +
+                          (fresh ? "a new data folder every start" : "one data folder kept through the runs"));
         Console.WriteLine($"{"",-15} {"first frame: median",20} {"best",7} {"worst",7} {"whole run: median",18}");
         Report("game", gameFirst, gameWall);
         if (before != null) Report("game (before)", beforeFirst, beforeWall);
@@ -72,7 +78,7 @@ public sealed partial class RenderStartupBench : IBench
     private static bool StartGame(string game, string dataDir, List<double> first, List<double> wall)
     {
         var clock = Stopwatch.StartNew();
-        var log = ChildProcess.Run(game, "--frames", "1", "--data-dir", dataDir);
+        var log = ChildProcess.Run(game, "--frames", "1", "--data-dir", dataDir, "--verbose");
         clock.Stop();
         var m = log == null ? null : FirstFrame().Match(log);
         if (m is not { Success: true })

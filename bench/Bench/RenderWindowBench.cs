@@ -13,7 +13,8 @@ namespace GizmoDepot.Bench;
 /// its own (the software renderer's threads included); rounds alternate the cases so all see the
 /// same machine. A store case opens the game's window on the store, uncapped, at a fixed 1/60 s of
 /// game time a frame, and times whole frames (input, the scene's step, the 3D and UI passes, the
-/// swap) after a warm-up. The grown case adds furniture and walking characters in view until the
+/// swap) after a warm-up. The bought case is the real store with every spot bought (both rooms and
+/// every station, as a player's store ends up), seen by the game's camera. The grown case adds furniture and walking characters in view until the
 /// window draws about four times the store's visuals. <c>--before DIR</c> runs the same cases from
 /// another build of this runner (an earlier commit, built into DIR) in the same rounds.
 /// </summary>
@@ -26,8 +27,8 @@ public sealed class RenderWindowBench : IBench
 
     private static readonly (string scene, int width, int height)[] Cases =
     [
-        ("floor", 1280, 720), ("store", 1280, 720), ("grown", 1280, 720),
-        ("floor", 1920, 1080), ("store", 1920, 1080), ("grown", 1920, 1080),
+        ("floor", 1280, 720), ("store", 1280, 720), ("bought", 1280, 720), ("grown", 1280, 720),
+        ("floor", 1920, 1080), ("store", 1920, 1080), ("bought", 1920, 1080), ("grown", 1920, 1080),
     ];
 
     public void Run(string[] args)
@@ -114,7 +115,11 @@ public sealed class RenderWindowBench : IBench
     /// <summary>One case in this process: the store's window, timed like the floor program times its own.</summary>
     private static void RunChild(string which, (int w, int h) size, int frames, int warmup)
     {
-        var scene = new Scene("Gizmo Depot", seed: 1, new MemoryPrefs());
+        // "bought": the real store with every spot bought (both rooms, every station), as the game's
+        // camera shows it at the start.
+        var prefs = new MemoryPrefs();
+        if (which == "bought") StoreLayout.MarkFullyGrown(prefs);
+        var scene = new Scene("Gizmo Depot", seed: 1, prefs);
         scene.Screen.Resize(size.w, size.h);
         scene.Build(() =>
         {

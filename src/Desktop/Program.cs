@@ -15,9 +15,10 @@ public static class Program
     /// <summary>The game's version (<see cref="GameVersion.Text"/>), as --version prints it.</summary>
     public static string Version => GameVersion.Text;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, startupProfile: true);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>The game with this command line; <paramref name="startupProfile"/>: the process is the game's own (see <see cref="StartupProfile"/>).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool startupProfile = false)
     {
         var (options, problem) = CommandLine.Parse(args);
         if (options == null)
@@ -48,43 +49,75 @@ public static class Program
             }
         }
 
-        using var session = GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true) : BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
-        if (session == null) return 1;
-        if (options.Headless) return HeadlessRun.Run(session, options.Seconds!.Value, output);
-        return RunWindow(options, session, output, error);
+        if (startupProfile) StartupProfile.Start(options.DataDir);
+        if (!options.Headless) return RunWindow(options, output, error);
+        using var session = StartSession(options, output, error);
+        return session == null ? 1 : HeadlessRun.Run(session, options.Seconds!.Value, output);
     }
 
-    private static int RunWindow(Options options, GameSession session, TextWriter output, TextWriter error)
+    private static GameSession? StartSession(Options options, TextWriter output, TextWriter error) =>
+        GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true) : BuildScene,
+            output, error, defaultSeed: options.Headless ? 1 : 0);
+
+    private static int RunWindow(Options options, TextWriter output, TextWriter error)
     {
         bool screenshot = options.Screenshot != null;
-        var player = new GameSettings(session.Progress);
-        // The window comes back as it was left, unless the command line says otherwise; a
-        // screenshot is the same picture on every run, made as fast as the machine can.
-        var left = screenshot ? null : player.Window;
         // A screenshot is a picture: it makes no sound, and leaves the window's settings alone.
         var made = screenshot ? null : SoundSynth.MakeAllInBackground();
-        var settings = new WindowSettings
+        var opening = new WindowSettings
         {
-            Width = options.SizeGiven || left == null ? options.Width : left.Value.Width,
-            Height = options.SizeGiven || left == null ? options.Height : left.Value.Height,
-            Position = left is var (x, y, _, _) ? (x, y) : null,
-            Fullscreen = options.ModeGiven || screenshot ? options.Mode == WindowMode.Fullscreen : player.Fullscreen,
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Mode == WindowMode.Fullscreen,
             Msaa = DisplayProbe.WantMsaa(options.Msaa),
-            PauseOnFocusLoss = options.PauseOnFocusLoss && player.PauseOnFocusLoss,
+            PauseOnFocusLoss = options.PauseOnFocusLoss,
             FixedFrameTime = screenshot ? 1f / 60f : null,
             Uncapped = screenshot,
             RenderToTexture = screenshot,
         };
-        GameWindow window;
+        // The session (log, save, scene) is made on a worker thread while the window opens; only
+        // then is it known where the window goes. Nothing else touches the session meanwhile.
+        GameSession? session = null;
+        GameSettings? player = null;
+        bool startDone = false;
+        WindowStart? Start()
+        {
+            session = StartSession(options, output, error);
+            startDone = true;
+            if (session == null) return null;
+            player = new GameSettings(session.Progress);
+            // The window comes back as it was left, unless the command line says otherwise; a
+            // screenshot is the same picture on every run, made as fast as the machine can.
+            var left = screenshot ? null : player.Window;
+            return new WindowStart(session.Scene, opening with
+            {
+                Width = options.SizeGiven || left == null ? options.Width : left.Value.Width,
+                Height = options.SizeGiven || left == null ? options.Height : left.Value.Height,
+                Position = left is var (x, y, _, _) ? (x, y) : null,
+                Fullscreen = options.ModeGiven || screenshot ? options.Mode == WindowMode.Fullscreen : player.Fullscreen,
+                PauseOnFocusLoss = options.PauseOnFocusLoss && player.PauseOnFocusLoss,
+            }, session.Notices);
+        }
+        GameWindow? opened;
         try
         {
-            window = GameWindow.Open(session.Scene, settings, session.Notices);
+            opened = GameWindow.Open(opening, Start);
         }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        catch (Exception e) when (startDone && e is InvalidOperationException or DllNotFoundException)
         {
+            // A fault of the start itself is not the window's: that one goes on as it is.
+            session?.Dispose();
             error.WriteLine($"gizmo-depot: {e.Message} To run without a window use --headless --seconds S.");
             return 1;
         }
+        if (opened == null || session == null || player == null) return 1;
+        using (session) return RunWindow(options, opened, session, player, made, output, error);
+    }
+
+    private static int RunWindow(Options options, GameWindow window, GameSession session, GameSettings player,
+        Task<Dictionary<SoundId, float[]>>? made, TextWriter output, TextWriter error)
+    {
+        bool screenshot = options.Screenshot != null;
         using var sound = made == null ? null : RaylibSoundOutput.Open(session.Scene.Log, made);
         var keeper = screenshot ? null : new PlacementKeeper(player);
         var clock = System.Diagnostics.Stopwatch.StartNew();

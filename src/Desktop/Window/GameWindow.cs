@@ -29,6 +29,9 @@ internal sealed record WindowSettings
     public bool RenderToTexture { get; init; }
 }
 
+/// <summary>What the window shows, and how it is placed, once the game's start is done.</summary>
+internal sealed record WindowStart(Scene Scene, WindowSettings Settings, IReadOnlyList<string> Notices);
+
 /// <summary>
 /// The game's window and loop, on raylib. Each frame: window keys (F11, Alt+Enter), screen size,
 /// focus and minimise (which drive the social service's hide callback and <see cref="ShownChanged"/>),
@@ -111,39 +114,42 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Seconds from the process start to the first frame on screen (NaN until then).</summary>
     public double FirstFrameSeconds { get; private set; } = double.NaN;
 
-    private GameWindow(Scene scene, IReadOnlyList<string> notices, WindowSettings settings)
+    private GameWindow(WindowStart start, FontSet fonts, SceneRenderer renderer)
     {
-        _scene = scene;
-        _notices = notices;
-        _settings = settings;
-        _focus.PauseOnFocusLoss = settings.PauseOnFocusLoss;
+        _scene = start.Scene;
+        _notices = start.Notices;
+        _settings = start.Settings;
+        _focus.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
+        _renderer = renderer;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Making the window and its context takes most of the start; meanwhile worker threads
-        // rasterise the glyphs and walk the scene once to build its static meshes.
-        var fonts = new FontSet();
-        _renderer = new SceneRenderer();
-        var prepared = Task.Run(() => _renderer.Prepare(scene, settings.Width, settings.Height));
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        try
-        {
-            Raylib.InitWindow(settings.Width, settings.Height, "Gizmo Depot");
-        }
-        finally
-        {
-            prepared.GetAwaiter().GetResult();
-        }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
         Raylib.SetWindowMinSize(320, 240);
-        if (settings.Position is var (x, y) && OnSomeMonitor(x, y, settings.Width, settings.Height)) Raylib.SetWindowPosition(x, y);
-        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Placed while still hidden, so the player never sees it jump or change size.
+        if (!_settings.Fullscreen) Resize(_settings.Width, _settings.Height);
+        if (_settings.Position is var (x, y) && OnSomeMonitor(x, y, _settings.Width, _settings.Height)) Raylib.SetWindowPosition(x, y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _renderer.LoadShaders();
         _ui = new UiRenderer(fonts);
         ApplyFrameCap();
         UpdateSize();
+    }
+
+    /// <summary>
+    /// Gives the hidden window another size and waits (briefly) until raylib has heard of it, so
+    /// the first frame is drawn with the new size's viewport.
+    /// </summary>
+    private static void Resize(int width, int height)
+    {
+        if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) return;
+        Raylib.SetWindowSize(width, height);
+        var waited = Stopwatch.StartNew();
+        do
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) return;
+            Thread.Sleep(1);
+        } while (waited.ElapsedMilliseconds < 250);
     }
 
     /// <summary>Whether a good part of a window there would be on one of the monitors now connected (a saved place on a monitor since unplugged is not used).</summary>
@@ -162,7 +168,58 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>Opens the window for a scene. Throws when no window can be made.</summary>
     public static GameWindow Open(Scene scene, WindowSettings settings, IReadOnlyList<string>? notices = null) =>
-        new(scene, notices ?? Array.Empty<string>(), settings);
+        Open(settings, () => new WindowStart(scene, settings, notices ?? Array.Empty<string>()))!;
+
+    /// <summary>
+    /// Opens the window while <paramref name="start"/> makes what it shows on a worker thread (the
+    /// game's session: the log, the saved progress, the scene). Making the window and its context
+    /// takes most of the start, so meanwhile the start runs, then the scene is walked once to build
+    /// its static meshes, and other workers rasterise the glyphs. The window is made hidden, at
+    /// <paramref name="opening"/>'s size and with its multisampling; once the start is done it
+    /// takes the start's size, place and full screen and is shown. Null, with the window closed
+    /// again unseen, when the start answers none (it has said why). Throws when no window can be
+    /// made (after the start has finished, so what it opened can be closed).
+    /// </summary>
+    public static GameWindow? Open(WindowSettings opening, Func<WindowStart?> start)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fonts = new FontSet();
+        var renderer = new SceneRenderer();
+        var starting = Task.Run(() =>
+        {
+            var started = start();
+            if (started != null) renderer.Prepare(started.Scene, started.Settings.Width, started.Settings.Height);
+            return started;
+        });
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        if (opening.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        WindowStart? started;
+        try
+        {
+            Raylib.InitWindow(opening.Width, opening.Height, "Gizmo Depot");
+        }
+        finally
+        {
+            started = starting.GetAwaiter().GetResult();
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        GameWindow? window = null;
+        try
+        {
+            if (started != null) window = new GameWindow(started, fonts, renderer);
+        }
+        finally
+        {
+            if (window == null)
+            {
+                renderer.Dispose();
+                fonts.Dispose();
+                Raylib.CloseWindow();
+            }
+        }
+        return window;
+    }
 
     /// <summary>Runs until the window is closed, or for <paramref name="frames"/> more frames.</summary>
     public void Run(int? frames = null)

@@ -6,7 +6,9 @@ namespace GizmoDepot.Engine;
 /// The walkable grid: square cells over a floor rectangle, a cell blocked when its centre lies closer
 /// than the clearance (agent radius plus margin) to an obstacle's footprint, and connected-area labels
 /// so a cut-off goal is known without searching. Paths are 8-connected A* (binary heap, octile
-/// heuristic, no corner cutting) smoothed by line of sight. Floor points are Vector2 (x, z).
+/// heuristic, no corner cutting) smoothed by line of sight; on the plain floor the search jumps along
+/// straight and diagonal runs and only queues the cells where a way opens to the side (jump points),
+/// which finds a path of the same length opening a small fraction of the cells. Floor points are Vector2 (x, z).
 /// Searches allocate nothing once their buffers have grown to the grid's size.
 /// </summary>
 internal sealed class NavGrid
@@ -100,7 +102,7 @@ internal sealed class NavGrid
         }
     }
 
-    /// <summary>Labels the connected walkable areas (1, 2, …; blocked cells get 0) and works out the moves out of every cell.</summary>
+    /// <summary>Labels the connected walkable areas (1, 2, …; blocked cells get 0) and works out the moves out of every cell and the straight runs from it.</summary>
     public void Relabel()
     {
         for (int z = 0; z < Height; z++)
@@ -116,6 +118,7 @@ internal sealed class NavGrid
                 if (r && u && Free(x + 1, z + 1)) m |= 128;
                 _moves[c] = (byte)m;
             }
+        BuildRuns();
 
         Array.Clear(Labels);
         int label = 0, top = 0;
@@ -218,7 +221,7 @@ internal sealed class NavGrid
             return status;
         }
 
-        int cellCount = Search(startCell, goalCell, budget);
+        int cellCount = _detouring ? Search(startCell, goalCell, budget) : JumpSearch(startCell, goalCell);
         if (cellCount == 0) return NavPathStatus.Invalid;
         // Raw points: the start, the centres of the cells between, the end. From a start that is not
         // on a free cell, first walk to the centre of the nearest free one, and cut corners only after it.
@@ -365,28 +368,13 @@ internal sealed class NavGrid
     /// </summary>
     private int Search(int start, int goal, int budget = int.MaxValue)
     {
-        _search++;
-        if (_search >= int.MaxValue / 2 - 1)
-        {
-            Array.Clear(_seen);
-            _search = 1;
-        }
         int gx = goal % Width, gz = goal / Width;
-        LastExpanded = 0;
-        _heapCount = 0;
-        _g[start] = 0;
-        _parent[start] = -1;
-        // One stamp array for both sets: 2·search marks a cell opened, 2·search + 1 closed, so a new search needs no clearing.
-        int openMark = 2 * _search, closedMark = openMark + 1;
-        _seen[start] = openMark;
-        Push(start, 0, Heuristic(start % Width, start / Width, gx, gz));
+        int openMark = BeginSearch(start, gx, gz), closedMark = openMark + 1;
         bool found = false;
-        while (_heapCount > 0)
+        int c;
+        while ((c = NextClosed(closedMark)) >= 0)
         {
-            int c = Pop();
-            if (_seen[c] == closedMark) continue;
-            _seen[c] = closedMark;
-            if (++LastExpanded > budget) return 0;
+            if (LastExpanded > budget) return 0;
             if (c == goal) { found = true; break; }
             int z = c / Width, x = c - z * Width;
             int gc = _g[c];
@@ -397,12 +385,7 @@ internal sealed class NavGrid
                 int n = c + _dirOffset[dir];
                 int g = gc + (dir < 4 ? StraightCost : DiagonalCost);
                 if (_detouring && _avoid[n] == _avoidMark) g += AvoidCost;
-                int state = _seen[n];
-                if (state == closedMark || (state == openMark && _g[n] <= g)) continue;
-                _seen[n] = openMark;
-                _g[n] = g;
-                _parent[n] = c;
-                Push(n, g, Heuristic(x + DirX[dir], z + DirZ[dir], gx, gz));
+                Offer(n, g, c, openMark, Heuristic(x + DirX[dir], z + DirZ[dir], gx, gz));
             }
         }
         if (!found)
@@ -411,17 +394,221 @@ internal sealed class NavGrid
             return 1;
         }
         int len = 0;
-        for (int c = goal; c != -1; c = _parent[c]) len++;
+        for (int at = goal; at != -1; at = _parent[at]) len++;
         if (_cells.Length < len) Array.Resize(ref _cells, Math.Max(len, _cells.Length * 2));
         int k = len;
-        for (int c = goal; c != -1; c = _parent[c]) _cells[--k] = c;
+        for (int at = goal; at != -1; at = _parent[at]) _cells[--k] = at;
         return len;
     }
 
-    /// <summary>Length of the last search's raw cell path (for checks against a reference search).</summary>
+    // ==== jump search (the plain floor: every step costs the same) ==============================
+
+    private bool W(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Height && Blocked[z * Width + x] == 0;
+
+    /// <summary>
+    /// A* over jump points, shortest like <see cref="Search"/>: from each queued cell only the
+    /// directions a shortest path can take on from there are followed, each one run along until the
+    /// goal, a wall, or a cell where a way opens to the side (a diagonal run stops where a straight run
+    /// out of it would). Fills <see cref="_cells"/> start → goal with every cell of the way and returns
+    /// its length (1 when the goal was not reached).
+    /// </summary>
+    private int JumpSearch(int start, int goal)
+    {
+        int gx = goal % Width, gz = goal / Width;
+        int openMark = BeginSearch(start, gx, gz), closedMark = openMark + 1;
+        bool found = false;
+        int c;
+        while ((c = NextClosed(closedMark)) >= 0)
+        {
+            if (c == goal) { found = true; break; }
+            int z = c / Width, x = c - z * Width;
+            int gc = _g[c];
+            int p = _parent[c];
+            int dirs;
+            if (p < 0) dirs = _moves[c];
+            else
+            {
+                int pz = p / Width, px = p - pz * Width;
+                dirs = Pruned(x, z, Math.Sign(x - px), Math.Sign(z - pz)) & _moves[c];
+            }
+            for (int dir = 0; dirs != 0; dir++, dirs >>= 1)
+            {
+                if ((dirs & 1) == 0) continue;
+                int dx = DirX[dir], dz = DirZ[dir];
+                int j = dir < 4 ? JumpStraight(x, z, dir, gx, gz) : JumpDiagonal(x, z, dx, dz, gx, gz);
+                if (j < 0) continue;
+                int jz = j / Width, jx = j - jz * Width;
+                int g = gc + Heuristic(x, z, jx, jz);
+                Offer(j, g, c, openMark, Heuristic(jx, jz, gx, gz));
+            }
+        }
+        if (!found)
+        {
+            _cells[0] = start;
+            return 1;
+        }
+        // Every cell of the way: the runs between jump points are straight or diagonal.
+        int len = 1;
+        for (int at = goal; _parent[at] != -1; at = _parent[at]) len += Steps(at, _parent[at]);
+        if (_cells.Length < len) Array.Resize(ref _cells, Math.Max(len, _cells.Length * 2));
+        int k = len;
+        for (int at = goal; ; )
+        {
+            int p = _parent[at];
+            if (p == -1) { _cells[--k] = at; break; }
+            int steps = Steps(at, p);
+            int sx = Math.Sign(p % Width - at % Width), sz = Math.Sign(p / Width - at / Width);
+            for (int i = 0; i < steps; i++) _cells[--k] = at + i * (sz * Width + sx);
+            at = p;
+        }
+        return len;
+    }
+
+    private int Steps(int a, int b) => Math.Max(Math.Abs(a % Width - b % Width), Math.Abs(a / Width - b / Width));
+
+    /// <summary>The directions (bits as in <see cref="_moves"/>) a shortest path arriving at (x, z) moving (dx, dz) may go on in.</summary>
+    private int Pruned(int x, int z, int dx, int dz)
+    {
+        int m = 0;
+        if (dx != 0 && dz != 0)
+        {
+            m |= DirBit(dx, 0) | DirBit(0, dz) | DirBit(dx, dz);
+        }
+        else if (dx != 0)
+        {
+            // On along the row, and to both sides (a side may have opened behind a wall's end).
+            m |= DirBit(dx, 0) | DirBit(0, 1) | DirBit(0, -1) | DirBit(dx, 1) | DirBit(dx, -1);
+        }
+        else
+        {
+            m |= DirBit(0, dz) | DirBit(1, 0) | DirBit(-1, 0) | DirBit(1, dz) | DirBit(-1, dz);
+        }
+        return m;
+    }
+
+    private static int DirBit(int dx, int dz) => (dx, dz) switch
+    {
+        (-1, 0) => 1, (1, 0) => 2, (0, -1) => 4, (0, 1) => 8,
+        (-1, -1) => 16, (1, -1) => 32, (-1, 1) => 64, _ => 128,
+    };
+
+    /// <summary>
+    /// Runs straight from (x, z) in one of the four straight directions: the goal when it lies on the
+    /// way, else the first cell with a way opening to the side, or −1 at a wall. The run's length is
+    /// looked up in <see cref="_run"/>, not walked.
+    /// </summary>
+    private int JumpStraight(int x, int z, int dir, int gx, int gz)
+    {
+        int c = z * Width + x;
+        int v = _run[dir * CellCount + c];
+        int reach = v > 0 ? v : -v;
+        int dx = DirX[dir], dz = DirZ[dir];
+        int ahead = dz == 0 ? (gz == z ? (gx - x) * dx : 0) : (gx == x ? (gz - z) * dz : 0);
+        if (ahead >= 1 && ahead <= reach) return gz * Width + gx;
+        return v > 0 ? c + v * _dirOffset[dir] : -1;
+    }
+
+    /// <summary>Runs diagonally from (x, z) (only between two free sides); the first cell that is the goal or from which a straight run finds one, or −1.</summary>
+    private int JumpDiagonal(int x, int z, int dx, int dz, int gx, int gz)
+    {
+        int alongX = dx < 0 ? 0 : 1, alongZ = dz < 0 ? 2 : 3;
+        while (true)
+        {
+            if (!W(x + dx, z) || !W(x, z + dz)) return -1;
+            x += dx; z += dz;
+            if (!W(x, z)) return -1;
+            if (x == gx && z == gz) return z * Width + x;
+            if (JumpStraight(x, z, alongX, gx, gz) >= 0 || JumpStraight(x, z, alongZ, gx, gz) >= 0) return z * Width + x;
+        }
+    }
+
+    // For each straight direction and cell, the run ahead: k > 0 when the k-th cell ahead is the
+    // first with a way opening to the side (a jump point), −k when a wall stands after k free cells.
+    private int[] _run = Array.Empty<int>();
+
+    /// <summary>Works out <see cref="_run"/> for the whole grid, each cell from the one ahead of it.</summary>
+    private void BuildRuns()
+    {
+        int n = CellCount;
+        if (_run.Length != 4 * n) _run = new int[4 * n];
+        for (int dir = 0; dir < 4; dir++)
+        {
+            int dx = DirX[dir], dz = DirZ[dir], at = dir * n;
+            for (int zi = 0; zi < Height; zi++)
+            {
+                int z = dz > 0 ? Height - 1 - zi : zi;
+                for (int xi = 0; xi < Width; xi++)
+                {
+                    int x = dx > 0 ? Width - 1 - xi : xi;
+                    int nx = x + dx, nz = z + dz;
+                    int v;
+                    if (!W(nx, nz)) v = 0;
+                    else if (OpensToTheSide(nx, nz, dx, dz)) v = 1;
+                    else
+                    {
+                        int a = _run[at + nz * Width + nx];
+                        v = a > 0 ? a + 1 : a - 1;
+                    }
+                    _run[at + z * Width + x] = v;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether a walker arriving at (x, z) moving (dx, dz) finds a free side cell whose way from behind was blocked.</summary>
+    private bool OpensToTheSide(int x, int z, int dx, int dz) => dx != 0
+        ? (W(x, z - 1) && !W(x - dx, z - 1)) || (W(x, z + 1) && !W(x - dx, z + 1))
+        : (W(x - 1, z) && !W(x - 1, z - dz)) || (W(x + 1, z) && !W(x + 1, z - dz));
+
+    /// <summary>Starts a search from <paramref name="start"/> towards (gx, gz); returns the mark of an opened cell (closed is one more).</summary>
+    private int BeginSearch(int start, int gx, int gz)
+    {
+        _search++;
+        if (_search >= int.MaxValue / 2 - 1)
+        {
+            Array.Clear(_seen);
+            _search = 1;
+        }
+        LastExpanded = 0;
+        _heapCount = 0;
+        _g[start] = 0;
+        _parent[start] = -1;
+        // One stamp array for both sets: 2·search marks a cell opened, 2·search + 1 closed, so a new search needs no clearing.
+        int openMark = 2 * _search;
+        _seen[start] = openMark;
+        Push(start, 0, Heuristic(start % Width, start / Width, gx, gz));
+        return openMark;
+    }
+
+    /// <summary>Takes the best queued cell not closed yet and closes it (counted in <see cref="LastExpanded"/>); −1 when none is left.</summary>
+    private int NextClosed(int closedMark)
+    {
+        while (_heapCount > 0)
+        {
+            int c = Pop();
+            if (_seen[c] == closedMark) continue;
+            _seen[c] = closedMark;
+            LastExpanded++;
+            return c;
+        }
+        return -1;
+    }
+
+    /// <summary>Queues <paramref name="cell"/> at cost <paramref name="g"/> from <paramref name="parent"/> unless it is closed or already queued as cheaply.</summary>
+    private void Offer(int cell, int g, int parent, int openMark, int h)
+    {
+        int state = _seen[cell];
+        if (state == openMark + 1 || (state == openMark && _g[cell] <= g)) return;
+        _seen[cell] = openMark;
+        _g[cell] = g;
+        _parent[cell] = parent;
+        Push(cell, g, h);
+    }
+
+    /// <summary>Length of the raw cell path a query's search finds (for checks against a reference search).</summary>
     internal float RawLength(int start, int goal)
     {
-        int n = Search(start, goal);
+        int n = JumpSearch(start, goal);
         return n <= 1 && start != goal ? float.PositiveInfinity : _g[goal] * CellSize / StraightCost;
     }
 

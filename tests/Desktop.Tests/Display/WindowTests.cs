@@ -200,7 +200,7 @@ public class WindowTests
             for (int i = 0; i < 100 && window.Length == 0; i++)
             {
                 Thread.Sleep(200);
-                window = XdoTool("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+                window = XdoTool("search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
             }
             Assert.True(window.Length > 0, "the game's window appeared");
             string Size() => XdoTool("getwindowgeometry", window).output.Split('\n').First(l => l.Contains("Geometry")).Split(':')[1].Trim();

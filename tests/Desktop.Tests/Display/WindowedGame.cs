@@ -39,7 +39,7 @@ internal sealed class WindowedGame : IDisposable
         for (int i = 0; i < 150 && window.Length == 0 && !game.HasExited; i++)
         {
             Thread.Sleep(200);
-            window = Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).output
+            window = Tool("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).output
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
         }
         Assert.True(window.Length > 0, "the game's window appeared");

@@ -43,6 +43,8 @@ public class RunModeTests : IDisposable
         int height = (bytes[20] << 24) | (bytes[21] << 16) | (bytes[22] << 8) | bytes[23];
         Assert.Equal((800, 450), (width, height));
         Assert.True(bytes.Length > 20_000, "a drawn scene, not an empty image");
+        // What the start compiled is kept beside the save, for the next start.
+        Assert.True(new FileInfo(Path.Combine(_dir, StartupProfile.FileName)).Length > 0, "the startup profile is kept in the data folder");
     }
 
     // What is wrong with the display, and the environment that makes it so.

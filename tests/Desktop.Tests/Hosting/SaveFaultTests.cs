@@ -137,6 +137,15 @@ public class SaveFaultTests
             (exit, stdout, stderr) = GameProcess.Run(["--reset", "--headless", "--seconds", "1", "--data-dir", folder.Path, "--quiet"]);
             Assert.Equal(1, exit);
             Assert.DoesNotContain("New game", stdout);
+            if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                // In a window the save is opened while the window is being made: that window is
+                // closed again unseen, and no frame is drawn.
+                (exit, stdout, stderr) = GameProcess.Run(["--frames", "5", "--data-dir", folder.Path, "--verbose"]);
+                Assert.Equal(1, exit);
+                Assert.Contains("another copy of the game is already playing the save in " + folder.Path, stderr);
+                Assert.DoesNotContain("First frame on screen", stdout);
+            }
 
             run.Play(200);
             Assert.Empty(run.Errors);

@@ -47,6 +47,12 @@ public class PathTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
     public void OnRandomLayoutsWithDiagonallyTouchingBoxes_PathsAreShortest_AndSmoothedOnesNeverCrossABlockedCell(int seed)
     {
         // No growth (radius and margin 0): a cell is blocked exactly when its centre is inside a box, so
