@@ -86,7 +86,7 @@ public class CarryMode : Component
 
     /// <summary>
     /// Lays the whole stack out again from slot 0. A repaired device (an item with an animation
-    /// controller) plays its finish and takes its slot 2 s later, above the plain items.
+    /// controller) plays its finish and takes its slot 2 s later, above the plain items, upright again.
     /// </summary>
     public void ReOrieentation()
     {
@@ -101,6 +101,8 @@ public class CarryMode : Component
                 Scene.Tweens.DelayedCall(2f, () =>
                 {
                     JumpToSlot(t, new Vector3(0f, c, 0f));
+                    // It was turned over on the workbench: it comes back upright, as it was handed over.
+                    Scene.Tweens.LocalRotate(t, Vector3.Zero, TransisitionSpeed);
                     Pop(t, t.LocalScale, shrink: false);
                     c++;
                 }, obj);

@@ -69,7 +69,7 @@ public class ItemSetter : Component, ITutorialProgress
         else Log.Error($"Shelf '{Name}' could not call a customer: no spawner or no customer template");
         for (int i = 0; i < _queue.Count; i++)
         {
-            if (i < AI_standingPos.Count && AI_standingPos[i] != null) _queue[i].itemLocation = AI_standingPos[i].Position;
+            if (i < AI_standingPos.Count && AI_standingPos[i] != null) _queue[i].itemLocation = AtRest(AI_standingPos[i]);
         }
         CancelInvoke(nameof(startAI));
         Invoke(nameof(startAI), 1f);
@@ -83,9 +83,12 @@ public class ItemSetter : Component, ITutorialProgress
     /// <summary>The employee's spot in this shelf's waiting line, or the street point when it is not listed.</summary>
     public Vector3 GetCurrentWaitingLocation(NPCAI_Helper employee)
     {
-        var head = HelperStandingPos.Count > 0 && HelperStandingPos[0] != null ? HelperStandingPos[0].Position : Transform.Position;
+        var head = HelperStandingPos.Count > 0 && HelperStandingPos[0] != null ? AtRest(HelperStandingPos[0]) : Transform.Position;
         return helper.SpotOf(employee, head, QueueTowards);
     }
+
+    // A spot on the shelf as it stands once the pop-in of a shelf just shown is over.
+    private Vector3 AtRest(Transform spot) => HighlightMarker.AtRest(Transform, _popIn, _restingScale, spot);
 
     /// <summary>Takes an employee out of this shelf's waiting line; those behind it move up.</summary>
     public void RemoveAI(NPCAI_Helper employee) => helper.Remove(employee);
