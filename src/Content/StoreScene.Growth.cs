@@ -98,6 +98,11 @@ public static partial class StoreScene
                     var shown = h.Areas[row.What];
                     u.OnUnlock.Add(() => shown.SetActive(true));
                     break;
+                case SpotKind.Staffed:
+                    u.EventOnly = true;
+                    var desk = row.What;
+                    u.OnUnlock.Add(() => StaffDesk(h, desk));
+                    break;
             }
             if (row.Kind == SpotKind.Wing)
             {
@@ -134,6 +139,9 @@ public static partial class StoreScene
                 Models.Phone(preview, 0).Transform.LocalRotation = MathX.Euler(-70, 0, 0);
                 preview.Transform.LocalScale = new Vector3(1.6f);
                 break;
+            case SpotKind.Area when row.What is ServiceDeskName or SecondServiceDeskName:
+                StaffModels.Wrench(preview);
+                break;
             case SpotKind.Area:
                 Models.Television(preview, 0);
                 preview.Transform.LocalScale = new Vector3(0.8f);
@@ -142,7 +150,11 @@ public static partial class StoreScene
                 Models.Till(preview);
                 break;
             case SpotKind.Event:
-                Models.UpArrow(preview, Palette.Lilac);
+                if (row.What == StaffZoneName) StaffModels.Cap(preview);
+                else Models.UpArrow(preview, Palette.Lilac);
+                break;
+            case SpotKind.Staffed:
+                StaffModels.Cap(preview);
                 break;
         }
     }

@@ -45,20 +45,11 @@ public class StoreGrowthTests
         Assert.Equal(StoreLayout.PlayerMaxX, store.Player.border.PositiveX);
         Assert.True(store.Areas[Environment.EastOpening].ActiveSelf);
         Assert.Equal((0, 0, 0), (store.Manager.ipadModel, store.Manager.currentModelTV, store.Manager.phonemodel));
-        // The staff panel is built, but no zone opens it until there are employees to hire; opened by
-        // hand, its tracks show their prices and the hire stays greyed: nobody can come yet.
-        Assert.DoesNotContain(host.Scene.FindAll<BoxCollider>(), c => c.SceneObject.CompareTag(Tags.HR));
+        // No staff room, repair desk or helper yet: those come with the store's growth.
+        Assert.DoesNotContain(host.Scene.FindAll<BoxCollider>(), c => c.SceneObject.CompareTag(Tags.HR) || c.SceneObject.CompareTag(Tags.Repair));
         Assert.Same(store.StaffPanel.SceneObject, store.Interface.HR);
-        store.Manager.cash = 5000;
-        store.StaffPanel.Open();
-        host.RunFor(1.1f);
-        var cm = store.Interface;
-        Assert.Equal(store.Manager.EmployeeSpeedData![0].price.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), cm.EmployeeSpeedBtn!.GetComponentInChildren<Text>()!.Value);
-        Assert.True(cm.EmployeeSpeedBtn.Interactable);
-        Assert.False(cm.NewEmployeeBtn!.Interactable);
-        cm.AddOneHelperAI();
-        Assert.Equal(5000, store.Manager.cash);
-        Assert.Equal(0, host.Scene.Prefs.GetInt(SaveKeys.HelperAICount));
+        Assert.Empty(host.Scene.FindAll<ServiceDesk>());
+        Assert.Empty(store.Helpers);
     }
 
     [Fact]
@@ -127,7 +118,7 @@ public class StoreGrowthTests
                 var (host, store, _) = Launch(prefs);
                 Assert.Equal(money, store.Manager.cash);
                 // Only what is still for sale shows: the bought spots rebuild the store unseen.
-                Assert.Equal(["unlock.phone-model-2", "unlock.tv-model-2"], OnSale(store));
+                Assert.Equal(["unlock.phone-model-2", "unlock.service-desk", "unlock.tv-model-2"], OnSale(store));
                 Assert.Equal(halfPaid, store.Spots["unlock.tv-model-2"].price);
                 Assert.Equal(halfPaid.ToString(), store.Spots["unlock.tv-model-2"].priceTxt!.Value);
                 Assert.Equal([Tuning.Tablet, Tuning.Television, Tuning.Phone], host.Scene.FindAll<ItemGetter>().Select(s => s.id).Order());

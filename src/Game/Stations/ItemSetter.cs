@@ -62,8 +62,17 @@ public class ItemSetter : Component, ITutorialProgress
         }
     }
 
+    /// <summary>Customers owed for items placed while the store was full; called as soon as there is room.</summary>
+    public int CustomersOwed { get; private set; }
+
     private void CallCustomer()
     {
+        if (AISpawner.instance is { } spawner && !spawner.HasRoomForShopper())
+        {
+            // Every item still gets its customer: this one comes once someone has left.
+            CustomersOwed++;
+            return;
+        }
         var customer = AISpawner.instance?.SpawnAI();
         if (customer != null) _queue.Add(customer);
         else Log.Error($"Shelf '{Name}' could not call a customer: no spawner or no customer template");
@@ -149,9 +158,14 @@ public class ItemSetter : Component, ITutorialProgress
         }
     }
 
-    /// <summary>Hands items to every released customer that stands still at its spot.</summary>
+    /// <summary>Hands items to every released customer that stands still at its spot, and calls the customers owed while there is room.</summary>
     public void checkifPlayerReacheditsDestination()
     {
+        while (CustomersOwed > 0 && AISpawner.instance is { } spawner && spawner.HasRoomForShopper())
+        {
+            CustomersOwed--;
+            CallCustomer();
+        }
         for (int i = _queue.Count - 1; i >= 0; i--)
         {
             if (i >= _queue.Count) continue;

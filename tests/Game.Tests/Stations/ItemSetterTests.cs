@@ -47,6 +47,37 @@ public class ItemSetterTests
         }
     }
 
+    /// <summary>
+    /// A store that already holds as many shoppers as its checkouts take calls nobody for the next
+    /// items: the calls are owed, and made at the shelf's next check once shoppers have left.
+    /// </summary>
+    [Fact]
+    public void ItemsPlacedWhileTheStoreIsFull_OweTheirCustomers_WhoComeOnceOthersHaveLeft()
+    {
+        ItemSetter shelf = null!;
+        var s = StationScene.Create(st =>
+        {
+            st.Spawner().ShoppersPerCheckout = 2;
+            st.Desk(new Vector3(-6f, 0f, 20f));
+            shelf = st.Shelf(2, 6, new Vector3(0f, 0f, 10f));
+        });
+        s.RunFor(0.2f);
+        s.Fill(shelf, 5);
+        Assert.Equal(2, s.CustomersMade.Count);
+        Assert.Equal(3, shelf.CustomersOwed);
+
+        s.RunFor(9f); // past the shelf's first checks: still full
+        Assert.Equal(2, s.CustomersMade.Count);
+        s.Scene.Destroy(s.CustomersMade[0].SceneObject);
+        s.RunFor(2.1f);
+        Assert.Equal(3, s.CustomersMade.Count);
+        Assert.Equal(2, shelf.CustomersOwed);
+        foreach (var c in s.CustomersMade.Skip(1)) s.Scene.Destroy(c.SceneObject);
+        s.RunFor(2.1f);
+        Assert.Equal(5, s.CustomersMade.Count);
+        Assert.Equal(0, shelf.CustomersOwed);
+    }
+
     [Fact]
     public void SlotsFillAndEmptyLikeAStack_AndAnEmptyShelfAnswersNone()
     {
