@@ -80,13 +80,30 @@ public static class StoreLayout
     public static readonly Vector3 StaffWaitLocation = new(-11f, 0, 28f);
 
     // Where helpers stand at a station, in the station's own space: at a source, a step beyond the
-    // player's ring, their line running toward world −x; at a shelf, off its west end on the player's
-    // side, their line running back toward −z, a place a unit, five places before the sources' row
-    // (clear of the checkout queues, which run down on the east side of the shelves).
-    public static readonly Vector3 SourceHelperSpot = new(1f, 0, 3.8f);
+    // player's ring off its east end, their line running toward world −x along the sources' row, three
+    // places a line inside the room (the TV source's line runs on past the tablets'); at a shelf, off
+    // its west end on the player's side, their line running back toward −z, a place a unit, thirteen
+    // places before the back wall (clear of the checkout queues, which run down east of the shelves).
+    public static readonly Vector3 SourceHelperSpot = new(2.5f, 0, 3.8f);
     public static readonly Vector3 ShelfHelperSpot = new(-2.7f, 0, -1.2f);
     public static readonly Vector3 ShelfHelperStep = new(0, 0, -0.5f);
     public static readonly Vector3 ShelfHelperFacing = new(0.6f, 0, 0.8f);
+
+    /// <summary>
+    /// The grounds round the building that nobody walks on: its sides and its back (everything outside
+    /// but the street in front). A place in a line that falls out there (a long line runs out of the
+    /// room) is then reached at the nearest point inside, not by a walk round the building.
+    /// </summary>
+    public static readonly (Vector3 center, Vector3 size)[] Grounds =
+    [
+        (new Vector3(-22f, 1f, 13f), new Vector3(17f, 2f, 34f)),     // west of the main room, to its front wall
+        (new Vector3(8f, 1f, -3.5f), new Vector3(44f, 2f, 2f)),      // behind the building
+        (new Vector3(31f, 1f, 13f), new Vector3(3f, 2f, 34f)),       // east of the wing, to its front wall
+    ];
+
+    /// <summary>The lot the wing is built on, not walked on until the wing is bought.</summary>
+    public static readonly (Vector3 center, Vector3 size) WingLot = (new Vector3((WingMinX + WingMaxX + WallThickness) / 2f, 1f, (RoomMinZ + RoomMaxZ) / 2f), new Vector3(WingMaxX + WallThickness - WingMinX, 2f, RoomMaxZ - RoomMinZ));
+    public const string WingLotName = "Wing Lot";
 
     // ---- the spots ------------------------------------------------------------------------------
 
@@ -121,8 +138,8 @@ public static class StoreLayout
         public Vector3 Push { get; init; }
         /// <summary>Shown where the player is likely standing: it waits until the player has stepped away.</summary>
         public bool WaitForPlayerToLeave { get; init; }
-        /// <summary>A wall segment the unlock takes away.</summary>
-        public string? Hides { get; init; }
+        /// <summary>What the unlock takes away (a wall segment, the lot the wing is built on).</summary>
+        public string[] Hides { get; init; } = [];
 
         /// <summary>The name over the spot: a model spot is named after the model it brings.</summary>
         public string Name => Kind == SpotKind.Model ? Tuning.ModelNames[ItemKind][Level] : Title;
@@ -147,7 +164,7 @@ public static class StoreLayout
         new("unlock.checkout-2", "Checkout", SpotKind.Copy, SecondCheckoutName, SecondCheckoutDesk, "unlock.east-wing") { Push = DeskPush },
         new("unlock.tablet-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-2") { Level = 1, ItemKind = Tuning.Tablet },
         new("unlock.tv-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Television), "unlock.tablet-model-3") { Level = 1, ItemKind = Tuning.Television },
-        new("unlock.east-wing", "Phone Wing", SpotKind.Wing, "East Wing", new Vector3(10.75f, 0, (EastOpeningMinZ + EastOpeningMaxZ) / 2f), "unlock.phone-model-2", "unlock.service-desk") { Hides = "East Wall Opening" },
+        new("unlock.east-wing", "Phone Wing", SpotKind.Wing, "East Wing", new Vector3(10.75f, 0, (EastOpeningMinZ + EastOpeningMaxZ) / 2f), "unlock.phone-model-2", "unlock.service-desk") { Hides = ["East Wall Opening", WingLotName] },
         new("unlock.tablet-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-3") { Level = 2, ItemKind = Tuning.Tablet, WaitForPlayerToLeave = true },
         new("unlock.phone-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Phone), "unlock.phone-model-3") { Level = 1, ItemKind = Tuning.Phone },
         new("unlock.tv-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Television)) { Level = 2, ItemKind = Tuning.Television, WaitForPlayerToLeave = true },

@@ -111,7 +111,7 @@ public static partial class StoreScene
                 u.XAxis = true;
                 u.XIncrease = WingPlayerIncrease;
             }
-            if (row.Hides != null) u.itemsHideAfterUnlock = [h.Areas[row.Hides]];
+            u.itemsHideAfterUnlock = row.Hides.Select(name => h.Areas[name]).ToArray();
             obj.SetActive(row.Id == FirstSpot);
             h.Spots[row.Id] = u;
         }

@@ -75,9 +75,30 @@ public static partial class StoreScene
         fill.FillAmount = 0f;
     });
 
+    /// <summary>The grounds round the building and the wing's lot: obstacles of the walking grid only, never in anyone's way.</summary>
+    private static void BuildGrounds(Scene scene, Handles h)
+    {
+        var grounds = scene.CreateObject("Grounds");
+        foreach (var (center, size) in Grounds) GroundsBlock(grounds, "Off Limits", center, size);
+        var lot = scene.CreateObject(WingLotName);
+        GroundsBlock(lot, WingLotName, WingLot.center, WingLot.size);
+        h.Areas[WingLotName] = lot;
+    }
+
+    private static void GroundsBlock(SceneObject parent, string name, Vector3 center, Vector3 size)
+    {
+        var block = parent.Scene.CreateObject(name, new Vector3(center.X, 0, center.Z), null, parent.Transform);
+        var box = block.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = new Vector3(0, center.Y, 0);
+        box.NavObstacle = true;
+    }
+
     /// <summary>The dispatcher, the helpers' central waiting line, and the areas of repairs and staff.</summary>
     private static void BuildStaff(Scene scene, Handles h)
     {
+        BuildGrounds(scene, h);
         h.Dispatcher = scene.CreateObject("Staff Dispatcher").AddComponent<HelperAIRedirector>();
         h.Manager.WaitLocation = scene.CreateObject("Staff Waiting Line", StaffWaitLocation).Transform;
 

@@ -71,6 +71,8 @@ public static partial class StoreScene
     public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false)
     {
         var scene = new Scene("Store", seed, prefs);
+        // The helpers' shelf draws have a generator of their own: seeded too, so a run repeats.
+        if (seed is int s) Extensions.Seed(s);
         Handles handles = null!;
         scene.Build(() => handles = Build(scene, autopilot));
         scene.Load();

@@ -62,6 +62,8 @@ internal sealed class GameSession : IDisposable
 
         int? seed = options.Seed ?? (defaultSeed != 0 ? defaultSeed : null);
         var scene = new Scene("Gizmo Depot", seed);
+        // The helpers' shelf draws come from a generator of their own: a seeded run repeats with them too.
+        if (seed is int s) GizmoDepot.Game.Extensions.Seed(s);
         var errors = new ErrorCounter();
         scene.Log.AddSink(errors.See);
         if (!options.Quiet) scene.Log.AddSink(Log.ConsoleSink(output));

@@ -64,12 +64,19 @@ public class AISpawner : Component
         return SpawnAt(AI).GetComponent<NPCAI>();
     }
 
-    /// <summary>Whether one more shopping customer may come in now: fewer in the store than <see cref="ShoppersPerCheckout"/> per checkout.</summary>
+    /// <summary>
+    /// Whether one more shopping customer may come in now: fewer shopping (not yet on their way out)
+    /// than <see cref="ShoppersPerCheckout"/> per checkout.
+    /// </summary>
     public bool HasRoomForShopper()
     {
         if (ShoppersPerCheckout <= 0) return true;
-        int checkouts = Math.Max(1, Scene.FindAll<MainDesk>().Count);
-        return Scene.FindAll<NPCAI>().Count < (long)ShoppersPerCheckout * checkouts;
+        long room = (long)ShoppersPerCheckout * Math.Max(1, Scene.FindAll<MainDesk>().Count);
+        var shoppers = Scene.FindAll<NPCAI>();
+        int shopping = 0;
+        for (int i = 0; i < shoppers.Count; i++)
+            if (!shoppers[i].Leaving && ++shopping >= room) return false;
+        return true;
     }
 
     /// <summary>A new repair customer for a service desk's line, or none without a repair-customer template.</summary>

@@ -184,8 +184,12 @@ public class NPCAI : CarryMode
         PayMoney();
     }
 
+    /// <summary>On its way out to the street: it queues nowhere any more.</summary>
+    public bool Leaving { get; private set; }
+
     private void LeaveStore()
     {
+        Leaving = true;
         float x = Scene.Random.Range(-15f, 10f);
         float z = Scene.Random.Range(35f, 45f);
         GoTo(new Vector3(x, 0f, z), QueueFacing, () => Destroy(SceneObject));
