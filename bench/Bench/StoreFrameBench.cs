@@ -29,8 +29,8 @@ public sealed class StoreFrameBench : IBench
     ];
 
     /// <summary>One measured case.</summary>
-    public readonly record struct Result(double MsPerFrame, double SteadyBytesPerFrame, int SteadyFrames, double ChangeBytesPerFrame, int ChangeFrames,
-        int Customers, int Helpers, int Deliveries, int Repairs);
+    public readonly record struct Result(double MsPerFrame, double SteadyBytesPerFrame, int SteadyFrames, int AllocatingSteadyFrames,
+        double ChangeBytesPerFrame, int ChangeFrames, int Customers, int Helpers, int Deliveries, int Repairs);
 
     public static Result Measure(int customers, int helpers, int frames)
     {
@@ -74,7 +74,7 @@ public sealed class StoreFrameBench : IBench
                 c.agent.Destination = Spots[(i + legs[i] * 3) % Spots.Length];
             }
         }
-        for (int i = 0; i < 1800; i++) { Drive(); scene.Step(dt); } // walk in, JIT, pools, path buffers grown
+        for (int i = 0; i < 3600; i++) { Drive(); scene.Step(dt); } // walk in, JIT, pools, path buffers and lists grown
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -84,7 +84,7 @@ public sealed class StoreFrameBench : IBench
         var counter = new DeliveryCounter();
         scene.Log.AddSink(counter.See);
         long steadyBytes = 0, changeBytes = 0;
-        int steadyFrames = 0, changeFrames = 0;
+        int steadyFrames = 0, changeFrames = 0, allocatingFrames = 0;
         bool changedBefore = false;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -99,7 +99,12 @@ public sealed class StoreFrameBench : IBench
             bool changed = scene.StructureVersion != version;
             // A character made in a frame has its first-frame steps in the next one: both belong to spawning.
             if (changed || changedBefore) { changeBytes += bytes; changeFrames++; }
-            else { steadyBytes += bytes; steadyFrames++; }
+            else
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+                if (bytes > 0) allocatingFrames++;
+            }
             changedBefore = changed;
         }
         int walking = crowd.Count(c => c.agent.Velocity != Vector3.Zero);
@@ -108,7 +113,7 @@ public sealed class StoreFrameBench : IBench
                           $"{scene.Navigation.DetourCount - detoursBefore} detours round standing customers, {counter.Lines} shelf checks by helpers, {counter.Arrivals} walks ended, {Repairs(scene) - repairsBefore} repairs)");
         if (store.Player.currentholding == 0) throw new InvalidOperationException("the player should be carrying");
         if (store.Desks.Count != 2 || store.ServiceDesks.Values.Any(d => !d.IsActiveAndEnabled || !d.Automatic)) throw new InvalidOperationException("the store should be fully bought");
-        return new Result(sw.Elapsed.TotalMilliseconds / frames, steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0, steadyFrames,
+        return new Result(sw.Elapsed.TotalMilliseconds / frames, steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0, steadyFrames, allocatingFrames,
             changeFrames > 0 ? (double)changeBytes / changeFrames : 0, changeFrames, scene.FindAll<NPCAI>().Count, store.Helpers.Count, counter.Lines, Repairs(scene) - repairsBefore);
     }
 
@@ -168,7 +173,7 @@ public sealed class StoreFrameBench : IBench
         {
             var r = best[(n, h)];
             Console.WriteLine($"{n,4} customers, {h,2} helpers ({r.Customers} shoppers in the scene at the end): {r.MsPerFrame,7:F4} ms/frame = {r.MsPerFrame / 16.7 * 100,5:F2}% of 16.7 ms (goal <= {goal} ms); " +
-                              $"{r.SteadyBytesPerFrame,6:F0} bytes/steady frame ({r.SteadyFrames} frames), {r.ChangeBytesPerFrame,7:F0} bytes/frame spawning or destroying ({r.ChangeFrames} frames)");
+                              $"{r.SteadyBytesPerFrame,6:F1} bytes/steady frame ({r.AllocatingSteadyFrames} of {r.SteadyFrames} allocating), {r.ChangeBytesPerFrame,7:F0} bytes/frame spawning or destroying ({r.ChangeFrames} frames)");
         }
         Console.WriteLine("goal: no allocation per steady frame");
         var (paying, bills) = MeasurePaying(600);

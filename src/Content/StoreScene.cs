@@ -171,8 +171,14 @@ public static partial class StoreScene
 
     private static Template ItemTemplate(string name, int kind, Func<SceneObject, int, SceneObject> model) => new(name, root =>
     {
-        // A phone plays its repair on the workbench (its spin and finish) through a controller of its own.
-        if (kind == Tuning.Phone) root.AddComponent<AnimationController>();
+        // A phone plays its repair on the workbench (its spin and finish) through a controller of its
+        // own, its two parameters there from the start (so a repair adds none to it).
+        if (kind == Tuning.Phone)
+        {
+            var device = root.AddComponent<AnimationController>();
+            device.ResetTrigger(PoseParameters.Start);
+            device.SetBool(PoseParameters.FinishRepair, false);
+        }
         var it = root.AddComponent<item>();
         it.id = kind;
         it._itemLevel = Enumerable.Range(0, 3).Select(level =>

@@ -46,6 +46,9 @@ public class NPCAI : CarryMode
         base.Awake();
         agent = GetComponent<NavAgent>()!;
         _anim = CharacterModels.ShowOne(Scene, ModelSelection);
+        _takeNext = TakeNext;
+        boxplace?.ReserveChildren(1);
+        _destroySelf = () => Destroy(SceneObject);
     }
 
     protected override void Start()
@@ -81,7 +84,20 @@ public class NPCAI : CarryMode
     public void TakeItem(ItemSetter s)
     {
         for (int i = 0; i < carrycapacity; i++)
-            Scene.Tweens.DelayedCall(i * TakeInterval, () => TakeOne(s), SceneObject);
+        {
+            _takingFrom.Enqueue(s);
+            Scene.Tweens.DelayedCall(i * TakeInterval, _takeNext, SceneObject);
+        }
+    }
+
+    // The shelves of the takes still to come, oldest first: they are delayed calls made in order of
+    // their delays, so they fire in this order.
+    private readonly Queue<ItemSetter> _takingFrom = new(1);
+    private Action _takeNext = null!, _destroySelf = null!;
+
+    private void TakeNext()
+    {
+        if (_takingFrom.TryDequeue(out var s)) TakeOne(s);
     }
 
     private void TakeOne(ItemSetter s)
@@ -192,7 +208,7 @@ public class NPCAI : CarryMode
         Leaving = true;
         float x = Scene.Random.Range(-15f, 10f);
         float z = Scene.Random.Range(35f, 45f);
-        GoTo(new Vector3(x, 0f, z), QueueFacing, () => Destroy(SceneObject));
+        GoTo(new Vector3(x, 0f, z), QueueFacing, _destroySelf);
         Destroy(SceneObject, LeaveTimeout);
     }
 

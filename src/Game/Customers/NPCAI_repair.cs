@@ -47,7 +47,11 @@ public class NPCAI_repair : CarryMode
     {
         base.Start();
         var template = GameManager.instance?.GetitemByType(2);
-        if (template != null) AddItem(Instantiate(template, Transform.Position, Quaternion.Identity), false);
+        if (template != null)
+        {
+            AddItem(Instantiate(template, Transform.Position, Quaternion.Identity), false);
+            ExpectDeviceBack();
+        }
         else Log.Error($"Repair customer '{Name}' has no phone to bring: the catalogue has no phone");
         _anim?.SetLayerWeight(PoseParameters.CarryLayer, 1f);
         WalkToMyPlace();
