@@ -33,7 +33,7 @@ public sealed class Autopilot : Component
     public bool Shops = true;
 
     private Task _task;
-    private bool _started, _arrived;
+    private bool _started, _arrived, _pressed;
     private float _taskTime, _stuckTime, _closest = float.MaxValue;
     private int _stuckCount;
     private readonly List<Vector3> _route = new();
@@ -84,12 +84,28 @@ public sealed class Autopilot : Component
     {
         _task = Decide();
         _arrived = false;
+        _pressed = false;
         _taskTime = 0f;
         _stuckTime = 0f;
         _closest = float.MaxValue;
         _stuckCount = 0;
         _routes.Plan(Scene, Player.border, Player.Transform.Position, _task.Goal, _task.Zone, _route);
         _routeIndex = 0;
+        // A panel opens as the player walks into its zone: one still standing in it from the last
+        // press steps out first and walks in again.
+        if (_task.Action == Action.Upgrade && _task.Zone != null && InZone(_task.Zone))
+        {
+            _route.Clear();
+            _route.Add(_task.Goal + new Vector3(0, 0, -(StoreLayout.SpotSize / 2f + 1.2f)));
+            _route.Add(_task.Goal);
+        }
+    }
+
+    private bool InZone(SceneObject zone)
+    {
+        var d = MathX.Flat(Player.Transform.Position - zone.Transform.Position);
+        float reach = StoreLayout.SpotSize / 2f + 0.5f;
+        return MathF.Abs(d.X) < reach && MathF.Abs(d.Z) < reach;
     }
 
     private Task Decide()
@@ -196,8 +212,10 @@ public sealed class Autopilot : Component
             UpgradeDataEnum.EmployeeCapacity => cm.EmployeeCarryCapacityBtn,
             _ => cm.NewEmployeeBtn,
         };
-        if (button != null && button.Interactable)
+        // One press a visit: the button stays pressable while the money covers the next step too.
+        if (!_pressed && button != null && button.Interactable)
         {
+            _pressed = true;
             int before = Index(track);
             button.Click();
             if (Index(track) > before) Purchases.Add((Time.Time, track.ToString()));
