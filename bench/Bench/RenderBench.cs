@@ -41,7 +41,7 @@ public sealed class RenderBench : IBench
             var raw = new RawRaylib(scene);
             var cases = new (string name, Action draw)[]
             {
-                ("ours (instanced, lit)", () => ours.Render(scene, Width, Height)),
+                ("ours (batched, lit)", () => ours.Render(scene, Width, Height)),
                 ("ours, raw's meshes", () => sameMeshes.Render(scene, Width, Height)),
                 ("raw raylib DrawMesh", raw.DrawMeshes),
                 ("raw raylib shapes", raw.DrawShapes),

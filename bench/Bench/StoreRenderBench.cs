@@ -56,9 +56,11 @@ public sealed class StoreRenderBench : IBench
                 ("game view", () => (camera.LocalPosition, camera.LocalRotation) = gameView),
                 ("whole store in view", () =>
                 {
-                    // From above the store's middle, high enough to take in both rooms and the street.
+                    // From above the store's middle, high enough to take in both rooms and the street
+                    // (through a wider lens than the game's, set again after every step).
                     camera.Position = new Vector3(8f, 46f, -14f);
                     camera.Rotation = MathX.Euler(58f, 0f, 0f);
+                    store.Camera.FieldOfView = 45f;
                 }),
             };
             foreach (var (name, place) in views)

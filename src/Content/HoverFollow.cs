@@ -8,17 +8,43 @@ namespace GizmoDepot.Content;
 /// price card). While the point is behind the camera, or its object is hidden (an area not bought
 /// yet), the element is put at a negative depth, where it is neither drawn nor hit, children included;
 /// once the object is gone for good the element goes too. With <see cref="FollowScale"/> it also takes
-/// the object's size, so a card shrinks away with its spot.
+/// the object's size, so a card shrinks away with its spot. With <see cref="ClearOfPeople"/> it fades
+/// out while it would lie over someone on the screen, so a label never covers the clerk or a customer.
 /// </summary>
 public sealed class HoverFollow : Component
 {
     public Transform? Target;
     public Vector3 Offset;
     public bool FollowScale;
+    public bool ClearOfPeople;
+
+    /// <summary>Seconds the element takes to fade out or back in.</summary>
+    public const float FadeSeconds = 0.15f;
 
     private Graphic? _graphic;
+    private UIRect? _rect;
+    private PeopleOnScreen? _people;
+    // The element's graphics and the colours they were built with; a fade scales their alpha.
+    private (Graphic graphic, Color color)[] _faded = [];
+    private float _alpha = 1f;
 
-    protected override void Awake() => _graphic = GetComponent<Graphic>();
+    /// <summary>How much of the element shows: 1 in the clear, 0 faded out over someone.</summary>
+    public float Alpha => _alpha;
+
+    protected override void Awake()
+    {
+        _graphic = GetComponent<Graphic>();
+        _rect = GetComponent<UIRect>();
+    }
+
+    protected override void Start()
+    {
+        if (!ClearOfPeople) return;
+        _people = SceneObject.GetComponentInParent<PeopleOnScreen>();
+        var graphics = new List<Graphic>();
+        SceneObject.GetComponentsInChildren(graphics, includeHidden: true);
+        _faded = graphics.Select(g => (g, g.Color)).ToArray();
+    }
 
     protected override void LateUpdate()
     {
@@ -39,5 +65,14 @@ public sealed class HoverFollow : Component
             float s = Target.LossyScale.X;
             if (Transform.LocalScale.X != s) Transform.LocalScale = new Vector3(s, s, 1f);
         }
+        if (_people != null && _rect != null && visible) Fade(_people.Covers(_rect.ScreenRect) ? 0f : 1f);
+    }
+
+    private void Fade(float target)
+    {
+        if (_alpha == target) return;
+        float step = Time.UnscaledDeltaTime / FadeSeconds;
+        _alpha = MathF.Abs(target - _alpha) <= step ? target : _alpha + MathF.Sign(target - _alpha) * step;
+        foreach (var (graphic, color) in _faded) graphic.Color = color with { A = color.A * _alpha };
     }
 }

@@ -204,11 +204,11 @@ public static class Models
         Add(obj, PrimitiveShape.Cube, Palette.Sunflower, new Vector3(0, 0.55f, 0.6f), new Vector3(0.5f, 0.3f, 0.02f), isStatic: true);
     }
 
-    /// <summary>A highlight marker: a flat ring on the floor that swells while the player stands in it.</summary>
-    public static void Marker(SceneObject obj, Color color, float size)
+    /// <summary>A highlight marker: a flat ring on the floor that swells while the player stands in it. Answers its inner disc.</summary>
+    public static Visual Marker(SceneObject obj, Color color, float size)
     {
         Add(obj, PrimitiveShape.Cylinder, color.WithAlpha(0.55f), new Vector3(0, 0.02f, 0), new Vector3(size, 0.02f, size));
-        Add(obj, PrimitiveShape.Cylinder, Palette.White.WithAlpha(0.5f), new Vector3(0, 0.03f, 0), new Vector3(size * 0.8f, 0.01f, size * 0.8f));
+        return Add(obj, PrimitiveShape.Cylinder, Palette.White.WithAlpha(0.5f), new Vector3(0, 0.03f, 0), new Vector3(size * 0.8f, 0.01f, size * 0.8f));
     }
 
     /// <summary>
@@ -278,22 +278,16 @@ public static class Models
         return bills;
     }
 
-    /// <summary>The full-stack marker above the player's head: a red "MAX" plate.</summary>
-    public static void MaxMarker(SceneObject obj)
-    {
-        // A chunky red bar with a white band, readable from any side the player turns.
-        Add(obj, PrimitiveShape.Cube, Palette.Alert, Vector3.Zero, new Vector3(0.8f, 0.32f, 0.32f));
-        Add(obj, PrimitiveShape.Cube, Palette.White, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.34f));
-        Add(obj, PrimitiveShape.Cone, Palette.Alert, new Vector3(0, -0.3f, 0), new Vector3(0.3f, 0.28f, 0.3f)).EulerOffset = new Vector3(180, 0, 0);
-    }
-
-    /// <summary>A glass sliding door leaf, a child named after its side.</summary>
+    /// <summary>
+    /// A glass sliding door leaf, a child named after its side. Its object stands at the opening's
+    /// side, the glass reaching toward the middle; opened, it slides its own width back into the wall,
+    /// so nothing of it stands in the way of people walking through.
+    /// </summary>
     public static SceneObject DoorLeaf(SceneObject parent, string name, Vector3 localPosition, float width)
     {
-        // The leaf hangs from its hinge at localPosition and reaches toward the door's middle.
         var leaf = Child(parent, name, localPosition);
         float dir = localPosition.X < 0 ? 1f : -1f;
-        Joint(leaf, PoseRole.Door, dir);
+        Joint(leaf, PoseRole.SlidingDoor, -dir).Amount = width;
         Add(leaf, PrimitiveShape.Cube, Palette.Glass, new Vector3(dir * width / 2f, 1.3f, 0), new Vector3(width, 2.6f, 0.08f));
         Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * width / 2f, 2.62f, 0), new Vector3(width, 0.08f, 0.12f));
         Add(leaf, PrimitiveShape.Cube, Palette.Silver, new Vector3(dir * width / 2f, 0.04f, 0), new Vector3(width, 0.08f, 0.12f));

@@ -22,6 +22,10 @@ public static class ShowScene
     /// <summary>Tiles of the floor: two tones, four units a side, from −12 to 12 on x and z.</summary>
     public const float FloorHalf = 12f;
 
+    // The show room is small: its camera stays close.
+    private static readonly Vector3 CameraOffset = new(0, 15f, -11.5f);
+    private const float CameraPitch = 52f, CameraFieldOfView = 45f;
+
     /// <summary>The red crate standing alone in front of the camera's start.</summary>
     public static readonly Vector3 RedCrate = new(-3.5f, 0, 4f);
 
@@ -41,14 +45,14 @@ public static class ShowScene
         light.Transform.Rotation = MathX.Euler(55f, -35f, 0f);
         light.AddComponent<Light>();
 
-        var rig = scene.CreateObject("CameraRig", walker.Transform.Position + StoreLayout.CameraOffset);
-        rig.Transform.Rotation = MathX.Euler(StoreLayout.CameraPitch, 0f, 0f);
+        var rig = scene.CreateObject("CameraRig", walker.Transform.Position + CameraOffset);
+        rig.Transform.Rotation = MathX.Euler(CameraPitch, 0f, 0f);
         var camera = rig.AddComponent<Camera>();
-        camera.FieldOfView = StoreLayout.CameraFieldOfView;
+        camera.FieldOfView = CameraFieldOfView;
         camera.BackgroundColor = new Vector4(0.56f, 0.74f, 0.88f, 1f);
         var follow = rig.AddComponent<ShowCameraFollow>();
         follow.Target = walker.Transform;
-        follow.Offset = StoreLayout.CameraOffset;
+        follow.Offset = CameraOffset;
 
         Hud(scene, device, bench);
     }

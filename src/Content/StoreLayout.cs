@@ -17,8 +17,9 @@ public static class StoreLayout
 
     // The player's rectangle inside the room.
     public const float PlayerMinX = -12f, PlayerMaxX = 12f, PlayerMinZ = -1f, PlayerMaxZ = 28.5f;
-    // Between the sources and their shelves, so a new player sees where items come from and go.
-    public static readonly Vector3 PlayerStart = new(-5.5f, 0, 7.5f);
+    // Beside the tablet shelf, where the camera takes in the sources, the shelf and the checkout: a new
+    // player sees at once where items come from and where they go.
+    public static readonly Vector3 PlayerStart = new(-5.5f, 0, 10f);
 
     // Street outside the entrance.
     public const float StreetMinZ = 35f, StreetMaxZ = 45f;
@@ -189,7 +190,17 @@ public static class StoreLayout
     /// <summary>The side of a spot's square pad.</summary>
     public const float SpotSize = 3f;
 
-    // The camera rig looks from behind and above the player toward +z.
-    public static readonly Vector3 CameraOffset = new(0, 15f, -11.5f);
-    public const float CameraPitch = 52f, CameraFieldOfView = 45f;
+    // ---- the camera ----------------------------------------------------------------------------
+
+    // The camera rig looks from behind and above the player toward +z, far enough back and narrow
+    // enough that from the middle of the first room both its sources and its checkout are in view (a
+    // narrow lens also keeps people upright at the sides of the screen, where a wide one tips them
+    // over). It looks at a point a little nearer than the player, because a tilted view shows more
+    // floor beyond its centre than before it.
+    public const float CameraPitch = 47f, CameraDistance = 38f, CameraAim = -1.5f;
+    /// <summary>The vertical field of view at 16:9; a narrower window widens it to keep the room's width (<see cref="CameraFraming"/>).</summary>
+    public const float CameraFieldOfView = 31f;
+    public static readonly Vector3 CameraOffset = new(0,
+        CameraDistance * MathF.Sin(CameraPitch * MathF.PI / 180f),
+        CameraAim - CameraDistance * MathF.Cos(CameraPitch * MathF.PI / 180f));
 }

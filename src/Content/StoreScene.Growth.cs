@@ -23,7 +23,9 @@ public static partial class StoreScene
         Models.UpgradesPad(zone, SpotSize);
 
         var wing = Area(scene, h, "East Wing");
-        AddWallColliders(Environment.BuildWingShell(scene, wing.Transform));
+        var wingShell = Environment.BuildWingShell(scene, wing.Transform);
+        AddWallColliders(wingShell);
+        h.Cutaway.AddWalls(wingShell);
         h.WingDoor = BuildDoor(scene, "Wing Door", WingDoor, wing.Transform);
         h.PhoneSource = BuildSource(scene, "Phone Source", Tuning.Phone, PhoneSource, Palette.Lilac, wing.Transform);
         h.PhoneShelf = BuildShelf(scene, "Phone Shelf", Tuning.Phone, PhoneShelf, Palette.Lilac, wing.Transform);

@@ -19,9 +19,11 @@ public static partial class StoreScene
         var joystick = UIBuild.Joystick(canvas);
         h.Player.joystick = joystick;
         var hover = UIBuild.HoverLayer(canvas);
+        hover.AddComponent<PeopleOnScreen>();
         h.TabletShelf.itemName = ShelfLabel(hover, h.TabletShelf, Palette.StoreBlue);
         h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
         h.PhoneShelf.itemName = ShelfLabel(hover, h.PhoneShelf, Palette.Lilac);
+        h.Alerts = BuildAlerts(hover);
 
         // The panels lie over the store; the money and the frame rate stay bright over a panel's backdrop.
         var cm = h.Interface = canvas.SceneObject.AddComponent<CanvasManager>();
@@ -37,39 +39,47 @@ public static partial class StoreScene
         h.MoneyLabel.Bold = true;
         h.MoneyLabel.Rect!.Pivot = new Vector2(0, 0.5f);
         h.Manager.moneyTxt = h.MoneyLabel;
+        h.Money = BuildMoneyCounter(canvas, h, icon);
+        BuildMaxSign(hover, h.Player);
 
         var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 40), new Vector2(1, 1));
         UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);
         h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
         cm.FPSTxt = h.FpsLabel;
+
+        h.PauseMenu = PauseMenu.Attach(scene);
     }
 
-    /// <summary>The model name floating over a shelf.</summary>
+    /// <summary>The model name floating over a shelf, fading out while someone stands behind it.</summary>
     private static Text ShelfLabel(UIRect hover, ItemSetter shelf, Color color)
     {
-        var label = UIBuild.Label(hover.Transform, shelf.Name + " Name", "", 24f, Vector2.Zero, Vector2.Zero, new Vector2(200, 40));
+        var label = UIBuild.Label(hover.Transform, shelf.Name + " Name", "", 22f, Vector2.Zero, Vector2.Zero, new Vector2(150, 32));
+        // Centred over the shelf, its lower edge at the point it follows.
+        label.Rect!.Pivot = new Vector2(0.5f, 0f);
         label.Bold = true;
         label.Shadow = true;
         label.Color = Color.Lerp(color, Palette.White, 0.15f);
         var follow = label.SceneObject.AddComponent<HoverFollow>();
         follow.Target = shelf.Transform;
         follow.Offset = new Vector3(0, 2.2f, 0);
+        follow.ClearOfPeople = true;
         return label;
     }
 
     // Elements are placed by their pivot, which is their anchor: a top-anchored element's position is
     // its top edge's offset from the parent's top, a bottom-anchored one's its bottom edge's.
 
-    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill. Answers the price label.</summary>
+    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill; it fades out while someone stands behind it. Answers the price label.</summary>
     private static Text SpotCard(UIRect hover, Transform spot, StoreLayout.Spot row)
     {
         var card = UIBuild.Rect(hover.Transform, "Card " + row.Name, Vector2.Zero, Vector2.Zero, new Vector2(156, 78), new Vector2(0.5f, 0f));
         UIBuild.Image(card, Palette.Ink.WithAlpha(0.84f), cornerRadius: 16f).RaycastTarget = false;
         var follow = card.AddComponent<HoverFollow>();
         follow.Target = spot;
-        // Over the spot's far edge, clear of a player standing in it.
-        follow.Offset = new Vector3(0, 2.6f, StoreLayout.SpotSize * 0.35f);
+        // Over the spot's far edge, high enough to stay clear of a player standing in it.
+        follow.Offset = new Vector3(0, 3.2f, StoreLayout.SpotSize * 0.35f);
         follow.FollowScale = true;
+        follow.ClearOfPeople = true;
         var title = UIBuild.Label(card.Transform, "Title", row.Name, 19f, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(148, 26), TextAlign.MiddleCenter, Palette.Cream);
         title.Bold = true;
         var bill = UIBuild.Image(UIBuild.Rect(card.Transform, "Bill", new Vector2(0.5f, 0f), new Vector2(-44, 13), new Vector2(34, 22)), Palette.Money, Sprites.Cash);

@@ -8,8 +8,14 @@ namespace GizmoDepot.Content;
 /// <summary>The store's fixed pieces: walls, doors, the player and its camera, sources, shelves, the bin and the checkout desks.</summary>
 public static partial class StoreScene
 {
+    // A station's floor marker, and the depth of the trigger volume round it: the volume takes in the
+    // marker at the largest it is drawn (swollen while the player stands in it, and a checkout's a
+    // little more while the player is near), with some to spare, so standing on its edge works.
+    private const float MarkerSize = 2.2f;
+    private const float MarkerTrigger = MarkerSize * 1.4f + 0.12f;
+
     // The player serves a desk from its +z side.
-    private static readonly Vector3 DeskTrigger = new(3.4f, 2f, 1.8f), DeskTriggerCenter = new(0, 1f, 1.6f);
+    private static readonly Vector3 DeskTrigger = new(3.4f, 2f, MarkerTrigger), DeskTriggerCenter = new(0, 1f, 1.6f);
 
     /// <summary>Every wall segment under a "Walls" object below <paramref name="root"/> gets its solid collider, an obstacle for walkers.</summary>
     private static void AddWallColliders(SceneObject root)
@@ -29,9 +35,11 @@ public static partial class StoreScene
         var obj = scene.CreateObject(name, at, null, parent);
         obj.AddComponent<AnimationController>();
         var door = obj.AddComponent<Door>();
+        obj.AddComponent<DoorHold>();
+        // Deep enough that the leaves are open before a walker reaches them.
         var trigger = obj.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(EntranceHalfWidth * 2f, 2f, 5f);
+        trigger.Size = new Vector3(EntranceHalfWidth * 2f, 2f, 6f);
         trigger.Center = new Vector3(0, 1f, 0);
         float leaf = EntranceHalfWidth;
         Models.DoorLeaf(obj, "Leaf Left", new Vector3(-EntranceHalfWidth, 0, WallThickness / 2f), leaf);
@@ -60,8 +68,9 @@ public static partial class StoreScene
         player.TransisitionSpeed = Tuning.StackTransition;
         player.StackParent = Models.Child(obj, "Stack", new Vector3(0, 1.15f, 0.6f)).Transform;
         player.border = new playerBorder { negativeX = PlayerMinX, PositiveX = PlayerMaxX, negativeZ = PlayerMinZ, PositiveZ = PlayerMaxZ };
-        var max = Models.Child(obj, "Max Marker", new Vector3(0, 2.5f, 0));
-        Models.MaxMarker(max);
+        // The point over the clerk's head where the "MAX" sign shows while the stack is full (the sign
+        // itself is in the interface).
+        var max = Models.Child(obj, "Max Marker", new Vector3(0, 2.3f, 0));
         max.SetActive(false);
         player.MAxedObject = max;
         return player;
@@ -78,12 +87,23 @@ public static partial class StoreScene
         camObj.Transform.LocalRotation = MathX.Euler(CameraPitch, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView;
+        camObj.AddComponent<CameraFraming>();
         return cam;
+    }
+
+    /// <summary>The walls between the camera and the people in the store come down while they are in the way.</summary>
+    private static WallCutaway BuildCutaway(Camera camera, SceneObject shell)
+    {
+        var cutaway = camera.SceneObject.AddComponent<WallCutaway>();
+        cutaway.InsideMin = new Vector2(RoomMinX, RoomMinZ);
+        cutaway.InsideMax = new Vector2(WingMaxX, RoomMaxZ);
+        cutaway.AddWalls(shell);
+        return cutaway;
     }
 
     private static ItemGetter BuildSource(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)
     {
-        var obj = Station(scene, name, at, Tags.Getter, new Vector3(3.4f, 2f, 2.2f), new Vector3(0, 1f, 2.2f), parent);
+        var obj = Station(scene, name, at, Tags.Getter, new Vector3(3.4f, 2f, MarkerTrigger), new Vector3(0, 1f, 2.2f), parent);
         Furniture(obj, "Pallet", f => Models.Pallet(f, accent), new Vector3(3f, 1f, 2.2f));
 
         var source = obj.AddComponent<ItemGetter>();
@@ -104,14 +124,14 @@ public static partial class StoreScene
         source.itemPositions = slots.ToArray();
         source.standingLocation = scene.CreateObject("Standing", at + SourceHelperSpot, null, obj.Transform).Transform;
         source.AI_lookAt = new Vector3(0, 0, -1);
-        source.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 2.2f), accent);
+        source.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 2.2f), accent, () => source.Items.Count);
         source.ScaleFactorPercent = Tuning.MarkerSwellPercent;
         return source;
     }
 
     private static ItemSetter BuildShelf(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)
     {
-        var obj = Station(scene, name, at, Tags.Setter, new Vector3(4.2f, 2f, 2f), new Vector3(0, 1f, -1.8f), parent);
+        var obj = Station(scene, name, at, Tags.Setter, new Vector3(4.2f, 2f, MarkerTrigger), new Vector3(0, 1f, -1.8f), parent);
         Furniture(obj, "Shelf", f => Models.Shelf(f, accent), new Vector3(4f, 1f, 1.2f));
 
         var shelf = obj.AddComponent<ItemSetter>();
@@ -133,14 +153,18 @@ public static partial class StoreScene
         shelf.QueueTowards = ShelfHelperStep;
         shelf.lookdir = ShelfHelperFacing;
         shelf.itemNames = Tuning.ModelNames[kind].ToList();
-        shelf.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, -1.8f), accent);
+        shelf.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, -1.8f), accent, () => shelf.CurrentHaving);
         shelf.ScaleFactorPercent = Tuning.MarkerSwellPercent;
         return shelf;
     }
 
+    // The player stands beside the bin, to its +x side; its ring is drawn smaller than a station's.
+    private static readonly Vector3 BinTriggerCenter = new(1.2f, 1f, 0);
+    private const float BinMarkerScale = 0.82f;
+
     private static Dustbin BuildDustbin(Scene scene)
     {
-        var obj = Station(scene, "Dustbin", DustbinSpot, Tags.Trash, new Vector3(2.6f, 2f, 2.6f), new Vector3(1.2f, 1f, 0));
+        var obj = Station(scene, "Dustbin", DustbinSpot, Tags.Trash, new Vector3(2.6f, 2f, 2.6f), BinTriggerCenter);
         var furniture = Models.Child(obj, "Bin", Vector3.Zero);
         Models.Bin(furniture);
         var solid = furniture.AddComponent<CapsuleCollider>();
@@ -149,7 +173,9 @@ public static partial class StoreScene
         solid.Center = new Vector3(0, 0.5f, 0);
         solid.NavObstacle = true;
         var bin = obj.AddComponent<Dustbin>();
-        bin.t = Models.Child(obj, "Mouth", new Vector3(0, 0.9f, 0)).Transform;
+        var mouth = bin.t = Models.Child(obj, "Mouth", new Vector3(0, 0.9f, 0)).Transform;
+        // Where to stand: a grey ring in the trigger volume's middle, rippling as items go in.
+        Marker(scene, obj, BinTriggerCenter with { Y = 0f }, Palette.BinGrey, () => mouth.Children.Count).Transform.LocalScale = new Vector3(BinMarkerScale);
         return bin;
     }
 
@@ -181,7 +207,8 @@ public static partial class StoreScene
         desk.CashierModel = cashier;
         desk._receptionishAnim = cashier.GetComponent<AnimationController>();
 
-        desk.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 1.6f), Palette.Sunflower);
+        // A serving starts and ends, and the customer's money lands on the desk.
+        desk.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 1.6f), Palette.Sunflower, () => (desk.processing ? 1 : 0) + 2 * (int)desk.cashStack);
         desk.ScalePercentage = Tuning.MarkerSwellPercent;
         return desk;
     }
@@ -233,11 +260,19 @@ public static partial class StoreScene
         return furniture;
     }
 
-    private static SceneObject Marker(Scene scene, SceneObject station, Vector3 localOffset, Color color)
+    /// <summary>A station's floor marker, pulsing each time <paramref name="moves"/> changes (an item moved there); without it, it never pulses.</summary>
+    private static SceneObject Marker(Scene scene, SceneObject station, Vector3 localOffset, Color color, Func<int>? moves = null)
     {
         var marker = scene.CreateObject("Highlight", station.Transform);
         marker.Transform.LocalPosition = localOffset;
-        Models.Marker(marker, color, 2.2f);
+        var pulse = marker.AddComponent<StationPulse>();
+        pulse.Disc = Models.Marker(marker, color, MarkerSize);
+        pulse.Ripple = marker.AddComponent<HighlightRing>();
+        pulse.Ripple.Pulse = false;
+        pulse.Ripple.Width = 0.12f;
+        pulse.Radius = MarkerSize / 2f;
+        pulse.Accent = color;
+        pulse.Moves = moves;
         return marker;
     }
 }

@@ -23,12 +23,16 @@ public static partial class StoreScene
         public AISpawner Spawner = null!;
         public PlayerController Player = null!;
         public Camera Camera = null!;
+        public WallCutaway Cutaway = null!;
         public ItemGetter TabletSource = null!, TvSource = null!, PhoneSource = null!;
         public ItemSetter TabletShelf = null!, TvShelf = null!, PhoneShelf = null!;
         public Dustbin Bin = null!;
         public MainDesk Desk = null!;
         public Door Door = null!, WingDoor = null!;
         public Text MoneyLabel = null!, FpsLabel = null!;
+        public PauseMenu PauseMenu = null!;
+        public MoneyCounter Money = null!;
+        public StationAlerts Alerts = null!;
         public Templates Templates = null!;
         public CanvasManager Interface = null!;
         public Panel UpgradesPanel = null!, StaffPanel = null!;
@@ -120,6 +124,7 @@ public static partial class StoreScene
         h.Door = BuildDoor(scene, "Entrance Door", Entrance, null);
         h.Player = BuildPlayer(scene);
         h.Camera = BuildCameraRig(scene, h.Player);
+        h.Cutaway = BuildCutaway(h.Camera, shell);
 
         h.TabletSource = BuildSource(scene, "Tablet Source", Tuning.Tablet, TabletSource, Palette.StoreBlue);
         h.TabletShelf = BuildShelf(scene, "Tablet Shelf", Tuning.Tablet, TabletShelf, Palette.StoreBlue);
@@ -131,6 +136,9 @@ public static partial class StoreScene
 
         BuildInterface(scene, h);
         BuildSpots(scene, h);
+        // The player hears the store from where it stands; the music plays from the start.
+        scene.Audio.Listener = h.Player.Transform;
+        scene.Audio.PlayMusic(Sounds.Music);
         if (pilot != null) pilot.Store = h;
         return h;
     }

@@ -24,6 +24,13 @@ public sealed record Options
     public bool PauseOnFocusLoss { get; init; } = true;
     public MsaaChoice Msaa { get; init; } = MsaaChoice.Auto;
     public bool Quiet { get; init; }
+    public bool Verbose { get; init; }
+
+    /// <summary>--size was given: it wins over the window size saved at the last exit.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>--windowed or --fullscreen was given: it wins over the fullscreen state saved at the last exit.</summary>
+    public bool ModeGiven { get; init; }
     public bool ShowScene { get; init; }
     public bool Autoplay { get; init; }
 
@@ -47,9 +54,10 @@ public static class CommandLine
               --data-dir PATH     keep the saved progress (and the log) in PATH
                                   (default: $XDG_DATA_HOME/gizmo-depot, i.e. ~/.local/share/gizmo-depot)
               --reset             start a new game: clear the saved progress, say what was cleared
-              --windowed          play in a window (the default; F11 or Alt+Enter toggles fullscreen)
+              --windowed          play in a window (F11 or Alt+Enter toggles fullscreen)
               --fullscreen        start full screen
-              --size WxH          window size in pixels (default 1280x720)
+                                  (without either: as the game was left, a window the first time)
+              --size WxH          window size in pixels (default: as it was left, 1280x720 the first time)
               --screenshot FILE   render frames (see --frames, default 120), save the last as a PNG, exit
               --frames N          stop after N frames
               --headless          run the game without a window (with --seconds); needs no display
@@ -58,11 +66,14 @@ public static class CommandLine
               --no-focus-pause    keep playing while the window is unfocused (minimising still pauses)
               --msaa auto|on|off  multisampling; auto turns it on except on software rendering (Xvfb)
               --quiet             write log lines to the log file only
+              --verbose           write every log line to the console too (by default only errors)
               --show-scene        play the show room (every piece of the renderer and UI) instead of the store
               --autoplay          let the store play itself (a demo: stock, serve, collect, round again)
 
-        Keys: WASD or arrows walk (or a gamepad's left stick, or press and drag anywhere), Esc closes
-        a panel, F11 or Alt+Enter toggles fullscreen, C and Space are the game's debug keys.
+        Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
+        Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
+        gamepad Start opens it, A chooses, B goes back. F11 or Alt+Enter toggles fullscreen.
+        C and Space are the game's debug keys.
         """;
 
     /// <summary>For a path option at <paramref name="i"/> whose next argument starts with '-': how to give such a name.</summary>
@@ -95,11 +106,12 @@ public static class CommandLine
                 case "-h" or "--help": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 case "--reset": o = o with { Reset = true }; break;
-                case "--windowed": windowed = true; o = o with { Mode = WindowMode.Windowed }; break;
-                case "--fullscreen": fullscreen = true; o = o with { Mode = WindowMode.Fullscreen }; break;
+                case "--windowed": windowed = true; o = o with { Mode = WindowMode.Windowed, ModeGiven = true }; break;
+                case "--fullscreen": fullscreen = true; o = o with { Mode = WindowMode.Fullscreen, ModeGiven = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--no-focus-pause": o = o with { PauseOnFocusLoss = false }; break;
                 case "--quiet": o = o with { Quiet = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--show-scene": o = o with { ShowScene = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--data-dir":
@@ -147,7 +159,7 @@ public static class CommandLine
                         !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
                         w < 320 || h < 240 || w > 16384 || h > 16384)
                         return (null, "--size needs WIDTHxHEIGHT, at least 320x240 (for example 1280x720)");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--msaa":
@@ -164,6 +176,7 @@ public static class CommandLine
         }
         if (o.Help || o.Version) return (o, null);
         if (windowed && fullscreen) return (null, "--windowed and --fullscreen cannot both be given");
+        if (o.Quiet && o.Verbose) return (null, "--quiet and --verbose cannot both be given");
         if (o.Headless && o.Seconds == null) return (null, "--headless needs --seconds S (how much game time to run)");
         if (o.Seconds != null && !o.Headless) return (null, "--seconds only goes with --headless");
         if (o.Headless && (o.Screenshot != null || o.Frames != null || fullscreen))

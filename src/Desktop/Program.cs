@@ -1,4 +1,5 @@
 using GizmoDepot.Content;
+using GizmoDepot.Desktop.Audio;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Desktop.Window;
 using GizmoDepot.Engine;
@@ -11,14 +12,8 @@ public static class Program
     /// <summary>The scene the game plays. The show scene stands in until the store is built.</summary>
     internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene);
 
-    public static string Version
-    {
-        get
-        {
-            var v = typeof(Program).Assembly.GetName().Version;
-            return v == null ? "0.0.0" : $"{v.Major}.{v.Minor}.{v.Build}";
-        }
-    }
+    /// <summary>The game's version (<see cref="GameVersion.Text"/>), as --version prints it.</summary>
+    public static string Version => GameVersion.Text;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -62,14 +57,20 @@ public static class Program
     private static int RunWindow(Options options, GameSession session, TextWriter output, TextWriter error)
     {
         bool screenshot = options.Screenshot != null;
+        var player = new GameSettings(session.Progress);
+        // The window comes back as it was left, unless the command line says otherwise; a
+        // screenshot is the same picture on every run, made as fast as the machine can.
+        var left = screenshot ? null : player.Window;
+        // A screenshot is a picture: it makes no sound, and leaves the window's settings alone.
+        var made = screenshot ? null : SoundSynth.MakeAllInBackground();
         var settings = new WindowSettings
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Mode == WindowMode.Fullscreen,
+            Width = options.SizeGiven || left == null ? options.Width : left.Value.Width,
+            Height = options.SizeGiven || left == null ? options.Height : left.Value.Height,
+            Position = left is var (x, y, _, _) ? (x, y) : null,
+            Fullscreen = options.ModeGiven || screenshot ? options.Mode == WindowMode.Fullscreen : player.Fullscreen,
             Msaa = DisplayProbe.WantMsaa(options.Msaa),
-            PauseOnFocusLoss = options.PauseOnFocusLoss,
-            // A screenshot is the same picture on every run, made as fast as the machine can.
+            PauseOnFocusLoss = options.PauseOnFocusLoss && player.PauseOnFocusLoss,
             FixedFrameTime = screenshot ? 1f / 60f : null,
             Uncapped = screenshot,
             RenderToTexture = screenshot,
@@ -78,17 +79,41 @@ public static class Program
         try
         {
             window = GameWindow.Open(session.Scene, settings, session.Notices);
-            window.AfterFrame = session.AfterFrame;
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             error.WriteLine($"gizmo-depot: {e.Message} To run without a window use --headless --seconds S.");
             return 1;
         }
+        using var sound = made == null ? null : RaylibSoundOutput.Open(session.Scene.Log, made);
+        var keeper = screenshot ? null : new PlacementKeeper(player);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        WindowMenuHost? host = null;
+        void Attach(Scene scene)
+        {
+            if (sound != null) scene.Audio.Output = sound;
+            var menu = scene.FindFirst<PauseMenu>();
+            if (menu != null) menu.Host = host;
+        }
+        host = new WindowMenuHost(window, session, player, Attach);
+        Attach(session.Scene);
+        window.ShownChanged = shown =>
+        {
+            // Covered: the music stops, and the pause menu says why nothing moves.
+            window.Scene.Audio.Hidden = !shown;
+            if (!shown) window.Scene.FindFirst<PauseMenu>()?.Open();
+        };
+        window.AfterFrame = () =>
+        {
+            session.AfterFrame();
+            sound?.Update();
+            keeper?.Frame(clock.Elapsed.TotalSeconds, window.Fullscreen, window.Placement);
+        };
         using (window)
         {
             int? frames = options.Frames ?? (screenshot ? Options.DefaultScreenshotFrames : null);
             window.Run(frames);
+            keeper?.Flush();
             if (screenshot)
             {
                 try

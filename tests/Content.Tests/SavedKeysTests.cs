@@ -34,11 +34,17 @@ public class SavedKeysTests
             .Select(f => (string)f.GetRawConstantValue()!)
             .ToHashSet(StringComparer.Ordinal);
 
+    private static HashSet<string> SettingKeys() =>
+        typeof(SettingsKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name != nameof(SettingsKeys.Prefix))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToHashSet(StringComparer.Ordinal);
+
     /// <summary>
     /// The store plays itself for a few minutes on a real save file: every key read or written is a
-    /// fixed key, the name of one of the store's own scene objects (the content's one-per-object keys)
-    /// or a spot's id from the growth table (and the key of what is left to pay on it), never a
-    /// typed-in text that only looks like one.
+    /// fixed key, one of the player's settings, the name of one of the store's own scene objects (the
+    /// content's one-per-object keys) or a spot's id from the growth table (and the key of what is
+    /// left to pay on it), never a typed-in text that only looks like one.
     /// </summary>
     [Fact]
     public void APlaythrough_UsesOnlyTheFixedKeys_AndTheNamesOfItsOwnSceneObjects()
@@ -62,13 +68,21 @@ public class SavedKeysTests
             Assert.Contains(SaveKeys.MainCurrency, prefs.Written);
             Assert.Equal(store.Manager.cash, real.GetInt(SaveKeys.MainCurrency));
             var spotKeys = StoreLayout.Spots.SelectMany(s => new[] { s.Id, SaveKeys.RemainingPrice(s.Id) }).ToHashSet(StringComparer.Ordinal);
+            var settingKeys = SettingKeys();
             Assert.Contains(StoreLayout.FirstSpot, prefs.Written); // the autopilot bought the first spot
             foreach (var key in prefs.Read.Concat(prefs.Written))
-                Assert.True(fixedKeys.Contains(key) || objectNames.Contains(key) || spotKeys.Contains(key), $"\"{key}\" is neither a fixed key, a scene object's name nor a spot's");
-            // A scene object or a spot named like a fixed key, or a spot named like an object, would share its saved value.
+                Assert.True(fixedKeys.Contains(key) || settingKeys.Contains(key) || objectNames.Contains(key) || spotKeys.Contains(key),
+                    $"\"{key}\" is neither a fixed key, a setting, a scene object's name nor a spot's");
+            // A scene object or a spot named like a fixed key, or a spot named like an object, would
+            // share its saved value; one named like a setting would survive a new game.
             Assert.Empty(objectNames.Intersect(fixedKeys));
             Assert.Empty(spotKeys.Intersect(fixedKeys));
             Assert.Empty(spotKeys.Intersect(objectNames));
+            Assert.DoesNotContain(objectNames, n => SettingsKeys.IsSetting(n));
+            Assert.DoesNotContain(spotKeys, k => SettingsKeys.IsSetting(k));
+            Assert.DoesNotContain(fixedKeys, k => SettingsKeys.IsSetting(k));
+            // Playing changes no setting: a first launch writes none.
+            Assert.DoesNotContain(prefs.Written, k => SettingsKeys.IsSetting(k));
         }
         finally
         {

@@ -41,6 +41,9 @@ public class StorePlaythroughTests
     private static int PlayOneSale(IPrefs prefs)
     {
         var (host, store, bot) = Launch(prefs);
+        var sound = new RecordingSoundOutput();
+        host.Scene.Audio.Output = sound;
+        Assert.Equal(Sounds.Music, sound.Music);
         Assert.Equal(0, store.Manager.cash);
 
         // Pick up the starting cash lying a few steps ahead.
@@ -71,6 +74,16 @@ public class StorePlaythroughTests
         Assert.Equal(60 + carried * price, store.Manager.cash);
         Assert.Equal(60 + carried * price, prefs.GetInt("MainCurrency"));
         Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
+
+        // Every step of the sale was heard: each item taken and shelved, each customer paying, the
+        // door letting them in, the two pickups of cash (the starting pile, the desk); the player's own
+        // sounds at the setting's volume.
+        Assert.Equal(carried, sound.Count(Sounds.Take));
+        Assert.Equal(carried, sound.Count(Sounds.Put));
+        Assert.InRange(sound.Count(Sounds.CustomerPays), 1, carried);
+        Assert.True(sound.Count(Sounds.Door) >= 1);
+        Assert.Equal(2, sound.Count(Sounds.CashPickup));
+        Assert.All(sound.Played.Where(p => p.Sound == Sounds.Take || p.Sound == Sounds.CashPickup), p => Assert.Equal(GameSettings.DefaultSoundVolume / 100f, p.Volume));
         return store.Manager.cash;
     }
 

@@ -56,6 +56,7 @@ public class CommandLineTests
     [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both be given")]
     [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--msaa", "maybe" }, "--msaa needs auto, on or off")]
+    [InlineData(new[] { "--quiet", "--verbose" }, "--quiet and --verbose cannot both be given")]
     public void Mistakes_AreNamed(string[] args, string message)
     {
         var (o, error) = CommandLine.Parse(args);

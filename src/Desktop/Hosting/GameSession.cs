@@ -1,4 +1,5 @@
 using GizmoDepot.Engine;
+using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Hosting;
 
@@ -15,8 +16,12 @@ internal sealed class GameSession : IDisposable
     private readonly DataFolderLock _lock;
     private readonly SavedProgress _progress;
     private string? _shownFault;
+    private readonly List<Action<LogLine>> _sinks;
+    private readonly Action<Scene> _build;
+    private readonly int? _seed;
 
-    public Scene Scene { get; }
+    /// <summary>The scene being played: the one built at start, or the new game's after <see cref="NewGame"/>.</summary>
+    public Scene Scene { get; private set; }
     public string DataFolder { get; }
     public SavedProgress Progress => _progress;
 
@@ -34,9 +39,13 @@ internal sealed class GameSession : IDisposable
     public string? LogPath => _logFile?.Path;
     public string PrefsPath => _progress.Location;
 
-    private GameSession(Scene scene, string dataFolder, LogFile? logFile, DataFolderLock folderLock, SavedProgress progress, ErrorCounter errors)
+    private GameSession(Scene scene, string dataFolder, LogFile? logFile, DataFolderLock folderLock, SavedProgress progress, ErrorCounter errors,
+        List<Action<LogLine>> sinks, Action<Scene> build, int? seed)
     {
         _errors = errors;
+        _sinks = sinks;
+        _build = build;
+        _seed = seed;
         Scene = scene;
         DataFolder = dataFolder;
         _logFile = logFile;
@@ -61,13 +70,15 @@ internal sealed class GameSession : IDisposable
         if (logFile != null) logFile.Problem = problem => error.WriteLine($"gizmo-depot: {problem}");
 
         int? seed = options.Seed ?? (defaultSeed != 0 ? defaultSeed : null);
-        var scene = new Scene("Gizmo Depot", seed);
+        var errors = new ErrorCounter();
+        var sinks = new List<Action<LogLine>> { errors.See };
+        // The console gets what a player needs to see (errors); the log file keeps everything.
+        if (options.Verbose) sinks.Add(Log.ConsoleSink(output));
+        else if (!options.Quiet) sinks.Add(ErrorsOnly(Log.ConsoleSink(output)));
+        if (logFile != null) sinks.Add(logFile.Write);
+        var scene = NewScene(seed, sinks);
         // The helpers' shelf draws come from a generator of their own: a seeded run repeats with them too.
         if (seed is int s) GizmoDepot.Game.Extensions.Seed(s);
-        var errors = new ErrorCounter();
-        scene.Log.AddSink(errors.See);
-        if (!options.Quiet) scene.Log.AddSink(Log.ConsoleSink(output));
-        if (logFile != null) scene.Log.AddSink(logFile.Write);
 
         var folderLock = DataFolderLock.TryAcquire(dataFolder);
         if (folderLock == null)
@@ -98,8 +109,43 @@ internal sealed class GameSession : IDisposable
         scene.Screen.Resize(options.Width, options.Height);
         scene.Build(() => build(scene));
         scene.Load();
-        return new GameSession(scene, dataFolder, logFile, folderLock, progress, errors);
+        return new GameSession(scene, dataFolder, logFile, folderLock, progress, errors, sinks, build, seed);
     }
+
+    private static Scene NewScene(int? seed, List<Action<LogLine>> sinks)
+    {
+        var scene = new Scene("Gizmo Depot", seed);
+        foreach (var sink in sinks) scene.Log.AddSink(sink);
+        return scene;
+    }
+
+    /// <summary>
+    /// A new game in place (the pause menu's reset): clears the saved progress exactly as
+    /// <c>--reset</c> does (the player's settings stay), says what it cleared, and builds a fresh
+    /// scene on the emptied save, which becomes <see cref="Scene"/>. The old scene must not be
+    /// stepped again. Null when done; otherwise why not, and then nothing was cleared and the old
+    /// scene plays on.
+    /// </summary>
+    public string? NewGame()
+    {
+        var cleared = _progress.Clear(out var problem);
+        if (cleared == null) return problem ?? "the saved progress could not be cleared";
+        var old = Scene;
+        old.Log.Debug(ResetSummary(cleared, _progress.Location));
+        GameSingletons.Reset();
+        var scene = NewScene(_seed, _sinks);
+        scene.Prefs = _progress;
+        scene.Screen.Resize(old.Screen.Width, old.Screen.Height);
+        scene.Build(() => _build(scene));
+        scene.Load();
+        Scene = scene;
+        return null;
+    }
+
+    private static Action<LogLine> ErrorsOnly(Action<LogLine> sink) => line =>
+    {
+        if (line.Level == LogLevel.Error) sink(line);
+    };
 
     /// <summary>What a reset cleared, in one line.</summary>
     internal static string ResetSummary(IReadOnlyDictionary<string, int> cleared, string path)

@@ -4,12 +4,20 @@ namespace GizmoDepot.Desktop.Rendering;
 
 /// <summary>
 /// The UI's fonts: DejaVu Sans (regular and bold) from the system's font package when present,
-/// rasterised at two sizes with every game glyph; raylib's built-in font otherwise. Atlases are
-/// made on first use.
+/// rasterised at two sizes with every game glyph; raylib's built-in font otherwise.
+/// <para>
+/// Rasterising the glyphs and making the atlases' mipmaps is plain CPU work, so it starts on
+/// worker threads as soon as the set is made (before the window opens) and only the upload to the
+/// GPU waits for the first text drawn at that size. Mipmaps are made on the CPU too: the first
+/// mipmap made by a software renderer compiles its blit shaders, about a tenth of a second.
+/// </para>
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] BaseSizes = [30, 72];
+
+    /// <summary>Pixels of space round each glyph in the atlas (raylib's own choice for TTF fonts).</summary>
+    private const int GlyphPadding = 4;
 
     private static readonly string[] Folders =
     [
@@ -23,11 +31,20 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly string? _boldPath;
     private readonly Font?[] _regular = new Font?[BaseSizes.Length];
     private readonly Font?[] _bold = new Font?[BaseSizes.Length];
+    private readonly Task<Atlas?>?[] _regularAtlases = new Task<Atlas?>?[BaseSizes.Length];
+    private readonly Task<Atlas?>?[] _boldAtlases = new Task<Atlas?>?[BaseSizes.Length];
 
     public FontSet()
     {
         _regularPath = Find("DejaVuSans.ttf");
         _boldPath = Find("DejaVuSans-Bold.ttf") ?? _regularPath;
+        if (_regularPath == null) return;
+        for (int i = 0; i < BaseSizes.Length; i++)
+        {
+            int size = BaseSizes[i];
+            _regularAtlases[i] = Task.Run(() => Atlas.Rasterise(_regularPath, size));
+            _boldAtlases[i] = Task.Run(() => Atlas.Rasterise(_boldPath!, size));
+        }
     }
 
     /// <summary>True when the TTF font was found (false: raylib's own small font is used).</summary>
@@ -53,19 +70,9 @@ internal sealed unsafe class FontSet : IDisposable
         while (i < BaseSizes.Length - 1 && BaseSizes[i] < pixelSize * 0.9f) i++;
         var slots = bold ? _bold : _regular;
         if (slots[i] is Font f) return f;
-        var font = Load(bold ? _boldPath! : _regularPath, BaseSizes[i]);
+        var atlas = (bold ? _boldAtlases : _regularAtlases)[i]!.GetAwaiter().GetResult();
+        var font = atlas?.Upload() ?? Raylib.GetFontDefault();
         slots[i] = font;
-        return font;
-    }
-
-    private static Font Load(string path, int size)
-    {
-        var font = Raylib.LoadFontEx(path, size, GameGlyphs.Codepoints, GameGlyphs.Codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return Raylib.GetFontDefault();
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(&texture);
-        font.Texture = texture;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 
@@ -94,5 +101,115 @@ internal sealed unsafe class FontSet : IDisposable
                     Raylib.UnloadFont(f);
                     slot[i] = null;
                 }
+        // Atlases made but never shown: their memory is raylib's, freed the way raylib frees a font's.
+        foreach (var tasks in new[] { _regularAtlases, _boldAtlases })
+            foreach (var t in tasks)
+                t?.GetAwaiter().GetResult()?.Free();
+    }
+
+    /// <summary>One font size's glyphs and its atlas image with all its mipmaps, made off the window's thread.</summary>
+    private sealed class Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image)
+    {
+        private Image _image = image;
+        private bool _taken;
+
+        public static Atlas? Rasterise(string path, int size)
+        {
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (IOException) { return null; }
+            catch (UnauthorizedAccessException) { return null; }
+            var codepoints = GameGlyphs.Codepoints;
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (image.Data == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            BoxMipmaps(&image);
+            return new Atlas(size, codepoints.Length, glyphs, recs, image);
+        }
+
+        /// <summary>
+        /// The atlas's smaller levels, each pixel the plain average of the four below it: what the GPU
+        /// makes. raylib's own image mipmaps resample with a wider filter that thins small glyphs'
+        /// coverage, so text drawn a little below its atlas size came out dim.
+        /// </summary>
+        private static void BoxMipmaps(Image* image)
+        {
+            if (image->Format != PixelFormat.UncompressedGrayAlpha || image->Mipmaps > 1)
+            {
+                Raylib.ImageMipmaps(image);
+                return;
+            }
+            const int bytes = 2;
+            int w = image->Width, h = image->Height, levels = 1;
+            long total = (long)w * h * bytes;
+            for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+            {
+                lw = Math.Max(1, lw / 2);
+                lh = Math.Max(1, lh / 2);
+                total += (long)lw * lh * bytes;
+            }
+            var data = (byte*)Raylib.MemAlloc((uint)total);
+            Buffer.MemoryCopy(image->Data, data, total, (long)w * h * bytes);
+            byte* src = data;
+            byte* dst = data + (long)w * h * bytes;
+            int sw = w, sh = h;
+            for (int level = 1; level < levels; level++)
+            {
+                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+                for (int y = 0; y < dh; y++)
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                    for (int c = 0; c < bytes; c++)
+                    {
+                        int sum = src[(y0 * sw + x0) * bytes + c] + src[(y0 * sw + x1) * bytes + c]
+                                + src[(y1 * sw + x0) * bytes + c] + src[(y1 * sw + x1) * bytes + c];
+                        dst[(y * dw + x) * bytes + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+                src = dst;
+                dst += (long)dw * dh * bytes;
+                sw = dw;
+                sh = dh;
+            }
+            Raylib.MemFree(image->Data);
+            image->Data = data;
+            image->Mipmaps = levels;
+        }
+
+        /// <summary>The font, with its atlas on the GPU (window thread only). The font then owns the glyphs.</summary>
+        public Font? Upload()
+        {
+            var texture = Raylib.LoadTextureFromImage(_image);
+            Raylib.UnloadImage(_image);
+            _taken = true;
+            if (texture.Id == 0)
+            {
+                Raylib.UnloadFontData(glyphs, count);
+                Raylib.MemFree(recs);
+                return null;
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        }
+
+        public void Free()
+        {
+            if (_taken) return;
+            _taken = true;
+            Raylib.UnloadImage(_image);
+            Raylib.UnloadFontData(glyphs, count);
+            Raylib.MemFree(recs);
+        }
     }
 }

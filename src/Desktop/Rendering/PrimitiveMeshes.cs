@@ -44,27 +44,43 @@ internal static class PrimitiveMeshes
         };
     }
 
-    public static MeshData Cube()
+    public static MeshData Cube() => Cube(1, 1, 1);
+
+    /// <summary>
+    /// The unit cube with every face cut into tiles: <paramref name="nx"/>, <paramref name="ny"/> and
+    /// <paramref name="nz"/> along x, y and z. Lighting is worked out per vertex, so a big face (the
+    /// grass, a wall) is cut small enough that the rim and the haze can change across it.
+    /// </summary>
+    public static MeshData Cube(int nx, int ny, int nz)
     {
         var m = new MeshData();
-        // Each face: outward normal n, and two in-face axes u, v with u × v = n (right-handed).
-        (Vector3 n, Vector3 u, Vector3 v)[] faces =
+        // Each face: outward normal n, two in-face axes u, v with u × v = n (right-handed), and the
+        // tiles along u and v.
+        (Vector3 n, Vector3 u, Vector3 v, int nu, int nv)[] faces =
         [
-            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, nz, ny),
+            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, nz, ny),
+            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, nx, nz),
+            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, nx, nz),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, nx, ny),
+            (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, nx, ny),
         ];
-        foreach (var (n, u, v) in faces)
+        foreach (var (n, u, v, nu, nv) in faces)
         {
-            var c = n * 0.5f;
-            var a = m.Vertex(c - u * 0.5f - v * 0.5f, n);
-            var b = m.Vertex(c + u * 0.5f - v * 0.5f, n);
-            var d = m.Vertex(c + u * 0.5f + v * 0.5f, n);
-            var e = m.Vertex(c - u * 0.5f + v * 0.5f, n);
-            m.Quad(a, b, d, e);
+            var corner = n * 0.5f - u * 0.5f - v * 0.5f;
+            int first = m.Positions.Count;
+            for (int j = 0; j <= nv; j++)
+                for (int i = 0; i <= nu; i++)
+                    m.Vertex(corner + u * ((float)i / nu) + v * ((float)j / nv), n);
+            for (int j = 0; j < nv; j++)
+                for (int i = 0; i < nu; i++)
+                {
+                    ushort a = (ushort)(first + j * (nu + 1) + i);
+                    ushort b = (ushort)(a + 1);
+                    ushort d = (ushort)(a + nu + 2);
+                    ushort e = (ushort)(a + nu + 1);
+                    m.Quad(a, b, d, e);
+                }
         }
         return m;
     }
@@ -183,7 +199,4 @@ internal static class PrimitiveMeshes
             else m.Triangle(centre, a, b);
         }
     }
-
-    /// <summary>A flat square on the floor (y = 0, facing up) for shadows and rings drawn by the overlay shader.</summary>
-    public static MeshData FloorQuad() => Plane();
 }

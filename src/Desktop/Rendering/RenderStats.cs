@@ -11,6 +11,8 @@ internal struct RenderStats
     public int Triangles;
     public int Shadows;
     public int Rings;
+    /// <summary>Whether the frame began by painting the background colour (false when the ground filled the view).</summary>
+    public bool BackgroundCleared;
     /// <summary>CPU time of the scene walk (matrices, poses, culling, batching), before any drawing.</summary>
     public double WalkMilliseconds;
 

@@ -7,10 +7,12 @@ namespace GizmoDepot.Desktop.Rendering;
 
 /// <summary>
 /// The 3D pass. It walks the scene once per frame, top-down, building every shown visual's world
-/// matrix (with the procedural poses applied to posed joints), skips what lies outside the view,
-/// and collects one instance list per primitive mesh; each list is then drawn with a single
-/// instanced call of the lit shader. Blob shadows and highlight rings follow as soft overlays on the
-/// floor. The renderer only reads the scene: poses live in its own state.
+/// matrix (with the procedural poses applied to posed joints) and skipping what lies outside the
+/// view. Static visuals are drawn from meshes built once (<see cref="StaticGeometry"/>); every other
+/// visual is placed into one world-space stream per pass (opaque, then see-through), so the whole
+/// scene takes a handful of draw calls of the lit shader. Blob shadows and highlight rings follow
+/// as soft overlays on the floor, in one more call. The renderer only reads the scene: poses live
+/// in its own state.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -18,15 +20,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowHeight = 0.015f;
     private const float RingHeight = 0.025f;
 
-    private readonly Shader _lit;
-    private readonly Shader _overlay;
-    private readonly int _litViewProjection, _sunDirection, _sunColor, _skyColor, _groundColor, _cameraPosition, _hazeColor, _hazeDistance;
-    private readonly int _overlayViewProjection;
-    private readonly Dictionary<int, Batch> _opaque = new();
-    private readonly Dictionary<int, Batch> _transparent = new();
-    private readonly List<Batch> _batchList = new();
-    private readonly Batch _shadows;
-    private readonly Batch _rings;
+    private Shader _lit;
+    private Shader _overlay;
+    private bool _shadersLoaded;
+    private int _litViewProjection, _sunDirection, _sunColor, _skyColor, _groundColor, _cameraPosition, _hazeColor, _hazeDistance;
+    private int _overlayViewProjection;
+    private readonly MeshLibrary _meshes = new();
+    private readonly MeshStream<LitVertex> _opaque = new(LitVertex.Layout);
+    private readonly MeshStream<LitVertex> _transparent = new(LitVertex.Layout);
+    private readonly MeshStream<OverlayVertex> _overlays = new(OverlayVertex.Layout);
+    private readonly StaticGeometry _static;
+    private readonly List<OverlayQuad> _shadows = new();
+    private readonly List<OverlayQuad> _rings = new();
     private readonly Dictionary<Component, (PoseState State, IPoseParameters Source)> _poses = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _poseScratch = new();
     private Frustum _frustum;
@@ -35,14 +40,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _time;
     private long _frame;
     private float _deltaTime;
+    private bool _preparing;
+    /// <summary>What poses read while preparing: nothing set, so the game's own parameters (and their triggers) stay untouched.</summary>
+    private static readonly PoseParameterSet NoParameters = new();
 
     public RenderStats Stats;
 
     /// <summary>Draw every round shape at this level of detail instead of choosing by screen size (benchmarks).</summary>
     public int? FixedDetail { get; set; }
 
-    public SceneRenderer()
+    /// <summary>The static meshes (tests look at how often they were built).</summary>
+    internal StaticGeometry Static => _static;
+
+    /// <summary>A renderer with nothing on the GPU yet: the shaders are made by <see cref="LoadShaders"/> or the first frame.</summary>
+    public SceneRenderer() => _static = new StaticGeometry(_meshes);
+
+    /// <summary>
+    /// Walks the scene once without drawing, on any thread, while nothing else touches the scene:
+    /// the static meshes are built and the walk's code is compiled before the first frame needs
+    /// them. The window does this while its context is being made. Posed joints take a resting
+    /// pose that is thrown away: the frames keep every pose's state and read the game's parameters.
+    /// </summary>
+    public void Prepare(Scene scene, int width, int height)
     {
+        _preparing = true;
+        try { Walk(scene, width, height); }
+        finally { _preparing = false; }
+    }
+
+    /// <summary>Compiles the shaders (window thread, once the window is open). Throws when the GPU cannot run them.</summary>
+    public void LoadShaders()
+    {
+        if (_shadersLoaded) return;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _overlay = Raylib.LoadShaderFromMemory(Shaders.OverlayVertex, Shaders.OverlayFragment);
         if (!Raylib.IsShaderValid(_lit) || _lit.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The lit shader did not compile (GLSL 330 needed).");
@@ -56,17 +85,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _hazeColor = Raylib.GetShaderLocation(_lit, "hazeColor");
         _hazeDistance = Raylib.GetShaderLocation(_lit, "hazeDistance");
         _overlayViewProjection = Raylib.GetShaderLocation(_overlay, "viewProjection");
-        var quad = PrimitiveMeshes.FloorQuad();
-        _shadows = new Batch(new GpuMesh(quad, withParams: true));
-        _rings = new Batch(new GpuMesh(quad, withParams: true));
+        _shadersLoaded = true;
     }
 
-    /// <summary>Draws the scene through its main camera into the current target of the given size.</summary>
-    public void Render(Scene scene, int width, int height)
+    /// <summary>
+    /// Draws the scene through its main camera into the current target of the given size, first
+    /// clearing it to <paramref name="background"/> if one is given.
+    /// </summary>
+    public void Render(Scene scene, int width, int height, Vector4? background = null)
+    {
+        var walked = Walk(scene, width, height);
+        if (background is { } sky)
+        {
+            Rlgl.ClearColor((byte)(sky.X * 255), (byte)(sky.Y * 255), (byte)(sky.Z * 255), (byte)255);
+            // Where the ground fills the whole view, painting the sky first is wasted: a software
+            // renderer spends a tenth of its frame on it.
+            Stats.BackgroundCleared = walked == null || !GroundFillsView(scene.MainCamera!, width, height);
+            NativeGl.Clear(color: Stats.BackgroundCleared);
+        }
+        if (walked is not { } viewProjection) return;
+        LoadShaders();
+        var camera = scene.MainCamera!;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        // Opaque faces replace what is behind them: blending them would read every pixel back.
+        Rlgl.DisableColorBlend();
+        var light = scene.FindFirst<Light>();
+        SetLighting(light, camera, viewProjection);
+        // The ground in painter's order, then everything standing on it against the depth buffer.
+        Rlgl.DisableDepthTest();
+        Count(_static.Draw(StaticLayer.Ground, _frustum));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Count(_static.Draw(StaticLayer.Opaque, _frustum));
+        // Most of the screen is described by now: a software renderer fills it while the moving
+        // visuals and the UI are put together.
+        NativeGl.Flush();
+        Draw(_opaque);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        Count(_static.Draw(StaticLayer.Transparent, _frustum));
+        Draw(_transparent);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_overlay.Id);
+        Rlgl.SetUniformMatrix(_overlayViewProjection, RaylibMatrix.ToRaylib(viewProjection));
+        Draw(_overlays);
+        Stats.Shadows = _shadows.Count;
+        Stats.Rings = _rings.Count;
+
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The walk: every shown visual placed, culled and gathered. Null when there is no camera to draw through.</summary>
+    private Matrix4x4? Walk(Scene scene, int width, int height)
     {
         Stats = default;
         var camera = scene.MainCamera;
-        if (camera == null || !camera.IsActiveAndEnabled || width <= 0 || height <= 0) return;
+        if (camera == null || !camera.IsActiveAndEnabled || width <= 0 || height <= 0) return null;
 
         _frame = scene.Time.FrameCount;
         _deltaTime = scene.Time.DeltaTime;
@@ -78,43 +158,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Pixels covered by one world unit at one unit of depth: radius / depth × this = screen radius.
         _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
 
-        foreach (var b in _opaque.Values) b.Count = 0;
-        foreach (var b in _transparent.Values) b.Count = 0;
-        _shadows.Count = 0;
-        _rings.Count = 0;
+        _opaque.Clear();
+        _transparent.Clear();
+        _overlays.Clear();
+        _shadows.Clear();
+        _rings.Clear();
 
         long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _static.BeginFrame(_frame);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, null);
+        _static.EndFrame();
         ForgetOldPoses();
+        WriteOverlays();
         Stats.WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
+        return viewProjection;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+    }
 
-        var light = scene.FindFirst<Light>();
-        SetLighting(light, camera, viewProjection);
-        Rlgl.EnableShader(_lit.Id);
-        DrawAll(_opaque);
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthMask();
-        DrawAll(_transparent);
-
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_overlay.Id);
-        var vp = RaylibMatrix.ToRaylib(viewProjection);
-        Rlgl.SetUniformMatrix(_overlayViewProjection, vp);
-        Draw(_shadows);
-        Draw(_rings);
-        Stats.Shadows = _shadows.Count;
-        Stats.Rings = _rings.Count;
-
-        Rlgl.DisableShader();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+    /// <summary>
+    /// True when the four corners of the view look down onto the top of the widest ground box,
+    /// short of the far plane: the ground (drawn first, opaque, without holes that nothing fills)
+    /// then covers every pixel.
+    /// </summary>
+    private bool GroundFillsView(Camera camera, int width, int height)
+    {
+        if (_static.GroundCover is not { } ground) return false;
+        const float margin = 0.5f;
+        var t = camera.Transform;
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
+        float aspect = (float)width / height;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float sx = (corner & 1) == 0 ? -1f : 1f, sy = (corner & 2) == 0 ? -1f : 1f;
+            var d = t.Forward + t.Right * (sx * tanHalf * aspect) + t.Up * (sy * tanHalf);
+            if (d.Y >= -1e-4f) return false;
+            float k = (ground.Max.Y - _eye.Y) / d.Y;
+            if (k <= 0f || k * Vector3.Dot(d, _forward) >= camera.FarClip * 0.99f) return false;
+            var p = _eye + d * k;
+            if (p.X <= ground.Min.X + margin || p.X >= ground.Max.X - margin || p.Z <= ground.Min.Z + margin || p.Z >= ground.Max.Z - margin) return false;
+        }
+        return true;
     }
 
     private void SetLighting(Light? light, Camera camera, Matrix4x4 viewProjection)
@@ -142,20 +226,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
 
-    private void DrawAll(Dictionary<int, Batch> batches)
+    private void Draw<T>(MeshStream<T> stream) where T : unmanaged
     {
-        _batchList.Clear();
-        foreach (var b in batches.Values) _batchList.Add(b);
-        for (int i = 0; i < _batchList.Count; i++) Draw(_batchList[i]);
-        _batchList.Clear();
+        if (stream.IndexCount == 0) return;
+        stream.Upload();
+        Stats.DrawCalls += stream.Draw();
+        Stats.Triangles += stream.TriangleCount;
     }
 
-    private void Draw(Batch b)
+    private void Count((int drawCalls, int triangles) drawn)
     {
-        if (b.Count == 0) return;
-        b.Mesh.DrawInstanced(b.Data, b.Count);
-        Stats.DrawCalls++;
-        Stats.Triangles += b.Mesh.TriangleCount * b.Count;
+        Stats.DrawCalls += drawn.drawCalls;
+        Stats.Triangles += drawn.triangles;
     }
 
     // ==== the scene walk ========================================================================
@@ -231,27 +313,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23 +
             m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
         if (v.BlobShadow) EmitShadow(m, centre);
-        if (!_frustum.Intersects(centre, radius))
-        {
-            Stats.Culled++;
-            return;
-        }
-        Stats.Drawn++;
-        int bucket = v.Shape == PrimitiveShape.Capsule ? PrimitiveMeshes.CapsuleBucket(v.Size) : 0;
+        bool inView = _frustum.Intersects(centre, radius);
+        if (inView) Stats.Drawn++;
+        else Stats.Culled++;
+        if (v.Static && _static.Offer(v, m)) return;
+        if (!inView) return;
         int level = 0;
         if (PrimitiveMeshes.IsRound(v.Shape))
         {
             float depth = Vector3.Dot(centre - _eye, _forward);
             level = FixedDetail ?? (depth <= radius ? 0 : PrimitiveMeshes.LevelFor(radius / depth * _pixelsPerUnitAtOne));
         }
-        int key = ((int)v.Shape * 32 + bucket) * 4 + level;
-        var batches = v.Color.A < 0.999f ? _transparent : _opaque;
-        if (!batches.TryGetValue(key, out var batch))
-        {
-            batch = new Batch(new GpuMesh(PrimitiveMeshes.Build(v.Shape, bucket == 0 ? 8 : bucket, level)));
-            batches[key] = batch;
-        }
-        batch.Add(m, v.Color);
+        _meshes.For(v.Shape, v.Size, m, level).WriteTo(v.Color.A < 0.999f ? _transparent : _opaque, m, LitVertex.Pack(v.Color), _eye, out _);
     }
 
     private void EmitShadow(in Matrix4x4 m, Vector3 centre)
@@ -262,9 +335,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float size = MathF.Max(ex, ez) * 1.5f + 0.2f;
         float height = MathF.Max(0f, centre.Y);
         float strength = 0.38f * Math.Clamp(1f - height / 8f, 0.35f, 1f);
-        var sm = RaylibMatrix.Compose(new Vector3(size, 1f, size), Quaternion.Identity, new Vector3(centre.X, ShadowHeight, centre.Z));
-        if (!_frustum.Intersects(sm.Translation, size)) return;
-        _shadows.Add(sm, new Engine.Color(0.05f, 0.06f, 0.1f, strength), new Vector4(0f, 0f, 0f, 0f));
+        var at = new Vector3(centre.X, ShadowHeight, centre.Z);
+        if (!_frustum.Intersects(at, size)) return;
+        _shadows.Add(new OverlayQuad(at, size, size, LitVertex.Pack(new Engine.Color(0.05f, 0.06f, 0.1f, strength)), Vector3.Zero));
     }
 
     private void EmitRing(HighlightRing ring, in Matrix4x4 world)
@@ -273,15 +346,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         float d = 2f * ring.Radius;
-        var m = RaylibMatrix.Compose(new Vector3(d * sx, 1f, d * sz), Quaternion.Identity, centre + new Vector3(0f, RingHeight, 0f));
-        if (!_frustum.Intersects(m.Translation, ring.Radius * MathF.Max(sx, sz))) return;
+        var at = centre + new Vector3(0f, RingHeight, 0f);
+        if (!_frustum.Intersects(at, ring.Radius * MathF.Max(sx, sz))) return;
         float pulse = ring.Pulse ? 0.8f + 0.2f * MathF.Sin(_time * 4f) : 1f;
         var colour = ring.Color with { A = ring.Color.A * pulse };
-        _rings.Add(m, colour, new Vector4(1f, 1f - MathX.Clamp01(ring.Width), pulse, 0f));
+        _rings.Add(new OverlayQuad(at, d * sx, d * sz, LitVertex.Pack(colour), new Vector3(1f, 1f - MathX.Clamp01(ring.Width), pulse)));
+    }
+
+    /// <summary>Shadows first, then rings over them, as flat squares on the floor in one stream.</summary>
+    private void WriteOverlays()
+    {
+        for (int i = 0; i < _shadows.Count; i++) _shadows[i].WriteTo(_overlays);
+        for (int i = 0; i < _rings.Count; i++) _rings[i].WriteTo(_overlays);
     }
 
     private PoseState PoseFor(Component owner, IPoseParameters? source)
     {
+        if (_preparing)
+        {
+            var resting = new PoseState();
+            PoseAnimator.Advance(resting, NoParameters, 0f);
+            return resting;
+        }
         if (!_poses.TryGetValue(owner, out var entry))
         {
             source ??= owner is AnimationController controller ? new AnimationPoseSource(controller) : (IPoseParameters)owner;
@@ -312,45 +398,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _opaque.Values) b.Mesh.Dispose();
-        foreach (var b in _transparent.Values) b.Mesh.Dispose();
-        _shadows.Mesh.Dispose();
-        _rings.Mesh.Dispose();
+        _opaque.Dispose();
+        _transparent.Dispose();
+        _overlays.Dispose();
+        _static.Dispose();
+        if (!_shadersLoaded) return;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_overlay);
     }
 
-    /// <summary>The instances of one mesh this frame.</summary>
-    private sealed class Batch(GpuMesh mesh)
+    /// <summary>A shadow or ring this frame: a square of a size on the floor, centred on a point.</summary>
+    private readonly record struct OverlayQuad(Vector3 Centre, float SizeX, float SizeZ, uint Color, Vector3 Params)
     {
-        public readonly GpuMesh Mesh = mesh;
-        public float[] Data = new float[mesh.InstanceFloats * 64];
-        public int Count;
+        private static readonly Vector2[] Corners = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
 
-        public void Add(in Matrix4x4 m, Engine.Color c) => Add(m, c, default);
-
-        public void Add(in Matrix4x4 m, Engine.Color c, Vector4 parameters)
+        public void WriteTo(MeshStream<OverlayVertex> stream)
         {
-            int stride = Mesh.InstanceFloats;
-            if ((Count + 1) * stride > Data.Length) Array.Resize(ref Data, Data.Length * 2);
-            var span = Data.AsSpan(Count * stride, stride);
-            // Row-vector rows are the column-vector matrix's columns: exactly the shader's mat4 layout.
-            span[0] = m.M11; span[1] = m.M12; span[2] = m.M13;
-            span[4] = m.M21; span[5] = m.M22; span[6] = m.M23;
-            span[8] = m.M31; span[9] = m.M32; span[10] = m.M33;
-            span[12] = m.M41; span[13] = m.M42; span[14] = m.M43;
-            if (stride == 16)
+            stream.Add(4, 6, out var vertices, out var indices, out ushort b);
+            for (int i = 0; i < 4; i++)
             {
-                // The lit shader reads the colour from the fourth parts (a placement's are 0, 0, 0, 1).
-                span[3] = c.R; span[7] = c.G; span[11] = c.B; span[15] = c.A;
+                var c = Corners[i];
+                vertices[i] = new OverlayVertex
+                {
+                    Position = Centre + new Vector3(c.X * SizeX * 0.5f, 0f, c.Y * SizeZ * 0.5f),
+                    Local = c,
+                    Color = Color,
+                    Params = Params,
+                };
             }
-            else
-            {
-                span[3] = m.M14; span[7] = m.M24; span[11] = m.M34; span[15] = m.M44;
-                span[16] = c.R; span[17] = c.G; span[18] = c.B; span[19] = c.A;
-                span[20] = parameters.X; span[21] = parameters.Y; span[22] = parameters.Z; span[23] = parameters.W;
-            }
-            Count++;
+            // Seen from above in the mirrored view these run counter-clockwise; culling is off for overlays anyway.
+            indices[0] = b; indices[1] = (ushort)(b + 2); indices[2] = (ushort)(b + 1);
+            indices[3] = b; indices[4] = (ushort)(b + 3); indices[5] = (ushort)(b + 2);
         }
     }
 }

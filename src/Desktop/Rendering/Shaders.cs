@@ -1,51 +1,31 @@
 namespace GizmoDepot.Desktop.Rendering;
 
 /// <summary>
-/// The renderer's GLSL 330 programs. Instances carry their model matrix (attributes 9–12, one
-/// column each) and colour (8); meshes give position (0) and normal (2), the library's own slots.
+/// The renderer's GLSL 330 programs. Vertices arrive in world space (see <see cref="LitVertex"/>
+/// and <see cref="OverlayVertex"/>) in the library's own attribute slots: position 0, the overlay's
+/// place across its square 1, normal 2, colour 3, the overlay's parameters 4.
 /// </summary>
 internal static class Shaders
 {
-    public const int PositionAttribute = 0;
-    public const int NormalAttribute = 2;
-    public const int ColorAttribute = 8;
-    public const int ParamsAttribute = 13;
-    public const int ModelAttribute = 9;
+    public const uint PositionAttribute = 0;
+    public const uint LocalAttribute = 1;
+    public const uint NormalAttribute = 2;
+    public const uint ColorAttribute = 3;
+    public const uint ParamsAttribute = 4;
 
-    /// <summary>Flat low-poly colours lit by the sun (directional) and a sky/ground hemisphere, with a touch of distance haze.</summary>
+    /// <summary>
+    /// Flat low-poly colours lit by the sun (directional) and a sky/ground hemisphere, with a soft rim
+    /// and a touch of distance haze, all worked out per vertex: a face of a low-poly model has one
+    /// normal, so its light is the same all across it, and a software renderer pays for every
+    /// instruction of the fragment stage once per pixel. Large faces are cut into tiles where they
+    /// are built, so the rim and the haze still follow the distance across them.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
-        // The model matrix's rows as columns; their fourth parts, always 0, 0, 0, 1 for a placement,
-        // carry the instance's colour instead (one attribute less to fetch for every vertex).
-        layout(location = 9) in mat4 instanceModel;
+        layout(location = 3) in vec4 vertexColor;
         uniform mat4 viewProjection;
-        out vec3 fragNormal;
-        flat out vec4 fragColor;
-        out vec3 fragWorld;
-        void main()
-        {
-            mat3 m = mat3(instanceModel);
-            vec4 world = vec4(m * vertexPosition + instanceModel[3].xyz, 1.0);
-            // Normals through the model's scale: exact for rotated, scaled (unsheared) shapes.
-            vec3 inv = vec3(1.0 / max(dot(m[0], m[0]), 1e-8), 1.0 / max(dot(m[1], m[1]), 1e-8), 1.0 / max(dot(m[2], m[2]), 1e-8));
-            fragNormal = m * (vertexNormal * inv);
-            fragColor = vec4(instanceModel[0].w, instanceModel[1].w, instanceModel[2].w, instanceModel[3].w);
-            fragWorld = world.xyz;
-            gl_Position = viewProjection * world;
-            // Floors are rows of cubes: where two meet, a side face shares its top edge with the
-            // neighbour's top at exactly the same depth, and single pixels of the darker side would
-            // win. Upright faces step back by a few steps of the depth buffer, so the top always wins.
-            gl_Position.z += 2e-6 * gl_Position.w * (1.0 - abs(vertexNormal.y));
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragNormal;
-        flat in vec4 fragColor;
-        in vec3 fragWorld;
         uniform vec3 sunDirection;   // direction the light travels
         uniform vec3 sunColor;
         uniform vec3 skyColor;
@@ -53,18 +33,36 @@ internal static class Shaders
         uniform vec3 cameraPosition;
         uniform vec3 hazeColor;
         uniform float hazeDistance;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 toEye = cameraPosition - vertexPosition;
+            float eyeDistance = length(toEye);
+            // A soft rim keeps silhouettes readable against a floor of a similar colour.
+            float edge = 1.0 - max(dot(n, toEye / max(eyeDistance, 1e-4)), 0.0);
+            float rim = edge * edge * edge * 0.12;
+            vec3 lit = vertexColor.rgb * (ambient + sunColor * diffuse) + rim;
+            float haze = clamp((eyeDistance - hazeDistance) / (hazeDistance * 2.0), 0.0, 0.35);
+            fragColor = vec4(mix(lit, hazeColor, haze), vertexColor.a);
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+            // Floors are rows of cubes: where two meet, a side face shares its top edge with the
+            // neighbour's top at exactly the same depth, and single pixels of the darker side would
+            // win. Upright faces step back by a few steps of the depth buffer, so the top always wins.
+            gl_Position.z += 2e-6 * gl_Position.w * (1.0 - abs(n.y));
+        }
+        """;
+
+    /// <summary>The lit colour, as the vertices worked it out.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            // A soft rim keeps silhouettes readable against a floor of a similar colour.
-            vec3 toEye = normalize(cameraPosition - fragWorld);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            vec3 lit = fragColor.rgb * (ambient + sunColor * diffuse) + rim;
-            float haze = clamp((length(cameraPosition - fragWorld) - hazeDistance) / (hazeDistance * 2.0), 0.0, 0.35);
-            finalColor = vec4(mix(lit, hazeColor, haze), fragColor.a);
+            finalColor = fragColor;
         }
         """;
 
@@ -72,27 +70,28 @@ internal static class Shaders
     public const string OverlayVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        layout(location = 8) in vec4 instanceColor;
-        layout(location = 9) in mat4 instanceModel;
-        layout(location = 13) in vec4 instanceParams;
+        layout(location = 1) in vec2 vertexLocal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in vec3 vertexParams;
         uniform mat4 viewProjection;
         out vec2 fragLocal;
-        out vec4 fragColor;
-        out vec4 fragParams;
+        flat out vec4 fragColor;
+        flat out vec3 fragParams;
         void main()
         {
-            fragLocal = vertexPosition.xz * 2.0;  // −1 … 1 across the square
-            fragColor = instanceColor;
-            fragParams = instanceParams;
-            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
+            fragLocal = vertexLocal;  // −1 … 1 across the square
+            fragColor = vertexColor;
+            fragParams = vertexParams;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>The shadow's fall-off and the ring's band: the one place where the shape changes across a face.</summary>
     public const string OverlayFragment = """
         #version 330
         in vec2 fragLocal;
-        in vec4 fragColor;
-        in vec4 fragParams;   // x: 0 shadow, 1 ring; y: ring's inner radius; z: pulse
+        flat in vec4 fragColor;
+        flat in vec3 fragParams;   // x: 0 shadow, 1 ring; y: ring's inner radius; z: pulse
         out vec4 finalColor;
         void main()
         {

@@ -16,13 +16,16 @@ namespace GizmoDepot.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
-    private readonly FontSet _fonts = new();
+    private readonly FontSet _fonts;
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _layoutScratch = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Joystick> _joysticks = new();
     private int _height;
     private long _frame;
+
+    /// <param name="fonts">Fonts already being made (the window starts them before it opens), or none to start them now.</param>
+    public UiRenderer(FontSet? fonts = null) => _fonts = fonts ?? new FontSet();
 
     public FontSet Fonts => _fonts;
 

@@ -16,6 +16,9 @@ internal sealed record WindowSettings
     public bool Msaa { get; init; }
     public bool PauseOnFocusLoss { get; init; } = true;
 
+    /// <summary>Where to put the window's top-left corner on the desktop; none: where the system puts it.</summary>
+    public (int X, int Y)? Position { get; init; }
+
     /// <summary>A fixed frame time instead of the measured one (screenshots and tests are repeatable).</summary>
     public float? FixedFrameTime { get; init; }
 
@@ -28,38 +31,82 @@ internal sealed record WindowSettings
 
 /// <summary>
 /// The game's window and loop, on raylib. Each frame: window keys (F11, Alt+Enter), screen size,
-/// focus and minimise (which drive the social service's hide callback), input, the UI's input
-/// pass, the scene's frame, then the 3D pass and the UI pass. While minimised nothing is drawn.
-/// Only one window can exist in a process; all calls must come from the thread that opened it.
+/// focus and minimise (which drive the social service's hide callback and <see cref="ShownChanged"/>),
+/// input, the UI's input pass, the scene's frame, then the 3D pass and the UI pass. While minimised
+/// nothing is drawn. Only one window can exist in a process; all calls must come from the thread
+/// that opened it.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
-    private readonly Scene _scene;
+    private Scene _scene;
     private readonly IReadOnlyList<string> _notices;
     private readonly WindowSettings _settings;
     private readonly FocusTracker _focus = new();
     private readonly FullscreenKeys _fullscreenKeys = new();
     private readonly KeyboardKey[] _pressed = new KeyboardKey[16];
+    private int _pressedCount;
     private readonly NoticeBanner _banner = new();
+    private readonly WindowIcon _icon = new();
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private RenderTexture2D? _target;
     private int _width, _height;
     private int _targetFps;
     private bool _firstFrameReported;
+    private bool _closeRequested;
     private bool _disposed;
 
     public IInputSource Input { get; set; } = new RaylibInput();
 
     /// <summary>Called after each frame's step (the session saves what is due and updates its notices).</summary>
     public Action? AfterFrame { get; set; }
+
+    /// <summary>Called when the game is covered (false: minimised, or unfocused while that pauses) or shown again (true).</summary>
+    public Action<bool>? ShownChanged { get; set; }
     public long FramesDrawn { get; private set; }
     public SceneRenderer Renderer => _renderer;
     public UiRenderer Ui => _ui;
     public Scene Scene => _scene;
     public int Width => _width;
     public int Height => _height;
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool ShouldClose => _closeRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Ends <see cref="Run"/> after the current frame (the pause menu's Quit).</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Whether the window fills the screen (borderless); setting it switches.</summary>
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != Fullscreen) Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Whether losing the focus pauses the game (minimising always does).</summary>
+    public bool PauseOnFocusLoss
+    {
+        get => _focus.PauseOnFocusLoss;
+        set => _focus.PauseOnFocusLoss = value;
+    }
+
+    /// <summary>The window's top-left corner on the desktop and its size, in screen pixels.</summary>
+    public (int X, int Y, int Width, int Height) Placement
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y, _width, _height);
+        }
+    }
+
+    /// <summary>Plays another scene in this window from the next step on (a new game); the old one is left behind.</summary>
+    public void ReplaceScene(Scene scene)
+    {
+        _scene = scene;
+        scene.Screen.Resize(_width, _height);
+    }
 
     /// <summary>Seconds from the process start to the first frame on screen (NaN until then).</summary>
     public double FirstFrameSeconds { get; private set; } = double.NaN;
@@ -72,18 +119,45 @@ internal sealed class GameWindow : IDisposable
         _focus.PauseOnFocusLoss = settings.PauseOnFocusLoss;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Making the window and its context takes most of the start; meanwhile worker threads
+        // rasterise the glyphs and walk the scene once to build its static meshes.
+        var fonts = new FontSet();
+        _renderer = new SceneRenderer();
+        var prepared = Task.Run(() => _renderer.Prepare(scene, settings.Width, settings.Height));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, "Gizmo Depot");
+        try
+        {
+            Raylib.InitWindow(settings.Width, settings.Height, "Gizmo Depot");
+        }
+        finally
+        {
+            prepared.GetAwaiter().GetResult();
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
         Raylib.SetWindowMinSize(320, 240);
+        if (settings.Position is var (x, y) && OnSomeMonitor(x, y, settings.Width, settings.Height)) Raylib.SetWindowPosition(x, y);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        _renderer = new SceneRenderer();
-        _ui = new UiRenderer();
+        _renderer.LoadShaders();
+        _ui = new UiRenderer(fonts);
         ApplyFrameCap();
         UpdateSize();
+    }
+
+    /// <summary>Whether a good part of a window there would be on one of the monitors now connected (a saved place on a monitor since unplugged is not used).</summary>
+    private static bool OnSomeMonitor(int x, int y, int width, int height)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mx = (int)at.X, my = (int)at.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            int seenW = Math.Min(x + width, mx + mw) - Math.Max(x, mx);
+            int seenH = Math.Min(y + height, my + mh) - Math.Max(y, my);
+            if (seenW >= Math.Min(200, width) && seenH >= Math.Min(100, height)) return true;
+        }
+        return false;
     }
 
     /// <summary>Opens the window for a scene. Throws when no window can be made.</summary>
@@ -93,7 +167,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs until the window is closed, or for <paramref name="frames"/> more frames.</summary>
     public void Run(int? frames = null)
     {
-        for (long done = 0; !Raylib.WindowShouldClose(); )
+        for (long done = 0; !ShouldClose; )
         {
             Frame();
             if (frames is int n && ++done >= n) break;
@@ -103,13 +177,18 @@ internal sealed class GameWindow : IDisposable
     /// <summary>One whole frame: input, the scene's step, drawing.</summary>
     public void Frame()
     {
+        _icon.SetWhenDrawn(_scene.Log);
         WindowKeys();
         UpdateSize();
         var shown = _focus.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
-        if (shown is bool s) _scene.Platform.Social.ReportShown(s);
+        if (shown is bool s)
+        {
+            _scene.Platform.Social.ReportShown(s);
+            ShownChanged?.Invoke(s);
+        }
         ApplyFrameCap();
 
-        Input.Poll(_scene.Input, _height);
+        Input.Poll(_scene.Input, _height, _pressed.AsSpan(0, _pressedCount));
         UIEventSystem.Process(_scene);
         float dt = _settings.FixedFrameTime ?? Raylib.GetFrameTime();
         _scene.Step(dt);
@@ -129,6 +208,7 @@ internal sealed class GameWindow : IDisposable
     {
         int n = 0;
         for (int key; n < _pressed.Length && (key = Raylib.GetKeyPressed()) != 0;) _pressed[n++] = (KeyboardKey)key;
+        _pressedCount = n;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (_fullscreenKeys.Update(_pressed.AsSpan(0, n), alt)) Raylib.ToggleBorderlessWindowed();
     }
@@ -182,8 +262,7 @@ internal sealed class GameWindow : IDisposable
     private void DrawScene()
     {
         var background = _scene.MainCamera?.BackgroundColor ?? new System.Numerics.Vector4(0.1f, 0.1f, 0.12f, 1f);
-        Raylib.ClearBackground(new RlColor((byte)(background.X * 255), (byte)(background.Y * 255), (byte)(background.Z * 255), (byte)255));
-        _renderer.Render(_scene, _width, _height);
+        _renderer.Render(_scene, _width, _height, background);
         _ui.Render(_scene, _width, _height);
         _banner.Draw(_notices, _scene, _ui.Fonts, _width, _height);
     }

@@ -2,7 +2,7 @@ namespace GizmoDepot.Engine;
 
 /// <summary>
 /// A scene: the object hierarchy, its clocks and the services every component reaches through it
-/// (timers, routines, tweens, physics, navigation, random, log, preferences, input, screen).
+/// (timers, routines, tweens, physics, navigation, random, log, preferences, input, screen, sound).
 /// Several scenes can live side by side in one process; nothing here is static.
 /// </summary>
 public sealed partial class Scene
@@ -39,6 +39,9 @@ public sealed partial class Scene
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public PlatformServices Platform { get; } = new();
+
+    /// <summary>The scene's sound: effects by name and the music loop, silent until the host gives it an output.</summary>
+    public SceneAudio Audio { get; } = new();
 
     /// <summary>The frame rate the game asks the host for (the camera rig sets 60).</summary>
     public int TargetFrameRate { get; set; } = 60;

@@ -104,7 +104,7 @@ public sealed class LogFile : IDisposable
             Directory.CreateDirectory(folder);
             var log = new LogFile(System.IO.Path.Combine(folder, FileName), Math.Max(1024, maxBytes));
             log.OpenStream();
-            log.Append($"---- {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
+            log.Append($"---- {DateTime.Now:yyyy-MM-dd HH:mm:ss} {GameVersion.Banner} ----");
             return log;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace GizmoDepot.Engine;
 
-public enum Key { C, Space, Escape }
+/// <summary>
+/// The keys the game reads. The first three are the keyboard's own; the rest are what they do, from
+/// whichever device: <see cref="Confirm"/> (Enter, a gamepad's A), <see cref="Back"/> (a gamepad's
+/// B) and <see cref="Pause"/> (a gamepad's Start).
+/// </summary>
+public enum Key { C, Space, Escape, Confirm, Back, Pause }
 
 /// <summary>
 /// What the player is doing this frame, filled in by the host before each frame (or by a test bot).
@@ -49,6 +54,18 @@ public sealed class InputState
     {
         if (down) _down.Add(key); else _down.Remove(key);
         if (pressedThisFrame) _pressed.Add(key);
+    }
+
+    /// <summary>
+    /// Takes this frame's stick and keys away from the game (a menu over it has read them); the
+    /// pointer stays, since the menu itself is worked with it.
+    /// </summary>
+    public void Swallow()
+    {
+        _stick = Vector2.Zero;
+        _dragStick = Vector2.Zero;
+        _down.Clear();
+        _pressed.Clear();
     }
 
     /// <summary>Forgets the one-frame presses; the host calls this after each frame.</summary>

@@ -13,6 +13,13 @@ namespace GizmoDepot.Engine;
 /// <see cref="ContactOffset"/> of each other, so a body resting against a wall stays in contact.
 /// </para>
 /// <para>
+/// A body is pushed out along the shortest way, so only the part of its move that goes into a face
+/// is taken away: walking into a counter at an angle slides along it, and rounding its corner
+/// follows the corner's curve. A move longer than half the body's thinnest collider since the last
+/// step (a long frame) is swept in steps of that size from where the last step left the body, so it
+/// slides the same way and never passes through furniture; see <see cref="RigidBody.SweepLimit"/>.
+/// </para>
+/// <para>
 /// Each step sends all ended contacts first (exit), then all new ones (enter), so leaving one
 /// station and entering its neighbour in the same frame leaves the newer binding in place.
 /// The step allocates nothing once its buffers have grown to the scene's size.
@@ -41,6 +48,12 @@ public sealed class PhysicsWorld
     private Contact[] _contacts = new Contact[64];
     private int _contactCount;
     private readonly Dictionary<ulong, int> _contactIndex = new();
+
+    // Scratch of a sweep: the body's own solid colliders, and the colliders near its way with their shapes.
+    private int[] _sweepOwn = new int[4];
+    private PlanarShape[] _sweepOwnShapes = new PlanarShape[4];
+    private PlanarShape[] _sweepShapes = new PlanarShape[32];
+    private int _sweepCount;
 
     private PendingEvent[] _exits = new PendingEvent[32];
     private PendingEvent[] _enters = new PendingEvent[32];
@@ -122,6 +135,7 @@ public sealed class PhysicsWorld
         _stamp++;
         AttachBodies();
         Integrate(deltaTime);
+        SweepLongMoves();
 
         int n = _colliders.Count;
         for (int i = 0; i < n; i++) _shapes[i] = _colliders[i].ComputeShape();
@@ -129,6 +143,7 @@ public sealed class PhysicsWorld
         _solidPairCount = 0;
         _broad.FindPairs(_shapes, n, ContactOffset, this);
         PushOut();
+        RememberResolved();
         FinishSolidContacts();
         CollectEnded();
         Dispatch();
@@ -138,7 +153,11 @@ public sealed class PhysicsWorld
     {
         if (_bodyVersion == _scene.StructureVersion) return;
         _bodyVersion = _scene.StructureVersion;
-        foreach (var b in _bodies) b.ColliderCount = 0;
+        foreach (var b in _bodies)
+        {
+            b.ColliderCount = 0;
+            b.SweepStep = float.MaxValue;
+        }
         foreach (var c in _colliders)
         {
             RigidBody? body = null;
@@ -148,7 +167,12 @@ public sealed class PhysicsWorld
                     if (comp is RigidBody rb && rb.EnabledInScene) { body = rb; break; }
             }
             c.Body = body;
-            if (body != null) body.ColliderCount++;
+            if (body == null) continue;
+            body.ColliderCount++;
+            if (c.IsTrigger) continue;
+            var shape = c.ComputeShape();
+            float thinnest = shape.IsBox ? MathF.Min(shape.Half.X, shape.Half.Y) : shape.Radius;
+            body.SweepStep = MathF.Min(body.SweepStep, MathF.Max(0.5f * thinnest, MinSweepStep));
         }
     }
 
@@ -162,6 +186,106 @@ public sealed class PhysicsWorld
             if (b.Velocity != Vector3.Zero) t.Position += b.Velocity * dt;
             float yaw = b.AngularVelocity.Y;
             if (yaw != 0f) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * dt) * t.Rotation;
+        }
+    }
+
+    // ==== sweeping long moves =======================================================================
+
+    private const float MinSweepStep = 0.01f;
+
+    /// <summary>Bodies that moved further than a step since the last physics step go the way again in steps.</summary>
+    private void SweepLongMoves()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsKinematic || !body.HasResolved || body.ColliderCount == 0) continue;
+            var p = body.Transform.Position;
+            var move = new Vector2(p.X, p.Z) - body.Resolved;
+            float length = move.Length();
+            if (length <= body.SweepStep || length > body.SweepLimit) continue;
+            Sweep(body, move, length);
+        }
+    }
+
+    /// <summary>
+    /// Walks the body from where the last step left it to where it was put, in steps no longer than
+    /// half its thinnest collider, pushing it out of every solid collider that is not pushed itself
+    /// at each step. What the faces took away is taken off the end point.
+    /// </summary>
+    private void Sweep(RigidBody body, Vector2 move, float length)
+    {
+        int own = 0;
+        for (int k = 0; k < _colliders.Count; k++)
+        {
+            var c = _colliders[k];
+            if (c.Body != body || c.IsTrigger) continue;
+            if (own == _sweepOwn.Length)
+            {
+                Array.Resize(ref _sweepOwn, own * 2);
+                Array.Resize(ref _sweepOwnShapes, own * 2);
+            }
+            _sweepOwn[own] = k;
+            // At the start of the way.
+            _sweepOwnShapes[own] = c.ComputeShape();
+            _sweepOwnShapes[own].Translate(-move);
+            own++;
+        }
+        if (own == 0) return;
+
+        // Bounds of the whole way, and the solid colliders in them.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int k = 0; k < own; k++)
+        {
+            ref readonly var s = ref _sweepOwnShapes[k];
+            min = Vector2.Min(min, Vector2.Min(s.Min, s.Min + move));
+            max = Vector2.Max(max, Vector2.Max(s.Max, s.Max + move));
+        }
+        _sweepCount = 0;
+        for (int k = 0; k < _colliders.Count; k++)
+        {
+            var c = _colliders[k];
+            if (c.IsTrigger || c.Body == body || c.IsDynamic) continue;
+            var s = c.ComputeShape();
+            if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y) continue;
+            if (_sweepCount == _sweepShapes.Length) Array.Resize(ref _sweepShapes, _sweepCount * 2);
+            _sweepShapes[_sweepCount++] = s;
+        }
+        if (_sweepCount == 0) return;
+
+        int steps = (int)MathF.Ceiling(length / body.SweepStep);
+        var delta = move / steps;
+        var shift = -move; // from the end point
+        for (int step = 0; step < steps; step++)
+        {
+            shift += delta;
+            for (int k = 0; k < own; k++) _sweepOwnShapes[k].Translate(delta);
+            for (int k = 0; k < own; k++)
+            for (int j = 0; j < _sweepCount; j++)
+            {
+                ref var mine = ref _sweepOwnShapes[k];
+                ref readonly var other = ref _sweepShapes[j];
+                if (!PlanarGeometry.SpansOverlap(mine, other)) continue;
+                float sep = PlanarGeometry.Separation(mine, other, out var normal);
+                if (sep >= 0f) continue;
+                var push = -normal * -sep;
+                shift += push;
+                for (int m = 0; m < own; m++) _sweepOwnShapes[m].Translate(push);
+                RemoveVelocityInto(body, -normal);
+            }
+        }
+        if (shift != Vector2.Zero) body.Transform.Position += new Vector3(shift.X, 0f, shift.Y);
+    }
+
+    private void RememberResolved()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var p = body.Transform.Position;
+            body.Resolved = new Vector2(p.X, p.Z);
+            body.HasResolved = true;
         }
     }
 
@@ -220,6 +344,12 @@ public sealed class PhysicsWorld
             for (int k = 0; k < _colliders.Count; k++)
                 if (k != slot && _colliders[k].Body == body) _shapes[k].Translate(delta);
         }
+        RemoveVelocityInto(body, outward);
+    }
+
+    /// <summary>Takes away the part of the body's velocity that goes against <paramref name="outward"/> (into the face).</summary>
+    private static void RemoveVelocityInto(RigidBody body, Vector2 outward)
+    {
         var v = body.Velocity;
         float into = -(v.X * outward.X + v.Z * outward.Y);
         if (into > 0f) body.Velocity = new Vector3(v.X + outward.X * into, v.Y, v.Z + outward.Y * into);

@@ -19,9 +19,27 @@ public sealed class RigidBody : Component
     /// <summary>A kinematic body moves only where code puts it and is never pushed.</summary>
     public bool IsKinematic { get; set; }
 
+    /// <summary>
+    /// A move of more than this (world units on the floor) between two physics steps is a placement:
+    /// the body is put there and only pushed out. Shorter moves are swept: the body goes the way in
+    /// small steps and slides along the solid colliders it meets, so a long frame (a stall, a slow
+    /// machine) never carries it through a counter.
+    /// </summary>
+    public float SweepLimit { get; set; } = 2f;
+
     internal int Slot = -1;
     internal int ColliderCount;
 
-    protected internal override void OnEnable() => Scene.Physics.RegisterBody(this);
+    // Where the last physics step left the body (x, z), the start of the next sweep.
+    internal Vector2 Resolved;
+    internal bool HasResolved;
+    // How far the body may go in one step of a sweep: half its thinnest solid collider.
+    internal float SweepStep = float.MaxValue;
+
+    protected internal override void OnEnable()
+    {
+        HasResolved = false;
+        Scene.Physics.RegisterBody(this);
+    }
     protected internal override void OnDisable() => Scene.Physics.UnregisterBody(this);
 }

@@ -209,7 +209,8 @@ public sealed class SavedProgress : IPrefs, IDisposable
 
     /// <summary>
     /// Clears the saved progress in the file (a new game) and answers what it held; null, with the
-    /// reason in <paramref name="problem"/>, when the file cannot be written now.
+    /// reason in <paramref name="problem"/>, when the file cannot be written now (then nothing at all
+    /// is cleared). The player's settings (<see cref="SettingsKeys"/>) are not progress: they stay.
     /// </summary>
     public IReadOnlyDictionary<string, int>? Clear(out string? problem)
     {
@@ -221,10 +222,16 @@ public sealed class SavedProgress : IPrefs, IDisposable
         }
         try
         {
-            var before = sqlite.ReadAll();
-            sqlite.Clear();
+            var before = sqlite.ReadAll().Where(kv => !SettingsKeys.IsSetting(kv.Key)).ToDictionary(StringComparer.Ordinal);
+            sqlite.Clear(keepPrefix: SettingsKeys.Prefix);
+            var settings = _values.Where(kv => SettingsKeys.IsSetting(kv.Key)).ToList();
+            var unsavedSettings = _unsaved.Where(kv => SettingsKeys.IsSetting(kv.Key)).ToList();
             _values.Clear();
             _unsaved.Clear();
+            foreach (var (key, value) in settings) _values[key] = value;
+            // A setting the file had not taken yet is still to be written, as before.
+            foreach (var (key, value) in unsavedSettings) _unsaved[key] = value;
+            if (_unsaved.Count > 0) Flush();
             return before;
         }
         catch (Exception e)

@@ -146,12 +146,20 @@ public sealed partial class SqlitePrefs : IPrefs, IPrefsStore
         return all;
     }
 
-    /// <summary>Deletes every key (a new game); returns how many there were.</summary>
-    public int Clear()
+    /// <summary>
+    /// Deletes every key (a new game), in one statement: all of them go or none. Keys starting with
+    /// <paramref name="keepPrefix"/> stay. Returns how many were deleted.
+    /// </summary>
+    public int Clear(string? keepPrefix = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var command = _connection.CreateCommand();
-        command.CommandText = "DELETE FROM prefs";
+        if (string.IsNullOrEmpty(keepPrefix)) command.CommandText = "DELETE FROM prefs";
+        else
+        {
+            command.CommandText = "DELETE FROM prefs WHERE substr(key, 1, length($keep)) <> $keep";
+            command.Parameters.AddWithValue("$keep", keepPrefix);
+        }
         return command.ExecuteNonQuery();
     }
 

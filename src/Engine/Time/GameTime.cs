@@ -11,6 +11,13 @@ public sealed class GameTime
 
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// The game stands still (the pause menu is open): no game time passes, whatever the time scale
+    /// says, and real time goes on. Kept apart from the time scale, which the game sets itself when
+    /// it is hidden, so being shown again never lifts a pause the player asked for.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Scaled frame time of the current frame, in seconds.</summary>
     public float DeltaTime { get; private set; }
 
@@ -31,7 +38,7 @@ public sealed class GameTime
         if (!(realDelta >= 0f)) realDelta = 0f; // NaN and negatives count as no time
         if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
         UnscaledDeltaTime = realDelta;
-        float scale = TimeScale > 0f ? TimeScale : 0f;
+        float scale = Paused || !(TimeScale > 0f) ? 0f : TimeScale;
         DeltaTime = realDelta * scale;
         Time += DeltaTime;
         RealTime += realDelta;

@@ -69,6 +69,14 @@ public sealed class TweenEngine
     public Tween LocalMove(Transform t, Vector3 to, float duration) => ForTransform(TweenKind.LocalMove, t, duration, Point(to));
 
     /// <summary>
+    /// Moves the object by <paramref name="offset"/> (world space) over the duration, adding each
+    /// frame's share to wherever the object is then: it goes with whatever else moves the object
+    /// (a walk, a push) instead of holding it on a line, and ends <paramref name="offset"/> from
+    /// where it would otherwise be.
+    /// </summary>
+    public Tween MoveBy(Transform t, Vector3 offset, float duration) => ForTransform(TweenKind.MoveBy, t, duration, Point(offset));
+
+    /// <summary>
     /// Moves to <paramref name="to"/> with <paramref name="numJumps"/> hops of height <paramref name="jumpPower"/>
     /// over the straight line; each hop is a parabola peaking at its middle, and the tween lands exactly on its end.
     /// </summary>
@@ -282,6 +290,7 @@ public sealed class TweenEngine
         switch (r.Kind)
         {
             case TweenKind.Move: case TweenKind.Jump: r.From = Point(t!.Position); break;
+            case TweenKind.MoveBy: r.From = Vector4.Zero; break; // the share of the offset applied so far
             case TweenKind.LocalMove: case TweenKind.LocalJump: r.From = Point(t!.LocalPosition); break;
             case TweenKind.Rotate: r.From = Turn(t!.Rotation); break;
             case TweenKind.LocalRotate: r.From = Turn(t!.LocalRotation); break;
@@ -306,6 +315,14 @@ public sealed class TweenEngine
         switch (r.Kind)
         {
             case TweenKind.Move: tr!.Position = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
+            case TweenKind.MoveBy:
+            {
+                var share = r.ToXyz * e;
+                var step = share - r.FromXyz;
+                r.From = Point(share);
+                tr!.Position += step;
+                break;
+            }
             case TweenKind.LocalMove: tr!.LocalPosition = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
             case TweenKind.Jump:
             case TweenKind.LocalJump:

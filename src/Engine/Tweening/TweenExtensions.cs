@@ -8,6 +8,7 @@ public static class TweenExtensions
     private static TweenEngine Engine(Transform t) => t.SceneObject.Scene.Tweens;
 
     public static Tween TweenMove(this Transform t, Vector3 to, float duration) => Engine(t).Move(t, to, duration);
+    public static Tween TweenMoveBy(this Transform t, Vector3 offset, float duration) => Engine(t).MoveBy(t, offset, duration);
     public static Tween TweenLocalMove(this Transform t, Vector3 to, float duration) => Engine(t).LocalMove(t, to, duration);
     public static Tween TweenJump(this Transform t, Vector3 to, float jumpPower, int numJumps, float duration) => Engine(t).Jump(t, to, jumpPower, numJumps, duration);
     public static Tween TweenLocalJump(this Transform t, Vector3 to, float jumpPower, int numJumps, float duration) => Engine(t).LocalJump(t, to, jumpPower, numJumps, duration);

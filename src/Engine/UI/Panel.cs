@@ -1,16 +1,45 @@
 namespace GizmoDepot.Engine;
 
 /// <summary>
-/// A panel that the player can dismiss: Esc hides the topmost shown panel (the last one in the
-/// scene's order) whose <see cref="ClosesOnEscape"/> is set.
+/// A panel that the player can dismiss: Esc (or a gamepad's B) hides the topmost shown panel (the
+/// last one in the scene's order) whose <see cref="ClosesOnEscape"/> is set. With no panel to
+/// close, Esc opens the panel marked <see cref="OpensOnEscape"/> (the pause menu), and a gamepad's
+/// Start opens or closes it.
 /// </summary>
 public sealed class Panel : Component
 {
     public bool ClosesOnEscape = true;
+
+    /// <summary>The panel Esc opens when there is nothing to close, and Start toggles: the pause menu. One per scene.</summary>
+    public bool OpensOnEscape;
+
+    /// <summary>While open, the game's stick and keys are the panel's: the game sees none (the pointer still works).</summary>
+    public bool Modal;
+
+    /// <summary>While open, the game stands still (<see cref="GameTime.Paused"/>).</summary>
+    public bool PausesGame;
+
+    /// <summary>Takes the keyboard's and gamepad's commands while the panel is the topmost open one.</summary>
+    public IMenuNavigation? Navigation;
+
+    /// <summary>Called whenever the panel is shown or hidden, however that came about (Esc, a button, the host).</summary>
+    public Action? Opened, Closed;
 
     public bool IsOpen => SceneObject.ActiveInHierarchy;
 
     public void Open() => SceneObject.SetActive(true);
 
     public void Close() => SceneObject.SetActive(false);
+
+    protected internal override void OnEnable()
+    {
+        if (PausesGame) Scene.Time.Paused = true;
+        Opened?.Invoke();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (PausesGame) Scene.Time.Paused = false;
+        Closed?.Invoke();
+    }
 }

@@ -6,9 +6,11 @@ namespace GizmoDepot.Engine;
 /// <summary>
 /// The pointer and keyboard side of the user interface, one per scene. Hosts (and tests) call
 /// <see cref="Process(Scene)"/> once before each frame, after filling <see cref="Scene.Input"/>:
-/// it follows screen size changes, lets Esc close the topmost panel, sends the pointer's press,
-/// drag, release and click to the topmost element under it, and puts the drag joystick's
-/// deflection into the stick. Everything here is plain engine code and runs headless.
+/// it follows screen size changes, lets Esc close the topmost panel (or open the pause menu when
+/// none is open), sends the pointer's press, drag, release and click to the topmost element under
+/// it, puts the drag joystick's deflection into the stick, and gives a modal panel's menu the
+/// keyboard and gamepad (the game then sees neither). Everything here is plain engine code and
+/// runs headless.
 /// </summary>
 public sealed class UIEventSystem
 {
@@ -20,6 +22,15 @@ public sealed class UIEventSystem
     private SceneObject? _pressTarget;
     private Vector2 _pressPosition;
     private Vector2 _lastPosition;
+    private Panel? _menu;
+
+    // The modal panel whose menu the keys went to last frame, and the direction held then.
+    private Panel? _navPanel;
+    private MenuCommand? _navHeld;
+    private double _navRepeatAt;
+
+    /// <summary>A direction held this long starts repeating, then every <see cref="RepeatEvery"/> seconds (real time).</summary>
+    public const double RepeatAfter = 0.4, RepeatEvery = 0.12;
 
     private UIEventSystem(Scene scene) => _scene = scene;
 
@@ -36,7 +47,7 @@ public sealed class UIEventSystem
         var input = _scene.Input;
         Layout(_scene);
 
-        if (input.GetKeyDown(Key.Escape)) CloseTopmostPanel();
+        PanelKeys(input);
 
         var pos = input.PointerPosition;
         if (input.PointerPressed) Press(pos);
@@ -50,6 +61,124 @@ public sealed class UIEventSystem
         for (int i = 0; i < sticks.Count; i++)
             if (sticks[i].IsActiveAndEnabled && sticks[i].IsHeld) drag += sticks[i].Deflection;
         input.DragStick = drag;
+
+        var top = TopmostOpenPanel();
+        if (top is { Modal: true })
+        {
+            Navigate(top, input);
+            input.Swallow();
+        }
+        else _navPanel = null;
+    }
+
+    // ==== panels and the keyboard ================================================================
+
+    private void PanelKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.Pause))
+        {
+            var menu = MenuPanel();
+            if (menu != null)
+            {
+                if (menu.IsOpen) menu.Close();
+                else menu.Open();
+            }
+            return;
+        }
+        bool escape = input.GetKeyDown(Key.Escape);
+        if (!escape && !input.GetKeyDown(Key.Back)) return;
+        var top = TopmostOpenPanel();
+        if (top != null)
+        {
+            if (top.Navigation != null) top.Navigation.OnNavigate(MenuCommand.Back);
+            else top.Close();
+        }
+        else if (escape) MenuPanel()?.Open();
+    }
+
+    /// <summary>
+    /// The open panel that Esc would close: on the canvas drawn last, the last in the scene's order.
+    /// </summary>
+    public Panel? TopmostOpenPanel()
+    {
+        var panels = _scene.FindAll<Panel>();
+        Panel? best = null;
+        int bestOrder = int.MinValue;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (!p.ClosesOnEscape || !p.Enabled || !p.IsOpen) continue;
+            int order = CanvasOrder(p.Transform);
+            // Later in the scene's order wins among equals.
+            if (best == null || order >= bestOrder)
+            {
+                best = p;
+                bestOrder = order;
+            }
+        }
+        return best;
+    }
+
+    private static int CanvasOrder(Transform t)
+    {
+        for (var at = t; at != null; at = at.Parent)
+        {
+            var canvas = at.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas.SortOrder;
+        }
+        return 0;
+    }
+
+    /// <summary>The pause menu's panel (open or not), found once: hidden objects are not in the scans.</summary>
+    private Panel? MenuPanel()
+    {
+        if (_menu != null && _menu.Exists) return _menu;
+        _menu = null;
+        _scene.VisitAll(o =>
+        {
+            if (_menu != null) return;
+            var p = o.GetComponent<Panel>();
+            if (p != null && p.OpensOnEscape && p.Enabled) _menu = p;
+        });
+        return _menu;
+    }
+
+    /// <summary>The stick as one step in a direction (the larger axis, past half way), or none.</summary>
+    public static MenuCommand? Direction(Vector2 stick)
+    {
+        float ax = MathF.Abs(stick.X), ay = MathF.Abs(stick.Y);
+        if (ay >= ax && ay > 0.5f) return stick.Y > 0f ? MenuCommand.Up : MenuCommand.Down;
+        if (ax > 0.5f) return stick.X > 0f ? MenuCommand.Right : MenuCommand.Left;
+        return null;
+    }
+
+    private void Navigate(Panel panel, InputState input)
+    {
+        var direction = Direction(input.Stick);
+        double now = _scene.Time.RealTime;
+        if (panel != _navPanel)
+        {
+            // Just opened (or another menu came on top): a key still held from before does not
+            // move it until it is let go.
+            _navPanel = panel;
+            _navHeld = direction;
+            _navRepeatAt = double.MaxValue;
+            return;
+        }
+        var nav = panel.Navigation;
+        if (nav == null) return;
+        if (direction != _navHeld)
+        {
+            _navHeld = direction;
+            _navRepeatAt = now + RepeatAfter;
+            if (direction is MenuCommand d) nav.OnNavigate(d);
+        }
+        else if (direction is MenuCommand held && now >= _navRepeatAt)
+        {
+            _navRepeatAt = now + RepeatEvery;
+            nav.OnNavigate(held);
+        }
+        if (panel.IsOpen && (input.GetKeyDown(Key.Confirm) || input.GetKeyDown(Key.Space))) nav.OnNavigate(MenuCommand.Confirm);
     }
 
     /// <summary>Brings every canvas and UI rectangle of the scene up to date with the screen.</summary>
@@ -157,15 +286,4 @@ public sealed class UIEventSystem
         _handlers.Clear();
     }
 
-    private void CloseTopmostPanel()
-    {
-        var panels = _scene.FindAll<Panel>();
-        for (int i = panels.Count - 1; i >= 0; i--)
-        {
-            var p = panels[i];
-            if (!p.ClosesOnEscape || !p.Enabled || !p.IsOpen) continue;
-            p.Close();
-            return;
-        }
-    }
 }

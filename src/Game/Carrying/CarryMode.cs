@@ -200,6 +200,7 @@ public class CarryMode : Component
 
         objectsinHand.Add(itm);
         currentholding++;
+        Scene.Audio.Play(Sounds.Take, Transform.Position);
     }
 
     private void GiveToShelf(ItemSetter shelf)
@@ -208,7 +209,9 @@ public class CarryMode : Component
         var itm = isDifferentValues()
             ? objectsinHand[getItemIndex(GetItembyIdFromItemList(shelf.id)!)]
             : objectsinHand[^1];
-        if (shelf.GiveItem(itm.SceneObject, TransisitionSpeed)) RemoveFromStack(itm);
+        if (!shelf.GiveItem(itm.SceneObject, TransisitionSpeed)) return;
+        RemoveFromStack(itm);
+        Scene.Audio.Play(Sounds.Put, Transform.Position);
     }
 
     private void ThrowIntoDustbin(Dustbin bin)
@@ -280,10 +283,25 @@ public class CarryMode : Component
     public void TriggerCashTake(Vector3 from, float numofCash, float total)
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.cash = Money.Add(gm.cash, total);
+        int credited = 0;
+        if (gm != null)
+        {
+            int before = gm.cash;
+            gm.cash = Money.Add(gm.cash, total);
+            credited = (int)Math.Clamp((long)gm.cash - before, 0, int.MaxValue);
+        }
+        Scene.Audio.Play(Sounds.CashPickup, Transform.Position);
         Log.Debug("<color=RED>" + total.ToString(CultureInfo.InvariantCulture) + "</color>");
         StartRoutine(TakeMoneyAnim(from, numofCash * 0.1f));
+        if (credited > 0) CashTaken?.Invoke(from, credited);
     }
+
+    /// <summary>
+    /// Told of each cash pickup once it is credited and saved: where it was picked up and how much the
+    /// money rose. For the interface (the bills that fly to the money counter, which counts up as they
+    /// land); nothing of the pickup depends on it.
+    /// </summary>
+    public event Action<Vector3, int>? CashTaken;
 
     /// <summary>The bill fly-in: bills leave 0.05 s apart, with one extra frame after every third.</summary>
     public IEnumerator TakeMoneyAnim(Vector3 from, float numofCash)

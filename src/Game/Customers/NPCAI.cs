@@ -212,7 +212,11 @@ public class NPCAI : CarryMode
         Destroy(SceneObject, LeaveTimeout);
     }
 
-    public void PayMoney() => Considered?.AddMoney(moneywillgive);
+    public void PayMoney()
+    {
+        Considered?.AddMoney(moneywillgive);
+        if (Considered != null && moneywillgive > 0) Scene.Audio.Play(Sounds.CustomerPays, Transform.Position);
+    }
 
     /// <summary>Walks to the customer's current place in its desk's queue.</summary>
     public void RefreshQueueLocation()

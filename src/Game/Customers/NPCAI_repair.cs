@@ -92,7 +92,11 @@ public class NPCAI_repair : CarryMode
     public void GoBackHome(ServiceDesk desk)
     {
         var phone = objectsinHand.Count > 0 ? objectsinHand[0] : null;
-        if (phone != null && phone.Exists && desk != null) desk.money = desk.cashStack + phone.GetItemPrice();
+        if (phone != null && phone.Exists && desk != null)
+        {
+            desk.money = desk.cashStack + phone.GetItemPrice();
+            Scene.Audio.Play(Sounds.CustomerPays, Transform.Position);
+        }
         else Log.Debug("Item not found");
         Leave();
     }

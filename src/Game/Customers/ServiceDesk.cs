@@ -224,6 +224,7 @@ public class ServiceDesk : CashDesk, ITutorialProgress
     {
         halt = true;
         customer.ReOrieentation();
+        Scene.Audio.Play(Sounds.RepairDone, Transform.Position);
         _handingBack = customer;
         Scene.Tweens.DelayedCall(HandBackTime, _handBack, SceneObject);
     }

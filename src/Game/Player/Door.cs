@@ -17,7 +17,15 @@ public class Door : Component
         anim = GetComponent<AnimationController>();
     }
 
-    public void SetDoorOpen(bool val) => anim?.SetTrigger(val ? PoseParameters.DoorOpen : PoseParameters.DoorClose);
+    // Whether the door stands closed, so its whoosh plays when it opens, not at every entry.
+    private bool _shut = true;
+
+    public void SetDoorOpen(bool val)
+    {
+        anim?.SetTrigger(val ? PoseParameters.DoorOpen : PoseParameters.DoorClose);
+        if (val && _shut) Scene.Audio.Play(Sounds.Door, Transform.Position);
+        _shut = !val;
+    }
 
     public void SetDoorOpen() => SetDoorOpen(true);
 

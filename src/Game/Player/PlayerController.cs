@@ -227,8 +227,8 @@ public class PlayerController : CarryMode
     {
         if (!other.SceneObject.CompareTag(Tags.Wall)) return;
         wallCollided = true;
-        // A small step back off the wall.
-        Transform.TweenMove(Transform.Position - Transform.Forward * 0.1f, 0.2f);
+        // A small step back off the wall, added to the walk so the player keeps sliding along it.
+        Transform.TweenMoveBy(-Transform.Forward * 0.1f, 0.2f);
     }
 
     protected override void OnCollisionExit(Collider other)
@@ -310,10 +310,16 @@ public class PlayerController : CarryMode
     public IEnumerator cashGiveAnim(Unlockable u)
     {
         if (u.price <= 0 || Money <= 0) yield break;
+        int bill = 0;
         while (true)
         {
             yield return BillGap;
-            if (u.Exists) u.showCashAnim(Transform.Position);
+            if (u.Exists)
+            {
+                u.showCashAnim(Transform.Position);
+                // A tick with every third bill: about ten a second, a counter running rather than a buzz.
+                if (bill++ % 3 == 0) Scene.Audio.Play(Sounds.PayTick, Transform.Position);
+            }
             if (u.price <= 0 || Money <= 0) yield break;
         }
     }

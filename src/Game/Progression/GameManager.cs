@@ -234,6 +234,7 @@ public class GameManager : Component
             return;
         }
         if (!Transact(next.price)) return;
+        Scene.Audio.Play(Sounds.Purchase);
 
         int index = IndexOf(category) + 1;
         SetIndex(category, index);

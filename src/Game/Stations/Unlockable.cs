@@ -84,6 +84,7 @@ public class Unlockable : Component, ITutorialProgress
                 var tweens = Scene.Tweens;
                 tweens.DelayedCall(ShrinkAt, ShrinkAway, SceneObject);
                 tweens.DelayedCall(UnlockAt, Unlock, SceneObject);
+                Scene.Audio.Play(Sounds.Purchase, Transform.Position);
                 TutorialHook.Fire(ref tutorialCallback);
             }
             Scene.Prefs.SetInt(Key, 1);

@@ -30,7 +30,7 @@ public class FontTests
     [Fact]
     public void TheGamesOwnTexts_UseOnlyGlyphsTheFontHas()
     {
-        string[] texts = ["Maxed", "FPS 60", "+1,000", "×", "Upgrades", "WASD, arrows or drag to walk  •  Esc closes the panel  •  F11 fullscreen",
+        string[] texts = ["Maxed", "FPS 60", "+1,000", "×", "Upgrades", "MAX", "!", "► ◄ ▲ ▼", "WASD, arrows or drag to walk  •  Esc closes the panel  •  F11 fullscreen",
             NumberFormat.N0(int.MinValue), NumberFormat.N0(int.MaxValue)];
         foreach (var text in texts) Assert.Empty(GameGlyphs.Missing(text));
         Assert.Equal(["中"], GameGlyphs.Missing("a中b"));

@@ -4,11 +4,14 @@ using GizmoDepot.Engine;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 
-/// <summary>A pointer that does what the test says, frame by frame, through the window's own loop.</summary>
+/// <summary>A pointer and a stick that do what the test says, frame by frame, through the window's own loop.</summary>
 internal sealed class ScriptedInput : IInputSource
 {
     private readonly Queue<(Vector2 at, bool down)> _frames = new();
     private bool _wasDown;
+
+    /// <summary>The stick held in every frame (the keys or a gamepad would give it).</summary>
+    public Vector2 Stick { get; set; }
 
     /// <summary>Press at a canvas point (bottom-left origin) on the next frame, release there on the one after.</summary>
     public void Click(Vector2 at)
@@ -17,9 +20,9 @@ internal sealed class ScriptedInput : IInputSource
         _frames.Enqueue((at, false));
     }
 
-    public void Poll(InputState input, int screenHeight)
+    public void Poll(InputState input, int screenHeight, ReadOnlySpan<Raylib_cs.KeyboardKey> pressed)
     {
-        input.Stick = Vector2.Zero;
+        input.Stick = Stick;
         if (_frames.Count == 0)
         {
             input.PointerPressed = input.PointerReleased = false;

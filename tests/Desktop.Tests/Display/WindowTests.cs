@@ -232,20 +232,5 @@ public class WindowTests
         }
     }
 
-    private static (bool ok, string output) XdoTool(params string[] args)
-    {
-        try
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return (p.ExitCode == 0, output);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return (false, "");
-        }
-    }
+    private static (bool ok, string output) XdoTool(params string[] args) => WindowedGame.Tool("xdotool", args);
 }

@@ -23,11 +23,21 @@ internal static class GameProcess
             psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
         }
         else psi = new ProcessStartInfo("dotnet");
-        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
         psi.Environment["DOTNET_NOLOGO"] = "1";
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Exec(psi, environment, TimeSpan.FromMinutes(2));
+    }
+
+    /// <summary>
+    /// Starts <paramref name="psi"/> (its output redirected here) with <paramref name="environment"/>
+    /// applied (a null value removes a variable), waits for it and returns what it said; kills it
+    /// and fails after <paramref name="timeout"/>.
+    /// </summary>
+    public static (int exit, string stdout, string stderr) Exec(ProcessStartInfo psi, IReadOnlyDictionary<string, string?>? environment, TimeSpan timeout)
+    {
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null) psi.Environment.Remove(name);
@@ -36,10 +46,10 @@ internal static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"gizmo-depot {string.Join(' ', args)} did not finish");
+            throw new TimeoutException($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} did not finish in {timeout.TotalSeconds:0} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }

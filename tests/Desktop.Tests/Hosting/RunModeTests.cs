@@ -108,6 +108,29 @@ public class RunModeTests : IDisposable
         Assert.DoesNotContain("playerspeedindex", output.ToString());
     }
 
+    /// <summary>The store playing itself says "Get Item" and the like at every step: those go to the log file, not the console.</summary>
+    [Theory]
+    [InlineData("", false, true)]
+    [InlineData("--verbose", true, true)]
+    [InlineData("--quiet", false, false)]
+    public void TheConsoleGetsErrorsAndTheSummary_TheLogFileGetsEverything(string flag, bool debugOnConsole, bool errorsOnConsole)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        string[] args = ["--headless", "--seconds", "30", "--autoplay", "--data-dir", _dir, .. (flag == "" ? Array.Empty<string>() : [flag])];
+        // An error line the store writes (a hand-edited save below 0), to see where errors go.
+        using (var prefs = SqlitePrefs.Open(_dir)) prefs.SetInt("MainCurrency", -5);
+        Assert.Equal(0, Program.Run(args, output, error));
+
+        var console = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(console, l => l.StartsWith("headless: ", StringComparison.Ordinal));
+        Assert.Equal(debugOnConsole, console.Any(l => l.StartsWith("[debug] ", StringComparison.Ordinal)));
+        Assert.Equal(errorsOnConsole, console.Any(l => l.Contains("[error] Saved MainCurrency -5 is below 0")));
+        var logged = File.ReadAllText(Path.Combine(_dir, LogFile.FileName));
+        Assert.Contains("[debug] Get Item", logged);
+        Assert.Contains("[error] Saved MainCurrency -5 is below 0", logged);
+    }
+
     [Fact]
     public void ADamagedStore_IsMovedAside_AndTheWindowIsToldToSaySo()
     {

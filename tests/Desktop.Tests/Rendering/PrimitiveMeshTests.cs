@@ -10,7 +10,7 @@ public class PrimitiveMeshTests
     {
         get
         {
-            var data = new TheoryData<string, int, int> { { "Cube", 0, 0 }, { "Plane", 0, 0 } };
+            var data = new TheoryData<string, int, int> { { "Cube", 0, 0 }, { "Plane", 0, 0 }, { "TiledCube", 0, 0 } };
             for (int level = 0; level < PrimitiveMeshes.Detail.Length; level++)
             {
                 data.Add("Sphere", 0, level);
@@ -27,7 +27,8 @@ public class PrimitiveMeshTests
     [MemberData(nameof(Shapes))]
     public void FitsTheUnitBox_WithOutwardNormals_AndEveryTriangleWoundForTheMirroredView(string shape, int bucket, int level)
     {
-        var m = PrimitiveMeshes.Build(Enum.Parse<PrimitiveShape>(shape), bucket, level);
+        // A cube with its faces cut into 3 × 1 × 2 tiles (big faces are built like this).
+        var m = shape == "TiledCube" ? PrimitiveMeshes.Cube(3, 1, 2) : PrimitiveMeshes.Build(Enum.Parse<PrimitiveShape>(shape), bucket, level);
         Assert.True(m.TriangleCount > 0);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

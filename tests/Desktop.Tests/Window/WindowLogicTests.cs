@@ -1,5 +1,6 @@
 using GizmoDepot.Desktop.Window;
 using GizmoDepot.Engine;
+using GizmoDepot.Engine.Tests.Storage;
 
 namespace GizmoDepot.Desktop.Tests.Window;
 
@@ -43,6 +44,48 @@ public class WindowLogicTests
     [InlineData("xvfb-run -a dotnet test", 0, false)]
     public void XvfbIsRecognisedFromItsCommandLine(string cmdline, int display, bool isXvfb) =>
         Assert.Equal(isXvfb, DisplayProbe.IsXvfbFor(cmdline.Split(' '), display));
+}
+
+public class PlacementKeeperTests
+{
+    /// <summary>
+    /// Frames of the window as "t:F x,y,w,h" (t seconds, F for full screen or -), and "flush" for
+    /// the game's end; what the settings hold after them, with the writes on the way counted.
+    /// </summary>
+    [Theory]
+    [InlineData("0,0,1280,720", "0:- 0,0,1280,720|1:- 0,0,1280,720|flush", false, "0,0,1280,720", 0)]   // opened where it was left: nothing written
+    [InlineData(null, "0:- 0,0,800,450|0.3:- 0,0,800,450|flush", false, "0,0,800,450", 4)]              // opened elsewhere (--size): remembered
+    [InlineData(null, "0:- 0,0,1280,720|1:- 40,30,1280,720|1.2:- 40,30,1280,720", false, null, 0)]      // moved, not settled yet ...
+    [InlineData(null, "0:- 0,0,1280,720|1:- 40,30,1280,720|1.6:- 40,30,1280,720", false, "40,30,1280,720", 4)] // ... settled: saved once
+    [InlineData(null, "0:- 0,0,1280,720|1:- 10,0,1000,600|1.1:- 20,0,1100,650|1.2:- 30,0,1200,700|1.8:- 30,0,1200,700", false, "30,0,1200,700", 4)] // a drag: one save
+    [InlineData(null, "0:- 0,0,1280,720|0.1:F 0,0,1920,1080|3:F 0,0,1920,1080", true, "0,0,1280,720", 5)] // full screen: the flag and the window before it, never its size
+    [InlineData(null, "0:F 0,0,1920,1080|1:- 50,50,1280,720|1.1:- 60,50,1280,720|flush", false, "60,50,1280,720", 6)] // back to a window, moved, the game ends
+    public void TheWindowsPlacement_IsRememberedOnceItSettles_AndNeverItsFullScreenSize(string? saved, string frames, bool fullscreen, string? window, int writes)
+    {
+        var prefs = new CountingPrefs();
+        if (saved != null)
+        {
+            var at = saved.Split(',').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            new GameSettings(prefs).Window = (at[0], at[1], at[2], at[3]);
+            prefs.Writes = 0;
+        }
+        var keeper = new PlacementKeeper(new GameSettings(prefs));
+        foreach (var frame in frames.Split('|'))
+        {
+            if (frame == "flush")
+            {
+                keeper.Flush();
+                continue;
+            }
+            var (time, rest) = (frame.Split(':')[0], frame.Split(':')[1]);
+            var p = rest[2..].Split(',').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            keeper.Frame(double.Parse(time, System.Globalization.CultureInfo.InvariantCulture), rest[0] == 'F', (p[0], p[1], p[2], p[3]));
+        }
+        var settings = new GameSettings(prefs);
+        Assert.Equal(fullscreen, settings.Fullscreen);
+        Assert.Equal(window, settings.Window is var (x, y, w, h) ? $"{x},{y},{w},{h}" : null);
+        Assert.Equal(writes, prefs.Writes);
+    }
 }
 
 public class FullscreenKeyTests

@@ -280,4 +280,26 @@ public class TweenTests
         }
         Assert.Equal(0, host.Scene.Tweens.Count);
     }
+
+    [Fact]
+    public void MoveBy_AddsItsOffsetToWhateverElseMovesTheObject()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var walker = host.Scene.CreateObject("Walker");
+        var held = host.Scene.CreateObject("Held");
+        walker.Transform.TweenMoveBy(new Vector3(0f, 0f, -0.1f), 0.2f);
+        held.Transform.TweenMove(new Vector3(0f, 0f, -0.1f), 0.2f);
+        // Both are walked +x a step a frame; a move tween holds its object on its line, a move-by does not.
+        host.BeforeFrame = _ =>
+        {
+            walker.Transform.Position += new Vector3(0.25f, 0f, 0f);
+            held.Transform.Position += new Vector3(0.25f, 0f, 0f);
+        };
+        host.Step(4);
+        Assert.Equal(new Vector3(1f, 0f, -0.1f), walker.Transform.Position);
+        Assert.Equal(new Vector3(0f, 0f, -0.1f), held.Transform.Position);
+        host.Step(2);
+        Assert.Equal(1.5f, walker.Transform.Position.X, 5);
+        Assert.Equal(-0.1f, walker.Transform.Position.Z, 5);
+    }
 }

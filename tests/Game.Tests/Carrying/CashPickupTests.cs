@@ -74,4 +74,24 @@ public class CashPickupTests
         Assert.Equal(11, s.BillsMade.Count);
         Assert.Equal(310, s.Manager.cash);
     }
+
+    /// <summary>The interface hears of each pickup once it is credited and saved, with what the money rose by; a pickup that credits nothing says nothing.</summary>
+    [Theory]
+    [InlineData(100, 250f, 250)]
+    [InlineData(100, 9.8f, 9)]
+    [InlineData(100, -3f, 0)]
+    [InlineData(int.MaxValue - 5, 60f, 5)] // money stops at the top of its range
+    [InlineData(int.MaxValue, 60f, 0)]
+    public void APickup_TellsWhoListens_WhatTheMoneyRoseBy(int money, float total, int told)
+    {
+        var s = CarryScene.Create();
+        s.Host.Step();
+        s.Manager.cash = money;
+        var heard = new List<(Vector3 from, int amount, int saved)>();
+        s.Carrier.CashTaken += (from, amount) => heard.Add((from, amount, s.Scene.Prefs.GetInt(SaveKeys.MainCurrency)));
+        var at = new Vector3(2f, 0f, 7f);
+        s.Carrier.TriggerCashTake(at, total, total);
+        if (told == 0) Assert.Empty(heard);
+        else Assert.Equal([(at, told, s.Manager.cash)], heard);
+    }
 }

@@ -100,6 +100,8 @@ public class ServiceDeskTests
     public void AnAutomaticRepair_Takes3sFromThePhoneLeavingTheHand_ThenTheLineStepsUp_AndTheCustomerLeavesByTheStreetPoint()
     {
         var r = Create(d => d.Automatic = true);
+        var sound = new RecordingSoundOutput();
+        r.Scene.Audio.Output = sound;
         r.Step();
         Assert.True(r.Desk.StandingCharacter!.ActiveSelf);
         r.RunUntil(() => r.Desk.currentRepairingObject != null, 10f, "the phone on the bench");
@@ -120,7 +122,10 @@ public class ServiceDeskTests
         var overDesk = r.Camera.WorldToScreenPoint(DeskAt + new Vector3(1f, 7f, 4f));
         AssertNear(new Vector3(overDesk.X, overDesk.Y, 0f), r.Desk.currentSlider!.Position, 0.01f);
 
+        Assert.Equal([Sounds.RepairDone], sound.Played.Select(p => p.Sound));
         r.RunFor(2f);
+        // Handed back 2 s after the finish: the customer pays, and the register chimes.
+        Assert.Equal([Sounds.RepairDone, Sounds.CustomerPays], sound.Played.Select(p => p.Sound));
         Assert.DoesNotContain(head, r.Desk._queue);
         AssertNear(Street, head.agent.Destination);
         Assert.Equal(5, r.Made.Count);

@@ -167,6 +167,31 @@ public class PlayerContactTests
         Assert.Equal(["begin", "end"], journal.Events.Select(e => e.kind));
     }
 
+    /// <summary>The store's mode (world axes): the step back goes with the walk, so the player slides on along the wall.</summary>
+    [Fact]
+    public void WalkingAlongAWallAt45Degrees_StepsBackOnce_AndSlidesOnAtMoreThanHalfItsSpeed()
+    {
+        PlayerController player = null!;
+        ContactJournal journal = null!;
+        var host = Host(s =>
+        {
+            player = PlayerBuild.Player(s, Vector3.Zero);
+            journal = player.AddComponent<ContactJournal>();
+            Volume(s, "Wall", new Vector3(0f, 1f, 2f), new Vector3(40f, 2f, 1f), trigger: false);
+        });
+        host.Scene.Input.Stick = Vector2.Normalize(new Vector2(1f, 1f));
+        Assert.True(host.RunUntil(() => player.wallCollided, 2f));
+        float x0 = player.Transform.Position.X;
+        host.RunFor(1f);
+
+        float along = player.Transform.Position.X - x0;
+        Assert.True(along > 0.5f * player.Speed, $"slid {along} along the wall in a second at speed {player.Speed}");
+        Assert.True(player.wallCollided);
+        Assert.Equal(["begin"], journal.Events.Select(e => e.kind));
+        // Against the face (the frame's walk into it is pushed out at the next physics step).
+        Assert.InRange(player.Transform.Position.Z, 2f - 0.5f - 0.4f - 0.01f, 2f - 0.5f - 0.4f + 0.07f);
+    }
+
     [Fact]
     public void TheTalkingPose_SnapsTheShownModelBackOntoThePlayer()
     {

@@ -181,6 +181,8 @@ public class GameManagerTests
         prefs.SetInt(SaveKeys.MainCurrency, 400);
         var track = Track(100, 250, 600);
         var (host, gm) = Store(prefs, m => m.PlayerCapacityData = track);
+        var sound = new RecordingSoundOutput();
+        host.Scene.Audio.Output = sound;
         host.Step();
         prefs.Writes.Clear();
         var buy = () => gm.UpdateData(UpgradeDataEnum.playercapacity);
@@ -209,6 +211,8 @@ public class GameManagerTests
         Assert.Empty(prefs.Writes);
         Assert.Equal(1, host.Scene.Log.Count("Not Enough Balance"));
         Assert.Equal(2, prefs.GetInt(SaveKeys.PlayerCapacityIndex));
+        // Each step bought sounds once; a refusal and a maxed track are silent.
+        Assert.Equal([Sounds.Purchase, Sounds.Purchase, Sounds.Purchase], sound.Played.Select(p => p.Sound));
     }
 
     [Fact]

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using GizmoDepot.Engine;
+
+namespace GizmoDepot.Game;
+
+// Completing a step: the reward path, the direct path, the end of the tutorial, the reward bills.
+public partial class tutorial
+{
+    /// <summary>Completes a rewarded step: the bar shows full, praise after 1 s, the advance after 2.6 s or a click.</summary>
+    public void NextStep()
+    {
+        if (!_awaiting) return;
+        _awaiting = false;
+        toparrow?.SetActive(false);
+        ArrowOn = false;
+        Scene.Tweens.DelayedCall(PraiseDelay, () => GoodJobBox?.SetActive(true), SceneObject);
+        ShowFinishedGoal(StepInProgress?.Position, lastMax == 0f ? 1f : lastMax);
+        delayedStepAction = ShowDelayedStep;
+        Invoke(nameof(ShowDelayedStep), AdvanceDelay);
+    }
+
+    /// <summary>Advances a rewarded step at once (for a button on the praise panel).</summary>
+    public void ClickCompleteStep()
+    {
+        CancelInvoke(nameof(ShowDelayedStep));
+        var advance = delayedStepAction;
+        delayedStepAction = null;
+        advance?.Invoke();
+    }
+
+    /// <summary>The advance of a rewarded step: its unlocks 1.5 s later, its reward, then the next step after 0.1 s.</summary>
+    public void ShowDelayedStep()
+    {
+        var s = StepInProgress;
+        if (s == null) return;
+        DelayedStepProgress = true;
+        HideTopArrow();
+        Scene.Tweens.DelayedCall(UnlockDelay, () =>
+        {
+            ShowUnlocks(s);
+            DelayedStepProgress = false;
+            ShrinkPraise(() => ArrowOn = true);
+        }, SceneObject);
+        if (s.willGiveReward) StartRoutine(ShowCashAnim(WholePart(s.rewardValue)));
+        if (s.willFinishTutorial)
+        {
+            Activatetutorial = false;
+            HideTopArrow();
+            TextBox?.SetActive(false);
+            Scene.Prefs.SetInt(SaveKeys.IsTutorial, 1);
+        }
+        if (currentStep < tutorialdata.Count - 1)
+        {
+            Log.Debug("NEXT STEP");
+            currentStep++;
+            HideTopArrow();
+            ArrowOn = false;
+            Scene.Prefs.SetInt(SaveKeys.TutorialStep, currentStep);
+            Invoke(nameof(StartTutorial), NextStepDelay);
+        }
+        else
+        {
+            Log.Debug("NEXT STEP FINISH");
+            ArrowOn = false;
+            HideTopArrow();
+            TextBox?.SetActive(false);
+            Finish();
+        }
+        delayedStepAction = null;
+    }
+
+    /// <summary>
+    /// Completes the step in progress at once: its unlocks, its reward, then the next step in the same
+    /// moment. Also the skip key. While a rewarded step waits for its advance, that advance runs now
+    /// instead (the step is done already: it is not paid twice, and the step after it is not skipped).
+    /// </summary>
+    public void STep()
+    {
+        if (delayedStepAction != null)
+        {
+            ClickCompleteStep();
+            return;
+        }
+        var s = StepInProgress;
+        if (!_awaiting || s == null) return;
+        _awaiting = false;
+        ShrinkPraise(null);
+        ShowUnlocks(s);
+        if (s.willGiveReward) StartRoutine(ShowCashAnim(WholePart(s.rewardValue)));
+        if (s.willFinishTutorial)
+        {
+            Activatetutorial = false;
+            Scene.Prefs.SetInt(SaveKeys.IsTutorial, 1);
+        }
+        if (currentStep < tutorialdata.Count - 1)
+        {
+            Log.Debug("NEXT STEP");
+            currentStep++;
+            Scene.Prefs.SetInt(SaveKeys.TutorialStep, currentStep);
+            StartTutorial();
+        }
+        else
+        {
+            Log.Debug("NEXT TUT FINISH");
+            HideTopArrow();
+            TextBox?.SetActive(false);
+            Finish();
+        }
+        delayedStepAction = null;
+    }
+
+    private void Finish()
+    {
+        Scene.Prefs.SetInt(SaveKeys.TutorialComplete, 1);
+        Complete = true;
+        // Nothing is left to point at: the arrow at the player's feet goes with the guidance.
+        player?.Arrow?.SetActive(false);
+        CancelInvoke(nameof(keepCheckingStatus));
+        Invoke(nameof(ShowFinishTutText), FinishTextDelay);
+    }
+
+    private void HideTopArrow() => toparrow?.SetActive(false);
+
+    private void ShrinkPraise(Action? then)
+    {
+        var box = GoodJobBox;
+        if (box == null)
+        {
+            then?.Invoke();
+            return;
+        }
+        box.Transform.TweenScale(Vector3.Zero, PraiseShrink).OnComplete(() =>
+        {
+            then?.Invoke();
+            box.SetActive(false);
+            box.Transform.LocalScale = new Vector3(PraiseScale);
+        });
+    }
+
+    /// <summary>The end message: shown for 2 s.</summary>
+    public void ShowFinishTutText()
+    {
+        if (FinishText == null) return;
+        var message = FinishText.SceneObject;
+        message.SetActive(true);
+        Scene.Tweens.DelayedCall(FinishTextTime, () => message.SetActive(false), SceneObject);
+    }
+
+    // ==== the reward =============================================================================
+
+    /// <summary>Ten bills leave the progress bar 0.07 s apart for the money label; the reward is credited as the tenth leaves.</summary>
+    public IEnumerator ShowCashAnim(int numOfCashIncrease)
+    {
+        for (int i = 0; i < RewardBills; i++)
+        {
+            yield return BillWait;
+            LaunchBill();
+        }
+        if (toparrow != null && toparrow.ActiveSelf)
+        {
+            toparrow.SetActive(false);
+            ArrowOn = false;
+        }
+        var gm = GameManager.instance;
+        if (gm != null) gm.cash = Money.Add(gm.cash, numOfCashIncrease);
+    }
+
+    private void LaunchBill()
+    {
+        var layer = HoverLayer();
+        if (CashIconUI == null || layer == null) return;
+        var from = StatusSlider != null ? StatusSlider.Transform.Position : layer.Transform.Position;
+        var bill = Instantiate(CashIconUI, from, Quaternion.Identity, layer.Transform);
+        var t = bill.Transform;
+        t.TweenRotate(new Vector3(0f, 0f, 270f), 0.3f);
+        var s = t.LocalScale;
+        t.LocalScale = s * 0.1f;
+        t.TweenScale(s, 0.2f);
+        var burst = new Vector3(Scene.Random.Range(-200f, 200f), Scene.Random.Range(-200.1f, 120f), 0f);
+        t.TweenMove(t.Position + burst, 0.2f).OnComplete(() =>
+        {
+            t.TweenScale(s * 1.3f, 0.13f).SetEase(Ease.OutBounce).Then(t.TweenScale(s, 0.2f));
+            Scene.Tweens.DelayedCall(0.5f, () =>
+            {
+                var label = GameManager.instance?.moneyTxt;
+                var to = label != null && label.Exists ? label.Transform.Position : t.Position;
+                t.TweenMove(to, 0.2f).SetEase(Ease.OutSine).OnComplete(() => Destroy(bill));
+                t.TweenScale(s * 0.3f, 0.15f);
+            }, bill);
+        });
+    }
+
+    // The screen layer the bills fly in: the first shown object tagged "Hover".
+    private SceneObject? HoverLayer()
+    {
+        if (_hover is { Exists: true, ActiveInHierarchy: true }) return _hover;
+        _hover = null;
+        Scene.VisitAll(o =>
+        {
+            if (_hover == null && o.Exists && o.ActiveInHierarchy && o.CompareTag(Tags.Hover)) _hover = o;
+        });
+        return _hover;
+    }
+
+    private static int WholePart(float reward) => Money.Add(0, reward);
+}

@@ -1,0 +1,69 @@
+using GizmoDepot.Content;
+using GizmoDepot.Desktop.Hosting;
+using GizmoDepot.Engine;
+using GizmoDepot.Engine.Tests.Storage;
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Desktop.Tests.Hosting;
+
+/// <summary>The pause menu's new game: the save cleared as --reset clears it, and a fresh store in the same window.</summary>
+[Collection("store")]
+public class NewGameTests
+{
+    private static GameSession Start(string folder, Func<Log, SavedProgress>? open = null)
+    {
+        var session = GameSession.Start(new Options { DataDir = folder, Quiet = true }, s => StoreScene.Build(s), new StringWriter(), new StringWriter(),
+            openProgress: open);
+        Assert.NotNull(session);
+        return session!;
+    }
+
+    [Fact]
+    public void ANewGame_ClearsTheProgressLikeReset_KeepsTheSettings_AndPlaysAFreshStore()
+    {
+        using var folder = new GameProcess.Folder();
+        using (var prefs = SqlitePrefs.Open(folder.Path))
+        {
+            prefs.SetInt(SaveKeys.MainCurrency, 1500);
+            prefs.SetInt(SaveKeys.PlayerSpeedIndex, 1);
+            prefs.SetInt(SettingsKeys.MusicVolume, 30);
+        }
+        using var session = Start(folder.Path);
+        var old = session.Scene;
+        old.Step(1f / 60f);
+        Assert.Equal(1500, GameManager.instance!.cash);
+
+        Assert.Null(session.NewGame());
+
+        var fresh = session.Scene;
+        Assert.NotSame(old, fresh);
+        fresh.Step(1f / 60f);
+        Assert.Same(fresh, GameManager.instance!.Scene);
+        Assert.Equal((0, -1), (GameManager.instance.cash, GameManager.instance.playerspeedindex));
+        Assert.Equal(0.3f, fresh.Audio.MusicVolume, 4);
+        Assert.Contains(File.ReadAllLines(session.LogPath!), l => l.Contains("New game: cleared 3 saved values") && l.Contains("MainCurrency=1500"));
+
+        session.Dispose();
+        var saved = StoreRun.Saved(folder.Path);
+        Assert.Equal(30, saved[SettingsKeys.MusicVolume]);
+        Assert.False(saved.ContainsKey(SaveKeys.PlayerSpeedIndex));
+        Assert.Equal(0, saved[SaveKeys.MainCurrency]);
+    }
+
+    [Fact]
+    public void ANewGameTheSaveCannotTake_IsRefusedWithTheReason_AndTheGamePlaysOnUntouched()
+    {
+        using var folder = new GameProcess.Folder();
+        var file = new MemoryFile();
+        file.Disk[SaveKeys.MainCurrency] = 900;
+        using var session = Start(folder.Path, log => SavedProgress.Open(file, log));
+        var old = session.Scene;
+
+        var problem = session.NewGame();
+
+        Assert.Equal("the saved progress is not open for writing", problem);
+        Assert.Same(old, session.Scene);
+        Assert.Equal(900, file.Disk[SaveKeys.MainCurrency]);
+        Assert.Equal(900, session.Progress.GetInt(SaveKeys.MainCurrency));
+    }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using GizmoDepot.Desktop.Tests.Hosting;
+
+[assembly: AssemblyFixture(typeof(GizmoDepot.Desktop.Tests.Shipping.PublishedBuild))]
+
+namespace GizmoDepot.Desktop.Tests.Shipping;
+
+/// <summary>
+/// The linux-x64 build a player gets, published once per test run (on first use) into a temporary
+/// folder with the README's command, its intermediate files kept apart from the source tree's.
+/// Removed when the tests end.
+/// </summary>
+public sealed class PublishedBuild : IDisposable
+{
+    private readonly string _temp = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gizmo-published-" + Guid.NewGuid().ToString("N"));
+    private readonly Lazy<string> _folder;
+
+    public PublishedBuild() => _folder = new Lazy<string>(Publish, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The published folder (publishing it first if this is the first use).</summary>
+    public string Folder => _folder.Value;
+
+    /// <summary>The published game's executable.</summary>
+    public string Game => System.IO.Path.Combine(Folder, "gizmo-depot");
+
+    private string Publish()
+    {
+        var output = System.IO.Path.Combine(_temp, "gizmo-depot");
+        var psi = new ProcessStartInfo("dotnet");
+        foreach (var a in new[] { "publish", Repository.Path("src", "Desktop"), "-c", "Release", "-r", "linux-x64", "-o", output,
+                     "--artifacts-path", System.IO.Path.Combine(_temp, "artifacts"), "-nodeReuse:false", "--disable-build-servers" })
+            psi.ArgumentList.Add(a);
+        // The test host's own MSBuild settings must not steer this build.
+        var environment = psi.Environment.Keys.Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase))
+            .ToDictionary(k => k, string? (_) => null);
+        environment["DOTNET_NOLOGO"] = "1";
+        environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        var (exit, stdout, stderr) = GameProcess.Exec(psi, environment, TimeSpan.FromMinutes(10));
+        if (exit != 0) throw new InvalidOperationException($"dotnet publish failed ({exit}):\n{stdout}\n{stderr}");
+        return output;
+    }
+
+    /// <summary>
+    /// Runs the published game with <paramref name="args"/> the way a player's machine would, with
+    /// no .NET on PATH (every folder holding a dotnet is left out) and no DOTNET_ROOT.
+    /// </summary>
+    public (int exit, string stdout, string stderr) RunWithoutDotnet(IEnumerable<string> args, string? workingFolder = null) =>
+        RunWithoutDotnet(Game, args, workingFolder);
+
+    public static (int exit, string stdout, string stderr) RunWithoutDotnet(string program, IEnumerable<string> args, string? workingFolder = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var psi = new ProcessStartInfo(program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (workingFolder != null) psi.WorkingDirectory = workingFolder;
+        var without = psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToDictionary(k => k, string? (_) => null);
+        without["PATH"] = PathWithoutDotnet();
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) without[name] = value;
+        return GameProcess.Exec(psi, without, TimeSpan.FromMinutes(5));
+    }
+
+    /// <summary>This machine's PATH less every folder that holds a dotnet (the SDK's command).</summary>
+    public static string PathWithoutDotnet() => string.Join(':',
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Where(folder => !File.Exists(System.IO.Path.Combine(folder, "dotnet"))));
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
