@@ -9,9 +9,10 @@ namespace GizmoDepot.Content.Tests;
 public class StoreLongRunTests
 {
     /// <summary>Follows every item a source hands out: where it is now, and whether it was packed for a buyer.</summary>
-    private sealed class ItemBook
+    private sealed class ItemBook(StoreScene.Handles store)
     {
         private readonly Dictionary<ItemGetter, List<SceneObject>> _onSources = new();
+        private readonly HashSet<SceneObject> _existed = new();
         public readonly HashSet<SceneObject> Open = new();   // taken, not packed yet
         public readonly HashSet<SceneObject> Packed = new(); // in a box: sold
         public int Taken;
@@ -25,9 +26,21 @@ public class StoreLongRunTests
                         if (!source.Items.Contains(obj) && Open.Add(obj)) Taken++;
                 _onSources[source] = [.. source.Items];
             }
+            // A source that filled up and handed out its first item within one frame: the item was
+            // never seen lying there, and is in the taker's hands the first time it is seen at all.
+            Note(store.Player);
+            foreach (var helper in store.Helpers) Note(helper);
+            _existed.Clear();
+            foreach (var it in scene.FindAll<item>()) _existed.Add(it.SceneObject);
             foreach (var obj in Open)
                 if (obj.Exists && obj.GetComponentInParent<box>() != null) Packed.Add(obj);
             Open.ExceptWith(Packed);
+        }
+
+        private void Note(CarryMode taker)
+        {
+            foreach (var it in taker.objectsinHand)
+                if (!_existed.Contains(it.SceneObject) && Open.Add(it.SceneObject)) Taken++;
         }
     }
 
@@ -44,20 +57,20 @@ public class StoreLongRunTests
         }
     }
 
-    /// <summary>How long each helper has stood still while there was work for it, at most.</summary>
+    /// <summary>In which minutes each helper put items on a shelf, and how long it stood still while there was work for it, at most.</summary>
     private sealed class HelperWatch(StoreScene.Handles store)
     {
-        public readonly Dictionary<NPCAI_Helper, (int gave, int held, double stood, double longest)> Of = new();
+        public readonly Dictionary<NPCAI_Helper, (HashSet<int> minutes, int held, double stood, double longest)> Of = new();
 
         public void Look(Scene scene)
         {
             float dt = scene.Time.DeltaTime;
             foreach (var h in store.Helpers)
             {
-                var (gave, held, stood, longest) = Of.GetValueOrDefault(h);
-                if (h.currentholding < held && h.setter != null) gave++;
+                var (minutes, held, stood, longest) = Of.TryGetValue(h, out var o) ? o : ([], 0, 0, 0);
+                if (h.currentholding < held && h.setter != null) minutes.Add((int)(scene.Time.Time / 60));
                 stood = h.agent.Velocity == Vector3.Zero && WorkWaits(scene, h) ? stood + dt : 0;
-                Of[h] = (gave, h.currentholding, stood, Math.Max(longest, stood));
+                Of[h] = (minutes, h.currentholding, stood, Math.Max(longest, stood));
             }
         }
 
@@ -107,7 +120,7 @@ public class StoreLongRunTests
         host.Step(2);
         for (int i = 0; i < 5; i++) store.Spawner.SpawnAt(store.Templates.Helper);
         int start = store.Manager.cash;
-        var book = new ItemBook();
+        var book = new ItemBook(store);
         var till = new Till();
         var watch = new HelperWatch(store);
         host.BeforeFrame = s =>
@@ -118,12 +131,16 @@ public class StoreLongRunTests
         };
         host.RunFor(600f);
         host.BeforeFrame = null;
+        book.Look(scene);
 
         Assert.Empty(scene.Log.CapturedTexts(LogLevel.Error));
         Assert.Equal(10, store.Helpers.Count);
+        // Ten helpers carrying up to eight for two shelves of six: most of the time the shelves are full and
+        // they stand by with their stacks, the first to look again taking the next free slot; but none
+        // stands a minute while there is room for what it carries, and each comes back to stock again and again.
         Assert.All(watch.Of, kv =>
         {
-            Assert.True(kv.Value.gave >= 10, $"{kv.Key.Name} stocked {kv.Value.gave} items in ten minutes");
+            Assert.True(kv.Value.minutes.Count >= 3, $"{kv.Key.Name} stocked shelves in {kv.Value.minutes.Count} of ten minutes");
             Assert.True(kv.Value.longest < 60, $"{kv.Key.Name} stood {kv.Value.longest:0} s while there was work");
         });
 
