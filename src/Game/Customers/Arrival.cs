@@ -39,11 +39,33 @@ public static class Arrival
     /// the end of each frame; then it turns the walker towards <paramref name="lookDir"/> for
     /// <paramref name="turnFrames"/> frames (four times the frame time of the way each frame), faces it
     /// exactly, and runs <paramref name="onReached"/>. A new tracker each call, for walkers whose walks
-    /// may overlap; one walker that runs one walk at a time keeps an <see cref="ArrivalTracker"/> instead.
+    /// may overlap; one walker that runs one walk at a time keeps an <see cref="ArrivalTracker"/> instead,
+    /// and one whose walks overlap an <see cref="ArrivalTrackers"/>.
     /// </summary>
     public static IEnumerator Track(Component walker, NavAgent? agent, AnimationController? anim, string walkParameter,
         Vector3 lookDir, int turnFrames, bool logReached, Action? onReached) =>
         new ArrivalTracker().Begin(walker, agent, anim, walkParameter, lookDir, turnFrames, logReached, onReached);
+}
+
+/// <summary>
+/// The walk trackers of one walker whose walks may overlap (each walk keeps waiting, and all end at the
+/// same arrival): a tracker whose walk has ended is armed again for the next one, so walking allocates
+/// only while more of its walks overlap than ever before.
+/// </summary>
+public sealed class ArrivalTrackers
+{
+    private readonly List<ArrivalTracker> _trackers = new(2);
+
+    /// <summary>A tracker armed as <see cref="Arrival.Track"/> arms a new one, to be started as a routine.</summary>
+    public IEnumerator Track(Component walker, NavAgent? agent, AnimationController? anim, string walkParameter,
+        Vector3 lookDir, int turnFrames, bool logReached, Action? onReached)
+    {
+        for (int i = 0; i < _trackers.Count; i++)
+            if (_trackers[i].Idle) return _trackers[i].Begin(walker, agent, anim, walkParameter, lookDir, turnFrames, logReached, onReached);
+        var tracker = new ArrivalTracker();
+        _trackers.Add(tracker);
+        return tracker.Begin(walker, agent, anim, walkParameter, lookDir, turnFrames, logReached, onReached);
+    }
 }
 
 /// <summary>
@@ -65,6 +87,9 @@ public sealed class ArrivalTracker : IEnumerator
     private Stage _stage = Stage.Done;
 
     private enum Stage { Start, Walking, Turning, Done }
+
+    /// <summary>No walk is armed or under way: the last one ended (or none was begun). A walk whose routine was stopped never ends.</summary>
+    public bool Idle => _stage == Stage.Done;
 
     /// <summary>Arms the tracker for a new walk (see <see cref="Arrival.Track"/>) and answers it, to be started as a routine.</summary>
     public ArrivalTracker Begin(Component walker, NavAgent? agent, AnimationController? anim, string walkParameter,

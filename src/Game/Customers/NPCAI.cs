@@ -19,6 +19,8 @@ public class NPCAI : CarryMode
     /// <summary>The customer's standing spot at its shelf.</summary>
     public Vector3 itemLocation;
     public AnimationController? _anim;
+    // The walks' trackers, armed again once their walk has ended: walking allocates nothing once they exist.
+    private readonly ArrivalTrackers _walks = new();
     /// <summary>While set the customer never goes to a checkout.</summary>
     public bool final;
     /// <summary>Alternative character models, all hidden in the template; one is shown.</summary>
@@ -157,7 +159,7 @@ public class NPCAI : CarryMode
             CancelInvoke(nameof(Trackdistance));
             InvokeRepeating(nameof(Trackdistance), 0.1f, 0.1f);
         }
-        else StartRoutine(Arrival.Track(this, agent, _anim, walkid, lookDir, TurnFrames, logReached: false, OnReachedCallback));
+        else StartRoutine(_walks.Track(this, agent, _anim, walkid, lookDir, TurnFrames, logReached: false, OnReachedCallback));
     }
 
     /// <summary>Arrival tick of the timer tracker, every 0.1 s.</summary>

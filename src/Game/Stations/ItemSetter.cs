@@ -143,19 +143,59 @@ public class ItemSetter : Component, ITutorialProgress
 
     public float getTutorialStatus() => CurrentHaving;
 
-    public void startAI() => StartRoutine(StartAIMoving());
+    public void startAI() => StartRoutine(NextRelease().Begin());
+
+    // The release runs, each armed again once it has ended: a later call may start one while an
+    // earlier one still releases, and each keeps its own place in the queue.
+    private readonly List<Release> _releases = new(2);
+
+    private Release NextRelease()
+    {
+        foreach (var run in _releases)
+            if (run.Idle) return run;
+        var fresh = new Release(this);
+        _releases.Add(fresh);
+        return fresh;
+    }
 
     /// <summary>Releases the queued customers, newest first, 2 s apart.</summary>
-    private IEnumerator StartAIMoving()
+    private sealed class Release(ItemSetter shelf) : IEnumerator
     {
-        int i = _queue.Count - 1;
-        while (i >= 0)
+        private int _next;
+        private bool _running;
+
+        /// <summary>Not releasing: it ended, or never began. A run whose routine was stopped never ends.</summary>
+        public bool Idle => !_running;
+
+        public Release Begin()
         {
-            if (i < _queue.Count && _queue[i] != null && _queue[i].Exists) _queue[i].StartMoving();
-            else Log.Debug("Exception Handled");
-            yield return ReleaseGap;
-            i--;
+            _next = shelf._queue.Count - 1;
+            _running = true;
+            Current = null;
+            return this;
         }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!_running) return false;
+            // Past the gap after the customer last released: on to the next one.
+            if (Current != null) _next--;
+            if (_next < 0)
+            {
+                _running = false;
+                Current = null;
+                return false;
+            }
+            var queue = shelf._queue;
+            if (_next < queue.Count && queue[_next] != null && queue[_next].Exists) queue[_next].StartMoving();
+            else shelf.Log.Debug("Exception Handled");
+            Current = ReleaseGap;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Hands items to every released customer that stands still at its spot, and calls the customers owed while there is room.</summary>

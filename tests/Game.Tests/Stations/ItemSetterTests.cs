@@ -126,6 +126,14 @@ public class ItemSetterTests
         Assert.InRange(released[0] - released[1], 2f - 0.02f, 2f + 0.02f);
         // Each customer's spot is the one of its place in the queue at the latest placement.
         for (int i = 0; i < 3; i++) AssertNear(shelf.AI_standingPos[i].Position, customers[i].itemLocation);
+
+        // Once that run has ended, a later placement's customer is released the same way, by the run armed again.
+        s.RunFor(2.5f);
+        s.Fill(shelf, 1);
+        float placed = s.Now;
+        var later = s.CustomersMade[^1];
+        s.RunUntil(() => later.startMovementCalled, 3f, "the later release");
+        Assert.InRange(s.Now - placed, 1f - 0.02f, 1f + 0.02f);
     }
 
     [Fact]
