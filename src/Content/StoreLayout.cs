@@ -73,10 +73,9 @@ public static class StoreLayout
     public static readonly Vector3 TechnicianSpot = new(27.4f, 0, 19.5f);
     public static readonly Vector3 SecondTechnicianSpot = new(15f, 0, 19.5f);
 
-    // Staff: the staff room's pad in the front corner behind the first checkout (clear of the walk
-    // from the start up to the upgrades zone), the cashier spots beside the checkouts' queues, and the
-    // head of the helpers' central waiting line in the corner behind the bin.
-    public static readonly Vector3 StaffZone = new(11f, 0, 27.3f);
+    // Staff: the staff room's pad below the upgrades zone, the cashier spots beside the checkouts'
+    // queues, and the head of the helpers' central waiting line in the corner behind the bin.
+    public static readonly Vector3 StaffZone = new(-6.5f, 0, 26.5f);
     public static readonly Vector3 CashierSpot = new(10.8f, 0, 19.5f);
     public static readonly Vector3 SecondCashierSpot = new(-2.4f, 0, 19f);
     public static readonly Vector3 StaffWaitLocation = new(-11f, 0, 28f);
