@@ -39,9 +39,19 @@ public sealed class EconomyBench : IBench
                 if (value > before) Credits.Add((Clock(), value - before));
             }
             else if (StoreLayout.Spots.Any(s => s.Id == key) && value == 1 && before != 1) Purchases.Add((Clock(), key));
-            else if (key is SaveKeys.PlayerSpeedIndex or SaveKeys.PlayerCapacityIndex && value > before) Purchases.Add((Clock(), $"{key} {value}"));
+            else if (Tracks.ContainsKey(key) && value > before) Purchases.Add((Clock(), $"{key} {value}"));
         }
     }
+
+    /// <summary>The tracks bought on the panels: saved key, name in the table, steps.</summary>
+    private static readonly Dictionary<string, (string name, Func<GameManager, upgradeData[]?> steps)> Tracks = new()
+    {
+        [SaveKeys.PlayerSpeedIndex] = ("walk speed", gm => gm.PlayerSpeedData),
+        [SaveKeys.PlayerCapacityIndex] = ("carry stack", gm => gm.PlayerCapacityData),
+        [SaveKeys.NewEmployeeIndex] = ("hire", gm => gm.NewEmployeeData),
+        [SaveKeys.EmployeeSpeedIndex] = ("staff speed", gm => gm.EmployeeSpeedData),
+        [SaveKeys.EmployeeCarryCapacityIndex] = ("staff stack", gm => gm.EmployeeCarryCapacityData),
+    };
 
     public void Run(string[] args)
     {
@@ -55,7 +65,7 @@ public sealed class EconomyBench : IBench
         int errors = 0;
         scene.Log.AddSink(l => { if (l.Level == LogLevel.Error) errors++; });
         var wall = Stopwatch.StartNew();
-        int all = StoreLayout.Spots.Length + store.Manager.PlayerSpeedData!.Length + store.Manager.PlayerCapacityData!.Length;
+        int all = StoreLayout.Spots.Length + Tracks.Values.Sum(t => t.steps(store.Manager)!.Length);
         host.RunUntil(() => ledger.Purchases.Count >= all, minutes * 60f);
         wall.Stop();
 
@@ -83,8 +93,7 @@ public sealed class EconomyBench : IBench
     {
         if (Tuning.SpotPrices.TryGetValue(what, out int p)) return p;
         var parts = what.Split(' ');
-        var steps = parts[0] == SaveKeys.PlayerSpeedIndex ? store.Manager.PlayerSpeedData! : store.Manager.PlayerCapacityData!;
-        return steps[int.Parse(parts[1], CultureInfo.InvariantCulture)].price;
+        return Tracks[parts[0]].steps(store.Manager)![int.Parse(parts[1], CultureInfo.InvariantCulture)].price;
     }
 
     private static string Describe(string what)
@@ -92,7 +101,6 @@ public sealed class EconomyBench : IBench
         var spot = StoreLayout.Spots.FirstOrDefault(s => s.Id == what);
         if (spot != null) return spot.Kind == StoreLayout.SpotKind.Model ? $"model {spot.Name}" : spot.Name;
         var parts = what.Split(' ');
-        int step = int.Parse(parts[1], CultureInfo.InvariantCulture) + 1;
-        return parts[0] == SaveKeys.PlayerSpeedIndex ? $"walk speed {step}" : $"carry stack {step}";
+        return $"{Tracks[parts[0]].name} {int.Parse(parts[1], CultureInfo.InvariantCulture) + 1}";
     }
 }

@@ -8,15 +8,19 @@ namespace GizmoDepot.Bench;
 
 /// <summary>
 /// Frame cost of the real store, fully bought (every spot's flag saved, so the store is rebuilt with
-/// the TV corner, the upgrades zone, both checkouts, the east wing and the top models), headless, with
-/// the player standing at a source with a full stack and N shopping customers walking between spots
-/// in the main room, the wing and the street (through both doors). Customers are sent on with their
-/// own agents; nobody is spawned or destroyed while measuring.
+/// the TV corner, the upgrades zone, both checkouts and their cashiers, the east wing, the repair desks
+/// with their technicians and the top models), headless, with the player standing at a source with a
+/// full stack, N shopping customers walking between spots in the main room, the wing and the street
+/// (through both doors), and H helpers. The walkers are sent on with their own agents. With helpers,
+/// the shelves' own customers come and go too (the store lets in as many as its checkouts take, on
+/// top of the walkers), and the repair desks' lines are served: those characters are spawned and
+/// destroyed while timing, so the bytes of the frames where the scene's structure changes (and of the
+/// frame after, their first frame) are counted apart from the steady frames.
 /// </summary>
 public sealed class StoreFrameBench : IBench
 {
     public string Name => "store";
-    public string Description => "fully bought store frame cost with 60 / 240 walking customers and the player carrying";
+    public string Description => "fully bought store frame cost: 60 / 240 walking customers, with and without 10 / 40 helpers";
 
     private static readonly Vector3[] Spots =
     [
@@ -24,7 +28,11 @@ public sealed class StoreFrameBench : IBench
         new(18, 0, 8), new(24, 0, 20), new(21, 0, 38),
     ];
 
-    public static (double msPerFrame, double bytesPerFrame, int customers) Measure(int customers, int frames)
+    /// <summary>One measured case.</summary>
+    public readonly record struct Result(double MsPerFrame, double SteadyBytesPerFrame, int SteadyFrames, int AllocatingSteadyFrames,
+        double ChangeBytesPerFrame, int ChangeFrames, int Customers, int Helpers, int Deliveries, int Repairs);
+
+    public static Result Measure(int customers, int helpers, int frames)
     {
         var prefs = new MemoryPrefs();
         StoreLayout.MarkFullyGrown(prefs);
@@ -35,16 +43,27 @@ public sealed class StoreFrameBench : IBench
         store.Player.Transform.Position = StoreLayout.TabletSource + new Vector3(0, 0, 2.4f);
         for (int i = 0; i < 120; i++) scene.Step(dt);
 
+        // With helpers the shelves' own shoppers make up part of the crowd: as many as the checkouts take.
+        int shoppers = helpers > 0 ? Tuning.ShoppersPerCheckout * store.Desks.Count : 0;
+        int walkers = Math.Max(0, customers - shoppers);
+        if (helpers > 0) store.Spawner.ShoppersPerCheckout = (walkers + shoppers + store.Desks.Count - 1) / store.Desks.Count;
         var crowd = new List<NPCAI>();
-        for (int i = 0; i < customers; i++)
+        for (int i = 0; i < walkers; i++)
         {
             var c = store.Spawner.SpawnAI()!;
             c.itemLocation = Spots[i % Spots.Length];
             crowd.Add(c);
         }
-        var legs = new int[customers];
+        for (int i = 0; i < helpers; i++) store.Spawner.SpawnAt(store.Templates.Helper);
+        var legs = new int[walkers];
+        int frame = 0;
         void Drive()
         {
+            // With helpers, what they stock sells off the shelves twice a second, so they keep walking
+            // (the sold items are destroyed: those frames count as changing the scene).
+            if (helpers > 0 && ++frame % 30 == 0)
+                foreach (var shelf in scene.FindAll<ItemSetter>())
+                    while (shelf.id != Tuning.Phone && shelf.CurrentHaving > 2 && shelf.GetItem() is { } sold) scene.Destroy(sold);
             for (int i = 0; i < crowd.Count; i++)
             {
                 var c = crowd[i];
@@ -55,29 +74,63 @@ public sealed class StoreFrameBench : IBench
                 c.agent.Destination = Spots[(i + legs[i] * 3) % Spots.Length];
             }
         }
-        for (int i = 0; i < 1800; i++) { Drive(); scene.Step(dt); } // walk in, JIT, pools, path buffers grown
+        for (int i = 0; i < 3600; i++) { Drive(); scene.Step(dt); } // walk in, JIT, pools, path buffers and lists grown
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int structureBefore = scene.StructureVersion;
         int detoursBefore = scene.Navigation.DetourCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        int repairsBefore = Repairs(scene);
+        var counter = new DeliveryCounter();
+        scene.Log.AddSink(counter.See);
+        long steadyBytes = 0, changeBytes = 0;
+        int steadyFrames = 0, changeFrames = 0, allocatingFrames = 0;
+        bool changedBefore = false;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             Drive();
+            int version = scene.StructureVersion;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Start();
             scene.Step(dt);
             sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool changed = scene.StructureVersion != version;
+            // A character made in a frame has its first-frame steps in the next one: both belong to spawning.
+            if (changed || changedBefore) { changeBytes += bytes; changeFrames++; }
+            else
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+                if (bytes > 0) allocatingFrames++;
+            }
+            changedBefore = changed;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int walking = crowd.Count(c => c.agent.Velocity != Vector3.Zero);
         int legsWalked = legs.Sum();
-        Console.WriteLine($"  ({customers} customers: {walking} walking at the end, {legsWalked} legs walked, {scene.StructureVersion - structureBefore} structure changes, " +
-                          $"{scene.Navigation.DetourCount - detoursBefore} detours round standing customers)");
+        Console.WriteLine($"  ({customers} customers, {helpers} helpers: {walking} walkers walking at the end, {legsWalked} legs walked, {scene.StructureVersion - structureBefore} structure changes, " +
+                          $"{scene.Navigation.DetourCount - detoursBefore} detours round standing customers, {counter.Lines} shelf checks by helpers, {counter.Arrivals} walks ended, {Repairs(scene) - repairsBefore} repairs)");
         if (store.Player.currentholding == 0) throw new InvalidOperationException("the player should be carrying");
-        if (store.Desks.Count != 2 || store.PhoneSource == null || !store.PhoneSource.IsActiveAndEnabled) throw new InvalidOperationException("the store should be fully bought");
-        return (sw.Elapsed.TotalMilliseconds / frames, (double)allocated / frames, scene.FindAll<NPCAI>().Count);
+        if (store.Desks.Count != 2 || store.ServiceDesks.Values.Any(d => !d.IsActiveAndEnabled || !d.Automatic)) throw new InvalidOperationException("the store should be fully bought");
+        return new Result(sw.Elapsed.TotalMilliseconds / frames, steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0, steadyFrames, allocatingFrames,
+            changeFrames > 0 ? (double)changeBytes / changeFrames : 0, changeFrames, scene.FindAll<NPCAI>().Count, store.Helpers.Count, counter.Lines, Repairs(scene) - repairsBefore);
+    }
+
+    private const string Deliveries = "Check if Empty";
+    private const string Walks = Arrival.ReachedLine;
+
+    private static int Repairs(Scene scene) => scene.FindAll<ServiceDesk>().Sum(d => d.currentcleared);
+
+    /// <summary>Counts the shelf checks of helpers (one per arrival at a shelf) as the log writes them.</summary>
+    private sealed class DeliveryCounter
+    {
+        public int Lines, Arrivals;
+        public void See(LogLine line)
+        {
+            if (line.Text == Deliveries) Lines++;
+            else if (line.Text == Walks) Arrivals++;
+        }
     }
 
     /// <summary>
@@ -107,16 +160,22 @@ public sealed class StoreFrameBench : IBench
 
     public void Run(string[] args)
     {
-        var best = new Dictionary<int, (double ms, double bytes, int n)>();
+        int frames = args.Length > 0 ? int.Parse(args[0]) : 1200;
+        (int customers, int helpers, double goal)[] cases = [(60, 0, 0.3), (240, 0, 1.2), (60, 10, 0.4), (240, 40, 1.6)];
+        var best = new Dictionary<(int, int), Result>();
         for (int round = 0; round < 3; round++)
-            foreach (var n in new[] { 60, 240 })
+            foreach (var (n, h, _) in cases)
             {
-                var r = Measure(n, args.Length > 0 ? int.Parse(args[0]) : 1200);
-                if (!best.TryGetValue(n, out var b) || r.msPerFrame < b.ms) best[n] = r;
+                var r = Measure(n, h, frames);
+                if (!best.TryGetValue((n, h), out var b) || r.MsPerFrame < b.MsPerFrame) best[(n, h)] = r;
             }
-        foreach (var (n, (ms, bytes, alive)) in best.OrderBy(kv => kv.Key))
-            Console.WriteLine($"{n,4} customers ({alive} in the scene): {ms,7:F4} ms/frame = {ms / 16.7 * 100,5:F2}% of 16.7 ms, {bytes,7:F0} bytes allocated/frame");
-        Console.WriteLine($"goals: 60 customers <= 0.3 ms, 240 customers <= 1.2 ms, no allocation per steady frame; growth x{best[240].ms / best[60].ms:F2} for x4 customers");
+        foreach (var (n, h, goal) in cases)
+        {
+            var r = best[(n, h)];
+            Console.WriteLine($"{n,4} customers, {h,2} helpers ({r.Customers} shoppers in the scene at the end): {r.MsPerFrame,7:F4} ms/frame = {r.MsPerFrame / 16.7 * 100,5:F2}% of 16.7 ms (goal <= {goal} ms); " +
+                              $"{r.SteadyBytesPerFrame,6:F1} bytes/steady frame ({r.AllocatingSteadyFrames} of {r.SteadyFrames} allocating), {r.ChangeBytesPerFrame,7:F0} bytes/frame spawning or destroying ({r.ChangeFrames} frames)");
+        }
+        Console.WriteLine("goal: no allocation per steady frame");
         var (paying, bills) = MeasurePaying(600);
         Console.WriteLine($"paying into a spot: {paying:F0} bytes allocated/frame, {bills} bills made for the whole payment (landed ones fly again)");
     }

@@ -7,18 +7,22 @@ namespace GizmoDepot.Content;
 /// <summary>
 /// Plays the store by itself, the way a player would: it steers only the stick and presses the
 /// panels' buttons. It picks up the starting cash, fills up at a source whose shelf has room and
-/// stocks the shelf, serves the checkout with a queue, collects the cash on the desks, and once the
-/// money covers the cheapest thing on offer (a spot on the floor or the next step of an upgrade) it
-/// walks onto that spot, or into the upgrades zone and buys the step on the panel. Its routes go round
-/// every zone it does not mean to use. The demo mode, the screenshots, the long runs and the economy
+/// stocks the shelf, serves a checkout with a queue (one without a cashier), repairs at a repair desk
+/// without a technician, collects the cash on the desks, and once the money covers the cheapest thing
+/// on offer (a spot on the floor, the next step of an upgrade or a hire) it walks onto that spot, or
+/// into the upgrades zone or the staff room and buys the step on the panel. Its routes go round every
+/// zone it does not mean to use. The demo mode, the screenshots, the long runs and the economy
 /// benchmark use it. It must come before the player in the scene so its stick value is in place when
 /// the player reads it.
 /// </summary>
 public sealed class Autopilot : Component
 {
-    public enum Action { Collect, Fill, Stock, Serve, CollectDesk, Buy, Upgrade }
+    public enum Action { Collect, Fill, Stock, Serve, Repair, CollectDesk, Buy, Upgrade }
 
-    private readonly record struct Task(Action Action, Vector3 Goal, SceneObject? Zone, int Kind = -1, Component? Station = null);
+    private readonly record struct Task(Action Action, Vector3 Goal, SceneObject? Zone, int Kind = -1, Component? Station = null, int Count = 0);
+
+    /// <summary>Repairs it stays at a repair desk for, once there.</summary>
+    public int RepairsPerVisit = 3;
 
     public StoreScene.Handles Store = null!;
 
@@ -29,7 +33,7 @@ public sealed class Autopilot : Component
     public bool Shops = true;
 
     private Task _task;
-    private bool _started, _arrived;
+    private bool _started, _arrived, _pressed;
     private float _taskTime, _stuckTime, _closest = float.MaxValue;
     private int _stuckCount;
     private readonly List<Vector3> _route = new();
@@ -80,12 +84,28 @@ public sealed class Autopilot : Component
     {
         _task = Decide();
         _arrived = false;
+        _pressed = false;
         _taskTime = 0f;
         _stuckTime = 0f;
         _closest = float.MaxValue;
         _stuckCount = 0;
         _routes.Plan(Scene, Player.border, Player.Transform.Position, _task.Goal, _task.Zone, _route);
         _routeIndex = 0;
+        // A panel opens as the player walks into its zone: one still standing in it from the last
+        // press steps out first and walks in again.
+        if (_task.Action == Action.Upgrade && _task.Zone != null && InZone(_task.Zone))
+        {
+            _route.Clear();
+            _route.Add(_task.Goal + new Vector3(0, 0, -(StoreLayout.SpotSize / 2f + 1.2f)));
+            _route.Add(_task.Goal);
+        }
+    }
+
+    private bool InZone(SceneObject zone)
+    {
+        var d = MathX.Flat(Player.Transform.Position - zone.Transform.Position);
+        float reach = StoreLayout.SpotSize / 2f + 0.5f;
+        return MathF.Abs(d.X) < reach && MathF.Abs(d.Z) < reach;
     }
 
     private Task Decide()
@@ -96,7 +116,7 @@ public sealed class Autopilot : Component
         if (Shops && CheapestOffer() is { } offer && Manager.cash >= offer.price)
         {
             if (offer.spot != null) return new Task(Action.Buy, offer.spot.Transform.Position, offer.spot.SceneObject, Station: offer.spot);
-            var zone = Store.Areas["Upgrades Zone"];
+            var zone = PanelZone(offer.track);
             return new Task(Action.Upgrade, zone.Transform.Position, zone, Kind: (int)offer.track);
         }
 
@@ -107,17 +127,40 @@ public sealed class Autopilot : Component
         foreach (var desk in Store.Desks)
             if (desk.cashStack >= 1f && desk.cashSensor != null)
                 return new Task(Action.CollectDesk, desk.cashSensor.Position + new Vector3(0.3f, 0, 1.9f), null, Station: desk);
+        foreach (var desk in RepairDesks())
+            if (desk.cashStack >= 1f && desk.cashSensor != null)
+                return new Task(Action.CollectDesk, desk.cashSensor.Position + new Vector3(-0.3f, 0, 1.9f), null, Station: desk);
 
         var busiest = BusiestDesk();
         var emptiest = EmptiestShelf();
         bool holdsRoom = Player.currentholding < Player.carrycapacity;
         if (busiest != null && busiest._Queue.Count >= 3) return Serve(busiest);
         if (emptiest != null && holdsRoom && (held < 0 || held == emptiest.id) && Store.SourceOf(emptiest.id) is { } source)
+        {
+            _filled[emptiest.id] = Time.Time;
             return new Task(Action.Fill, source.Transform.Position + new Vector3(0, 0, 2.4f), source.SceneObject, emptiest.id, source);
+        }
+        // Repairs fill the time the shelves and the checkouts leave.
+        if (RepairDeskWaiting() is { } repair)
+            return new Task(Action.Repair, repair.Transform.Position + new Vector3(0, 0, 1.6f), repair.SceneObject, Station: repair, Count: repair.currentcleared + RepairsPerVisit);
         return Serve(busiest ?? Store.Desk);
     }
 
     private Task Serve(MainDesk desk) => new(Action.Serve, desk.Transform.Position + new Vector3(0.6f, 0, 1.6f), desk.SceneObject, Station: desk);
+
+    /// <summary>The repair desks open now.</summary>
+    private IReadOnlyList<ServiceDesk> RepairDesks() => Scene.FindAll<ServiceDesk>();
+
+    /// <summary>A repair desk without a technician whose line has someone standing at its head.</summary>
+    private ServiceDesk? RepairDeskWaiting()
+    {
+        foreach (var desk in RepairDesks())
+            if (!desk.Automatic && desk._queue.Count > 0 && desk._queue[0] is { } head && head.Exists && head.isReady) return desk;
+        return null;
+    }
+
+    private SceneObject PanelZone(UpgradeDataEnum track) =>
+        Store.Areas[track is UpgradeDataEnum.playerspeed or UpgradeDataEnum.playercapacity ? "Upgrades Zone" : StoreLayout.StaffZoneName];
 
     private bool Done(Task task, PlayerController player)
     {
@@ -131,9 +174,13 @@ public sealed class Autopilot : Component
                 return player.checkifHasElement(task.Kind) == 0 || ((ItemSetter)task.Station!).CurrentHaving >= ((ItemSetter)task.Station).GetMax() || _taskTime > 8f;
             case Action.Serve:
                 var desk = (MainDesk)task.Station!;
-                return (desk._Queue.Count == 0 && _taskTime > 3f) || _taskTime > 40f;
+                // A checkout with a cashier serves itself: nothing to wait for there.
+                return ((desk._Queue.Count == 0 || desk._automatic) && _taskTime > 3f) || _taskTime > 40f;
+            case Action.Repair:
+                var repair = (ServiceDesk)task.Station!;
+                return repair.currentcleared >= task.Count || repair.Automatic || _taskTime > 40f;
             case Action.CollectDesk:
-                return ((MainDesk)task.Station!).cashStack < 1f || _taskTime > 1f;
+                return ((CashDesk)task.Station!).cashStack < 1f || _taskTime > 1f;
             case Action.Buy:
                 var spot = (Unlockable)task.Station!;
                 if (!spot.Exists)
@@ -149,27 +196,44 @@ public sealed class Autopilot : Component
         }
     }
 
-    // In the upgrades zone: the panel is open; look at it a moment, press the step, then close it.
+    // In the upgrades zone or the staff room: the panel is open; look at it a moment, press the step, then close it.
     private bool PressOnPanel(UpgradeDataEnum track)
     {
-        var panel = Store.UpgradesPanel;
+        bool staff = track is not (UpgradeDataEnum.playerspeed or UpgradeDataEnum.playercapacity);
+        var panel = staff ? Store.StaffPanel : Store.UpgradesPanel;
         if (!panel.IsOpen) return _taskTime > 2f;
         if (_taskTime < PanelPause) return false;
-        var button = track == UpgradeDataEnum.playerspeed ? Store.Interface.playerspeedincreaseBtn : Store.Interface.playerCarryCapacityBtn;
-        if (button != null && button.Interactable)
+        var cm = Store.Interface;
+        var button = track switch
         {
+            UpgradeDataEnum.playerspeed => cm.playerspeedincreaseBtn,
+            UpgradeDataEnum.playercapacity => cm.playerCarryCapacityBtn,
+            UpgradeDataEnum.EmployeeSpeed => cm.EmployeeSpeedBtn,
+            UpgradeDataEnum.EmployeeCapacity => cm.EmployeeCarryCapacityBtn,
+            _ => cm.NewEmployeeBtn,
+        };
+        // One press a visit: the button stays pressable while the money covers the next step too.
+        if (!_pressed && button != null && button.Interactable)
+        {
+            _pressed = true;
             int before = Index(track);
             button.Click();
             if (Index(track) > before) Purchases.Add((Time.Time, track.ToString()));
         }
         if (_taskTime < PanelPause * 1.6f) return false;
-        Store.UpgradesClose.Click();
+        (staff ? Store.StaffClose : Store.UpgradesClose).Click();
         return true;
     }
 
     // ---- what is on offer, what needs doing ------------------------------------------------------
 
-    /// <summary>The cheapest thing to buy now: a spot on sale, or the next step of a player track once the upgrades zone is open.</summary>
+    private static readonly UpgradeDataEnum[] PlayerTracks = [UpgradeDataEnum.playercapacity, UpgradeDataEnum.playerspeed];
+    private static readonly UpgradeDataEnum[] StaffTracks = [UpgradeDataEnum.NewEmployee, UpgradeDataEnum.EmployeeCapacity, UpgradeDataEnum.EmployeeSpeed];
+
+    /// <summary>
+    /// The cheapest thing to buy now: a spot on sale, or the next step of a track whose panel's zone
+    /// is open (the player's tracks in the upgrades zone, hires and the staff's tracks in the staff room).
+    /// </summary>
     private (int price, Unlockable? spot, UpgradeDataEnum track)? CheapestOffer()
     {
         (int price, Unlockable? spot, UpgradeDataEnum track)? best = null;
@@ -178,16 +242,27 @@ public sealed class Autopilot : Component
             if (!spot.Exists || !spot.SceneObject.ActiveInHierarchy || spot.price <= 0) continue;
             if (best == null || spot.price < best.Value.price) best = (spot.price, spot, default);
         }
-        if (Store.Areas["Upgrades Zone"].ActiveInHierarchy)
+        Consider(PlayerTracks, "Upgrades Zone");
+        Consider(StaffTracks, StoreLayout.StaffZoneName);
+        return best;
+
+        void Consider(UpgradeDataEnum[] tracks, string zone)
         {
-            foreach (var track in new[] { UpgradeDataEnum.playercapacity, UpgradeDataEnum.playerspeed })
+            if (!Store.Areas[zone].ActiveInHierarchy) return;
+            foreach (var track in tracks)
                 if (Manager.GetUpgradeDataNext(track) is { } next && (best == null || next.price < best.Value.price))
                     best = (next.price, null, track);
         }
-        return best;
     }
 
-    private int Index(UpgradeDataEnum track) => track == UpgradeDataEnum.playerspeed ? Manager.playerspeedindex : Manager.playercapacityindex;
+    private int Index(UpgradeDataEnum track) => track switch
+    {
+        UpgradeDataEnum.playerspeed => Manager.playerspeedindex,
+        UpgradeDataEnum.playercapacity => Manager.playercapacityindex,
+        UpgradeDataEnum.EmployeeSpeed => Manager.employeespeedindex,
+        UpgradeDataEnum.EmployeeCapacity => Manager.employeecarrycapacityindex,
+        _ => Manager.newemployeeindex,
+    };
 
     private int HeldKind() => Player.objectsinHand.Count > 0 ? Player.objectsinHand[^1].id : -1;
 
@@ -198,7 +273,10 @@ public sealed class Autopilot : Component
         return null;
     }
 
-    /// <summary>The shelf on show with the most free slots (two at least), the dearer kind first on a tie.</summary>
+    // When each kind was last fetched, so shelves emptied alike are filled in turn.
+    private readonly double[] _filled = new double[3];
+
+    /// <summary>The shelf on show with the most free slots (two at least); on a tie the one filled longest ago.</summary>
     private ItemSetter? EmptiestShelf()
     {
         ItemSetter? best = null;
@@ -206,7 +284,7 @@ public sealed class Autopilot : Component
         foreach (var shelf in Scene.FindAll<ItemSetter>())
         {
             int free = shelf.GetMax() - shelf.CurrentHaving;
-            if (free > bestFree || (free == bestFree && best != null && shelf.id > best.id))
+            if (free > bestFree || (free == bestFree && best != null && LastFilled(shelf.id) < LastFilled(best.id)))
             {
                 best = shelf;
                 bestFree = free;
@@ -215,11 +293,14 @@ public sealed class Autopilot : Component
         return best;
     }
 
+    private double LastFilled(int kind) => kind >= 0 && kind < _filled.Length ? _filled[kind] : 0;
+
+    /// <summary>The checkout without a cashier with the longest queue.</summary>
     private MainDesk? BusiestDesk()
     {
         MainDesk? best = null;
         foreach (var desk in Store.Desks)
-            if (desk._Queue.Count > 0 && (best == null || desk._Queue.Count > best._Queue.Count)) best = desk;
+            if (!desk._automatic && desk._Queue.Count > 0 && (best == null || desk._Queue.Count > best._Queue.Count)) best = desk;
         return best;
     }
 

@@ -17,7 +17,7 @@ public sealed class FloorRoutes
     /// <summary>Zones are kept this far off: the player's radius and a little more.</summary>
     private const float ZoneMargin = 0.6f;
 
-    private static readonly string[] ZoneTags = [Tags.Getter, Tags.Setter, Tags.Trash, Tags.Unlockable, Tags.Upgrades, Tags.HR];
+    private static readonly string[] ZoneTags = [Tags.Getter, Tags.Setter, Tags.Trash, Tags.Unlockable, Tags.Upgrades, Tags.HR, Tags.Repair];
 
     private int _width, _height;
     private float _minX, _minZ;

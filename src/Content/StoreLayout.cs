@@ -65,6 +65,47 @@ public static class StoreLayout
     /// <summary>How far the wing moves the player's +x side: to the wing's east wall.</summary>
     public const float WingPlayerIncrease = WingMaxX - 1f - PlayerMaxX;
 
+    // Repairs: two service desks in the wing's front row, one either side of its street door, served
+    // from their +z side (the player faces −z there); their lines of repair customers run toward −z,
+    // the customers facing +z. Each has a technician spot beside its line.
+    public static readonly Vector3 ServiceDeskAt = new(25.5f, 0, 25f);
+    public static readonly Vector3 SecondServiceDeskAt = new(16.8f, 0, 25f);
+    public static readonly Vector3 TechnicianSpot = new(27.4f, 0, 19.5f);
+    public static readonly Vector3 SecondTechnicianSpot = new(15f, 0, 19.5f);
+
+    // Staff: the staff room's pad below the upgrades zone, the cashier spots beside the checkouts'
+    // queues, and the head of the helpers' central waiting line in the corner behind the bin.
+    public static readonly Vector3 StaffZone = new(-6.5f, 0, 26.5f);
+    public static readonly Vector3 CashierSpot = new(10.8f, 0, 19.5f);
+    public static readonly Vector3 SecondCashierSpot = new(-2.4f, 0, 19f);
+    public static readonly Vector3 StaffWaitLocation = new(-11f, 0, 28f);
+
+    // Where helpers stand at a station, in the station's own space: at a source, a step beyond the
+    // player's ring off its east end, their line running toward world −x along the sources' row, three
+    // places a line inside the room (the TV source's line runs on past the tablets'); at a shelf, off
+    // its west end on the player's side, their line running back toward −z, a place a unit, thirteen
+    // places before the back wall (clear of the checkout queues, which run down east of the shelves).
+    public static readonly Vector3 SourceHelperSpot = new(2.5f, 0, 3.8f);
+    public static readonly Vector3 ShelfHelperSpot = new(-2.7f, 0, -1.2f);
+    public static readonly Vector3 ShelfHelperStep = new(0, 0, -0.5f);
+    public static readonly Vector3 ShelfHelperFacing = new(0.6f, 0, 0.8f);
+
+    /// <summary>
+    /// The grounds round the building that nobody walks on: its sides and its back (everything outside
+    /// but the street in front). A place in a line that falls out there (a long line runs out of the
+    /// room) is then reached at the nearest point inside, not by a walk round the building.
+    /// </summary>
+    public static readonly (Vector3 center, Vector3 size)[] Grounds =
+    [
+        (new Vector3(-22f, 1f, 13f), new Vector3(17f, 2f, 34f)),     // west of the main room, to its front wall
+        (new Vector3(8f, 1f, -3.5f), new Vector3(44f, 2f, 2f)),      // behind the building
+        (new Vector3(31f, 1f, 13f), new Vector3(3f, 2f, 34f)),       // east of the wing, to its front wall
+    ];
+
+    /// <summary>The lot the wing is built on, not walked on until the wing is bought.</summary>
+    public static readonly (Vector3 center, Vector3 size) WingLot = (new Vector3((WingMinX + WingMaxX + WallThickness) / 2f, 1f, (RoomMinZ + RoomMaxZ) / 2f), new Vector3(WingMaxX + WallThickness - WingMinX, 2f, RoomMaxZ - RoomMinZ));
+    public const string WingLotName = "Wing Lot";
+
     // ---- the spots ------------------------------------------------------------------------------
 
     /// <summary>What buying a spot does.</summary>
@@ -80,6 +121,8 @@ public static class StoreLayout
         Model,
         /// <summary>Only fires its event, which shows the named object.</summary>
         Event,
+        /// <summary>Only fires its event: the named desk (a service desk or a checkout) gets its technician or cashier and works without the player.</summary>
+        Staffed,
     }
 
     /// <summary>
@@ -96,33 +139,50 @@ public static class StoreLayout
         public Vector3 Push { get; init; }
         /// <summary>Shown where the player is likely standing: it waits until the player has stepped away.</summary>
         public bool WaitForPlayerToLeave { get; init; }
-        /// <summary>A wall segment the unlock takes away.</summary>
-        public string? Hides { get; init; }
+        /// <summary>What the unlock takes away (a wall segment, the lot the wing is built on).</summary>
+        public string[] Hides { get; init; } = [];
 
         /// <summary>The name over the spot: a model spot is named after the model it brings.</summary>
         public string Name => Kind == SpotKind.Model ? Tuning.ModelNames[ItemKind][Level] : Title;
     }
+
+    /// <summary>A desk bought where the player stands pushes it out to its serving side (declared before the table, which reads it).</summary>
+    private static readonly Vector3 DeskPush = new(0, 0, 2.2f);
 
     /// <summary>The spot on sale in a new store; every other spot is revealed by one bought before it.</summary>
     public const string FirstSpot = "unlock.tv-area";
 
     /// <summary>
     /// The order the store unfolds in: TVs, the upgrades zone, better models and a second checkout,
-    /// then the east wing with phones. A new player sees only the next one or two spots.
+    /// then the east wing with phones, the repair desk, the staff room (hiring on its panel), a
+    /// technician and cashiers who work on their own, and a second repair desk. A new player sees
+    /// only the next one or two spots.
     /// </summary>
     public static readonly Spot[] Spots =
     [
         new("unlock.tv-area", "TV Corner", SpotKind.Area, "TV Area", new Vector3(-1.75f, 0, 7.25f), "unlock.upgrades"),
         new("unlock.upgrades", "Upgrades", SpotKind.Event, "Upgrades Zone", UpgradesZone, "unlock.tablet-model-2", "unlock.checkout-2"),
-        new("unlock.checkout-2", "Checkout", SpotKind.Copy, "Checkout 2", SecondCheckoutDesk, "unlock.east-wing") { Push = new Vector3(0, 0, 2.2f) },
+        new("unlock.checkout-2", "Checkout", SpotKind.Copy, SecondCheckoutName, SecondCheckoutDesk, "unlock.east-wing") { Push = DeskPush },
         new("unlock.tablet-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-2") { Level = 1, ItemKind = Tuning.Tablet },
         new("unlock.tv-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Television), "unlock.tablet-model-3") { Level = 1, ItemKind = Tuning.Television },
-        new("unlock.east-wing", "Phone Wing", SpotKind.Wing, "East Wing", new Vector3(10.75f, 0, (EastOpeningMinZ + EastOpeningMaxZ) / 2f), "unlock.phone-model-2") { Hides = "East Wall Opening" },
+        new("unlock.east-wing", "Phone Wing", SpotKind.Wing, "East Wing", new Vector3(10.75f, 0, (EastOpeningMinZ + EastOpeningMaxZ) / 2f), "unlock.phone-model-2", "unlock.service-desk") { Hides = ["East Wall Opening", WingLotName] },
         new("unlock.tablet-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-3") { Level = 2, ItemKind = Tuning.Tablet, WaitForPlayerToLeave = true },
         new("unlock.phone-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Phone), "unlock.phone-model-3") { Level = 1, ItemKind = Tuning.Phone },
         new("unlock.tv-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Television)) { Level = 2, ItemKind = Tuning.Television, WaitForPlayerToLeave = true },
         new("unlock.phone-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Phone)) { Level = 2, ItemKind = Tuning.Phone, WaitForPlayerToLeave = true },
+        new("unlock.service-desk", "Repair Desk", SpotKind.Area, ServiceDeskName, ServiceDeskAt, "unlock.staff-zone") { Push = DeskPush },
+        new("unlock.staff-zone", "Staff Room", SpotKind.Event, StaffZoneName, StaffZone, "unlock.technician", "unlock.cashier"),
+        new("unlock.technician", "Technician", SpotKind.Staffed, ServiceDeskName, TechnicianSpot, "unlock.service-desk-2"),
+        new("unlock.cashier", "Cashier", SpotKind.Staffed, CheckoutName, CashierSpot, "unlock.cashier-2"),
+        new("unlock.service-desk-2", "Repair Desk", SpotKind.Area, SecondServiceDeskName, SecondServiceDeskAt, "unlock.technician-2") { Push = DeskPush },
+        new("unlock.technician-2", "Technician", SpotKind.Staffed, SecondServiceDeskName, SecondTechnicianSpot),
+        new("unlock.cashier-2", "Cashier", SpotKind.Staffed, SecondCheckoutName, SecondCashierSpot),
     ];
+
+    // The names of the areas and desks the spots above show or staff.
+    public const string ServiceDeskName = "Service Desk", SecondServiceDeskName = "Service Desk 2", StaffZoneName = "Staff Zone";
+    public const string CheckoutName = "Checkout", SecondCheckoutName = "Checkout 2";
+
 
     /// <summary>Where a kind's better models are bought: a row off the walking lanes, in the room's south-east.</summary>
     public static Vector3 ModelSpot(int kind) => new(4f + 3.5f * kind, 0, 3f);

@@ -100,6 +100,11 @@ public static partial class StoreScene
                     var shown = h.Areas[row.What];
                     u.OnUnlock.Add(() => shown.SetActive(true));
                     break;
+                case SpotKind.Staffed:
+                    u.EventOnly = true;
+                    var desk = row.What;
+                    u.OnUnlock.Add(() => StaffDesk(h, desk));
+                    break;
             }
             if (row.Kind == SpotKind.Wing)
             {
@@ -108,7 +113,7 @@ public static partial class StoreScene
                 u.XAxis = true;
                 u.XIncrease = WingPlayerIncrease;
             }
-            if (row.Hides != null) u.itemsHideAfterUnlock = [h.Areas[row.Hides]];
+            u.itemsHideAfterUnlock = row.Hides.Select(name => h.Areas[name]).ToArray();
             obj.SetActive(row.Id == FirstSpot);
             h.Spots[row.Id] = u;
         }
@@ -136,6 +141,9 @@ public static partial class StoreScene
                 Models.Phone(preview, 0).Transform.LocalRotation = MathX.Euler(-70, 0, 0);
                 preview.Transform.LocalScale = new Vector3(1.6f);
                 break;
+            case SpotKind.Area when row.What is ServiceDeskName or SecondServiceDeskName:
+                StaffModels.Wrench(preview);
+                break;
             case SpotKind.Area:
                 Models.Television(preview, 0);
                 preview.Transform.LocalScale = new Vector3(0.8f);
@@ -144,7 +152,11 @@ public static partial class StoreScene
                 Models.Till(preview);
                 break;
             case SpotKind.Event:
-                Models.UpArrow(preview, Palette.Lilac);
+                if (row.What == StaffZoneName) StaffModels.Cap(preview);
+                else Models.UpArrow(preview, Palette.Lilac);
+                break;
+            case SpotKind.Staffed:
+                StaffModels.Cap(preview);
                 break;
         }
     }

@@ -106,7 +106,7 @@ public static partial class StoreScene
         panel.SceneObject.SetActive(false);
     }
 
-    // Built now and tested; no zone in the store opens it until there are employees to hire.
+    // Opened by the staff room, once it is bought.
     private static void BuildStaffPanel(Canvas canvas, Handles h, CanvasManager cm)
     {
         var (panel, body, close) = PanelFrame(canvas, "Staff", "Helpers who stock the shelves", new Vector2(1020, 456));
@@ -114,11 +114,11 @@ public static partial class StoreScene
         h.StaffClose = close;
         cm.HR = panel.SceneObject;
         cm.EmployeeSpeedBtn = TrackCard(body, "Staff Speed", new Vector2(-330, 0), "Staff speed", "Helpers walk faster", "⚡", Palette.Sunflower,
-            UpgradeDataEnum.EmployeeSpeed, h.Manager.EmployeeSpeedData!.Length, cm.IncreaseHelperAISpeed, null);
+            UpgradeDataEnum.EmployeeSpeed, h.Manager.EmployeeSpeedData!.Length, cm.IncreaseHelperAISpeed, (int)Tuning.EmployeeSpeed);
         cm.EmployeeCarryCapacityBtn = TrackCard(body, "Staff Capacity", new Vector2(0, 0), "Staff stack", "Helpers carry more", "▲", Palette.Coral,
-            UpgradeDataEnum.EmployeeCapacity, h.Manager.EmployeeCarryCapacityData!.Length, cm.increaseAIcarryCapacity, null);
+            UpgradeDataEnum.EmployeeCapacity, h.Manager.EmployeeCarryCapacityData!.Length, cm.increaseAIcarryCapacity, Tuning.EmployeeCapacity);
         cm.NewEmployeeBtn = TrackCard(body, "Hire", new Vector2(330, 0), "Hire a helper", "One more pair of hands", "★", Palette.Mint,
-            UpgradeDataEnum.NewEmployee, h.Manager.NewEmployeeData!.Length, cm.AddOneHelperAI, null);
+            UpgradeDataEnum.NewEmployee, h.Manager.NewEmployeeData!.Length, cm.AddOneHelperAI, 0);
         panel.SceneObject.SetActive(false);
     }
 

@@ -122,7 +122,7 @@ public static partial class StoreScene
             slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, yaw, 0), obj.Transform).Transform);
         }
         source.itemPositions = slots.ToArray();
-        source.standingLocation = scene.CreateObject("Standing", at + new Vector3(0, 0, 2.6f), null, obj.Transform).Transform;
+        source.standingLocation = scene.CreateObject("Standing", at + SourceHelperSpot, null, obj.Transform).Transform;
         source.AI_lookAt = new Vector3(0, 0, -1);
         source.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 2.2f), accent, () => source.Items.Count);
         source.ScaleFactorPercent = Tuning.MarkerSwellPercent;
@@ -149,9 +149,9 @@ public static partial class StoreScene
             float z = 1.6f + 1.1f * (i / 4);
             shelf.AI_standingPos.Add(scene.CreateObject($"Spot {i}", at + new Vector3(x, 0, z), null, obj.Transform).Transform);
         }
-        shelf.HelperStandingPos.Add(scene.CreateObject("Helper Spot", at + new Vector3(0, 0, -2.2f), null, obj.Transform).Transform);
-        shelf.QueueTowards = new Vector3(0, 0, -1);
-        shelf.lookdir = new Vector3(0, 0, 1);
+        shelf.HelperStandingPos.Add(scene.CreateObject("Helper Spot", at + ShelfHelperSpot, null, obj.Transform).Transform);
+        shelf.QueueTowards = ShelfHelperStep;
+        shelf.lookdir = ShelfHelperFacing;
         shelf.itemNames = Tuning.ModelNames[kind].ToList();
         shelf.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, -1.8f), accent, () => shelf.CurrentHaving);
         shelf.ScaleFactorPercent = Tuning.MarkerSwellPercent;
@@ -194,26 +194,11 @@ public static partial class StoreScene
         desk.boxLocation = scene.CreateObject("Box Spot", at + new Vector3(-0.5f, 1.06f, -0.1f), null, obj.Transform).Transform;
         desk.Box = boxTemplate;
 
-        // The cash stack: bills in three columns on the desk's right-hand end, hidden until paid.
+        // The cash stack on the desk's right-hand end.
         var cashRoot = Models.Child(obj, "Cash", new Vector3(-2.6f, 0, 0.3f));
-        Models.Add(cashRoot, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, 0.45f, 0), new Vector3(1.6f, 0.9f, 1.4f), isStatic: true);
-        var cashObjects = new List<SceneObject>();
-        for (int i = 0; i < Tuning.DeskCashObjects; i++)
-        {
-            int column = i % 3, layer = i / 3;
-            var bill = Models.Child(cashRoot, $"Bill {i}", new Vector3(-0.5f + 0.5f * column, 0.92f + layer * 0.11f, 0));
-            bill.Transform.LocalRotation = MathX.Euler(0, 90, 0);
-            Models.Bill(bill);
-            bill.SetActive(false);
-            cashObjects.Add(bill);
-        }
-        desk.cash = cashObjects.ToArray();
+        desk.cash = CashStack(cashRoot);
         desk.cashSensor = cashRoot.Transform;
         desk.CashdistanceToCollect = Tuning.DeskCollectDistance;
-        var cashSolid = cashRoot.AddComponent<BoxCollider>();
-        cashSolid.Size = new Vector3(1.6f, 1f, 1.4f);
-        cashSolid.Center = new Vector3(0, 0.5f, 0);
-        cashSolid.NavObstacle = true;
 
         var cashier = Models.Character(obj, "Cashier", Models.PlayerOutfit with { Shirt = Palette.ApronGreen }, apron: true);
         cashier.Transform.LocalPosition = new Vector3(0.6f, 0, 1.3f);
@@ -226,6 +211,27 @@ public static partial class StoreScene
         desk.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 1.6f), Palette.Sunflower, () => (desk.processing ? 1 : 0) + 2 * (int)desk.cashStack);
         desk.ScalePercentage = Tuning.MarkerSwellPercent;
         return desk;
+    }
+
+    /// <summary>A desk's cash stack on <paramref name="cashRoot"/>: a block walkers go round with bills in three columns on it, hidden until paid.</summary>
+    private static SceneObject[] CashStack(SceneObject cashRoot)
+    {
+        Models.Add(cashRoot, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, 0.45f, 0), new Vector3(1.6f, 0.9f, 1.4f), isStatic: true);
+        var bills = new SceneObject[Tuning.DeskCashObjects];
+        for (int i = 0; i < bills.Length; i++)
+        {
+            int column = i % 3, layer = i / 3;
+            var bill = Models.Child(cashRoot, $"Bill {i}", new Vector3(-0.5f + 0.5f * column, 0.92f + layer * 0.11f, 0));
+            bill.Transform.LocalRotation = MathX.Euler(0, 90, 0);
+            Models.Bill(bill);
+            bill.SetActive(false);
+            bills[i] = bill;
+        }
+        var solid = cashRoot.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(1.6f, 1f, 1.4f);
+        solid.Center = new Vector3(0, 0.5f, 0);
+        solid.NavObstacle = true;
+        return bills;
     }
 
     /// <summary>A station's object: tagged, with the trigger volume the player walks into.</summary>

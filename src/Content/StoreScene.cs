@@ -42,6 +42,12 @@ public static partial class StoreScene
         /// <summary>Every spot by its id; a bought one is gone (its object no longer exists).</summary>
         public readonly Dictionary<string, Unlockable> Spots = new(StringComparer.Ordinal);
         public CashPile StartingCash = null!;
+        public HelperAIRedirector Dispatcher = null!;
+        /// <summary>The repair desks by their area's name; one is in the store once its spot is bought.</summary>
+        public readonly Dictionary<string, ServiceDesk> ServiceDesks = new(StringComparer.Ordinal);
+
+        /// <summary>The helpers working in the store now.</summary>
+        public IReadOnlyList<NPCAI_Helper> Helpers => Scene.FindAll<NPCAI_Helper>();
 
         /// <summary>The checkout desks open now (the second one exists once bought).</summary>
         public IReadOnlyList<MainDesk> Desks => Scene.FindAll<MainDesk>();
@@ -62,12 +68,15 @@ public static partial class StoreScene
     public sealed class Templates
     {
         public Template Tablet = null!, Television = null!, Phone = null!, Bill = null!, Box = null!, Customer = null!, Checkout = null!;
+        public Template RepairCustomer = null!, Helper = null!, RepairBar = null!;
     }
 
     /// <summary>A new scene with the store built and loaded.</summary>
     public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false)
     {
         var scene = new Scene("Store", seed, prefs);
+        // The helpers' shelf draws have a generator of their own: seeded too, so a run repeats.
+        if (seed is int s) Extensions.Seed(s);
         Handles handles = null!;
         scene.Build(() => handles = Build(scene, autopilot));
         scene.Load();
@@ -102,6 +111,9 @@ public static partial class StoreScene
         var spawnerObj = scene.CreateObject("AISpawner");
         h.Spawner = spawnerObj.AddComponent<AISpawner>();
         h.Spawner.AI = t.Customer;
+        h.Spawner.RepairingAI = t.RepairCustomer;
+        h.Spawner.HelperAI = t.Helper;
+        h.Spawner.ShoppersPerCheckout = Tuning.ShoppersPerCheckout;
         h.Spawner.SpawnPoints = SpawnPoints.Select((p, i) => scene.CreateObject($"Spawn {i}", p, null, spawnerObj.Transform).Transform).ToArray();
 
         var sun = scene.CreateObject("Sun", Vector3.Zero, MathX.Euler(55, 35, 0));
@@ -119,6 +131,7 @@ public static partial class StoreScene
         h.Bin = BuildDustbin(scene);
         h.Desk = BuildDesk(Station(scene, "Checkout", CheckoutDesk), t.Box);
         BuildAreas(scene, h, shell);
+        BuildStaff(scene, h);
         h.StartingCash = BuildCashPile(scene, StartingCashName, StartingCash, h.Player);
 
         BuildInterface(scene, h);
@@ -155,6 +168,9 @@ public static partial class StoreScene
                 b.place = Models.Child(root, "Place", new Vector3(0, 0.3f, 0)).Transform;
             }),
             Customer = new Template("Customer", BuildCustomer),
+            RepairCustomer = RepairCustomerTemplate(),
+            Helper = HelperTemplate(),
+            RepairBar = RepairBarTemplate(),
         };
         // The second checkout is made when its spot is bought, at the spot, like the first one.
         t.Checkout = new Template("Checkout 2", root => BuildDesk(StationOn(root, Tags.Untagged, DeskTrigger, DeskTriggerCenter), t.Box));
@@ -163,6 +179,14 @@ public static partial class StoreScene
 
     private static Template ItemTemplate(string name, int kind, Func<SceneObject, int, SceneObject> model) => new(name, root =>
     {
+        // A phone plays its repair on the workbench (its spin and finish) through a controller of its
+        // own, its two parameters there from the start (so a repair adds none to it).
+        if (kind == Tuning.Phone)
+        {
+            var device = root.AddComponent<AnimationController>();
+            device.ResetTrigger(PoseParameters.Start);
+            device.SetBool(PoseParameters.FinishRepair, false);
+        }
         var it = root.AddComponent<item>();
         it.id = kind;
         it._itemLevel = Enumerable.Range(0, 3).Select(level =>
@@ -175,25 +199,10 @@ public static partial class StoreScene
 
     private static void BuildCustomer(SceneObject root)
     {
-        var agent = root.AddComponent<NavAgent>();
-        agent.Speed = Tuning.CustomerSpeed;
-        agent.StoppingDistance = Tuning.CustomerStoppingDistance;
-        agent.Radius = 0.35f;
-        agent.Acceleration = 14f;
-        var body = root.AddComponent<CapsuleCollider>();
-        body.Radius = 0.35f;
-        body.Height = 1.8f;
-        body.Center = new Vector3(0, 0.9f, 0);
-
-        var models = Models.CustomerOutfits.Select((o, i) =>
-        {
-            var m = Models.Character(root, $"Shopper {i}", o);
-            m.SetActive(false);
-            return m;
-        }).ToArray();
+        Walker(root, Tuning.CustomerSpeed, Tuning.CustomerStoppingDistance);
 
         var npc = root.AddComponent<NPCAI>();
-        npc.ModelSelection = models;
+        npc.ModelSelection = Looks(root, "Shopper", Models.CustomerOutfits, (p, n, o) => Models.Character(p, n, o));
         npc.carrycapacity = Tuning.CustomerCarry;
         npc.TransisitionSpeed = Tuning.StackTransition;
         npc.StackParent = Models.Child(root, "Stack", new Vector3(0, 1.15f, 0.55f)).Transform;

@@ -38,6 +38,22 @@ public static class Tuning
     public const int CustomerCarry = 1;
     public const float CustomerSpeed = 3.6f;
     public const float CustomerStoppingDistance = 0.3f;
+    /// <summary>
+    /// Shoppers the store lets in per checkout: as many as a checkout's queue has places inside the
+    /// room (3 apart from its head down to the back wall), so no queue runs out of the store.
+    /// </summary>
+    public const int ShoppersPerCheckout = 9;
+
+    // Employees: slower than the player until their speed is bought; a trip carries what the source
+    // hands out in the second after the take, so a take is quick enough for the bought capacities to show.
+    public const float EmployeeSpeed = 4f;
+    public const int EmployeeCapacity = 3;
+    public const float EmployeeTakingTime = 0.12f;
+    public const float EmployeeThrowingTime = 0.2f;
+
+    // Repairs.
+    public const float RepairTime = 3f;
+    public const int RepairLine = 4;
 
     // Stations.
     public const int SourceRows = 2, SourceColumns = 4;
@@ -61,6 +77,13 @@ public static class Tuning
         ["unlock.phone-model-2"] = 900,
         ["unlock.tv-model-3"] = 1100,
         ["unlock.phone-model-3"] = 1300,
+        ["unlock.service-desk"] = 850,
+        ["unlock.staff-zone"] = 1000,
+        ["unlock.technician"] = 2600,
+        ["unlock.cashier"] = 2200,
+        ["unlock.service-desk-2"] = 3400,
+        ["unlock.technician-2"] = 4000,
+        ["unlock.cashier-2"] = 3000,
     };
 
     public static int SpotPrice(string id) => SpotPrices[id];
@@ -71,7 +94,8 @@ public static class Tuning
 
     public static upgradeData[] PlayerCapacitySteps() => Steps((150, 7), (400, 9), (900, 12));
     public static upgradeData[] PlayerSpeedSteps() => Steps((120, 7), (350, 8), (800, 9));
-    public static upgradeData[] EmployeeCapacitySteps() => Steps((200, 4), (500, 6), (1000, 8));
-    public static upgradeData[] EmployeeSpeedSteps() => Steps((200, 4), (500, 5), (1000, 6));
-    public static upgradeData[] NewEmployeeSteps() => Steps((300, 0), (800, 0), (1500, 0));
+    public static upgradeData[] EmployeeCapacitySteps() => Steps((700, 4), (1400, 6), (3000, 8));
+    public static upgradeData[] EmployeeSpeedSteps() => Steps((700, 5), (1400, 6), (3000, 7));
+    /// <summary>One step per helper that can be hired; a step's level is the number of helpers it brings the staff to.</summary>
+    public static upgradeData[] NewEmployeeSteps() => Steps((600, 1), (1000, 2), (1600, 3), (3000, 4), (4000, 5));
 }

@@ -23,7 +23,12 @@ internal sealed class PlayerBot
     public bool WalkTo(Vector3 goal, float tolerance = 0.4f, float timeoutSeconds = 30f)
     {
         var previous = _host.BeforeFrame;
-        _host.BeforeFrame = scene => scene.Input.Stick = Autopilot.StickToward(_position(), goal, tolerance);
+        // Whatever the test runs before each frame (the interface's pass, a watch) goes on meanwhile.
+        _host.BeforeFrame = scene =>
+        {
+            previous?.Invoke(scene);
+            scene.Input.Stick = Autopilot.StickToward(_position(), goal, tolerance);
+        };
         bool arrived = _host.RunUntil(() => MathX.FlatDistance(goal, _position()) <= tolerance, timeoutSeconds);
         _host.BeforeFrame = previous;
         _host.Scene.Input.Stick = Vector2.Zero;

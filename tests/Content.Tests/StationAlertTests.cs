@@ -23,12 +23,13 @@ public class StationAlertTests
         Assert.Equal(store.TabletShelf.Transform.Position.X, shelf.At.X, 3);
     }
 
+    /// <summary>A store grown in full without its technicians and cashiers: each need shows while the clerk is away and goes when it is met.</summary>
     [Fact]
     public void EachNeed_ShowsWhileItLasts()
     {
-        var (host, store) = StoreViewTests.Grown();
+        var (host, store) = StoreViewTests.Grown(staffed: false);
         StoreViewTests.Stand(host, store, new Vector3(-3f, 0, 18f));
-        // A fully bought store opens with its three shelves empty.
+        // A fully bought store opens with its three shelves empty (its repair customers are still on their way in).
         Assert.Equal(["Empty shelf", "Empty shelf", "Empty shelf"], Needs(store));
 
         // Customers queue at a checkout the clerk is away from: their number shows; at the checkout, it goes.
@@ -46,6 +47,23 @@ public class StationAlertTests
         Assert.Contains("Cash to collect", Needs(store));
         StoreViewTests.Stand(host, store, store.Desk.cashSensor!.Position + new Vector3(0, 0, 1.8f));
         Assert.DoesNotContain("Cash to collect", Needs(store));
+
+        // Repair customers at a desk the clerk is away from: shown once the head stands ready, with the line's
+        // length; at the desk it goes. Its cash shows until collected.
+        var repair = store.ServiceDesks[StoreLayout.ServiceDeskName];
+        bool Shows(string need, Transform at) => store.Alerts.Alerts.Any(a => a.Row.Name == need && MathF.Abs(a.At.X - at.Position.X) < 0.01f);
+        Assert.False(Shows("Repairs waiting", repair.Transform), "no badge while the head is still walking in");
+        Assert.True(host.RunUntil(() => repair._queue is [{ isReady: true }, ..], 30f), "the first repair customer reaches the desk");
+        host.Step();
+        var waitingRepairs = store.Alerts.Alerts.Single(a => a.Row.Name == "Repairs waiting");
+        Assert.Equal(repair._queue.Count, waitingRepairs.Count);
+        StoreViewTests.Stand(host, store, repair.HighlightingObj!.Transform.Position);
+        Assert.False(Shows("Repairs waiting", repair.Transform), "the clerk at the desk");
+        Assert.True(host.RunUntil(() => repair.currentcleared > 0, 10f), "the clerk repairs at the desk");
+        StoreViewTests.Stand(host, store, new Vector3(20f, 0, 16f));
+        Assert.True(host.RunUntil(() => Shows("Cash to collect", repair.cashSensor!), 5f), "the repair's pay lies on the desk");
+        StoreViewTests.Stand(host, store, repair.cashSensor!.Position + new Vector3(0, 0, 1.8f));
+        Assert.True(host.RunUntil(() => !Shows("Cash to collect", repair.cashSensor!), 2f), "the clerk walking by collects it");
 
         // A shelf stocked is no longer empty.
         StoreViewTests.Stand(host, store, store.TabletSource.HighlightingObj!.Transform.Position);

@@ -10,7 +10,8 @@ public class StoreDoorTests
 {
     /// <summary>
     /// People walk out one after the other, closer together than the door's close delay: the door
-    /// (played as the renderer plays it) is open whenever someone is in the leaves' way.
+    /// (played as the renderer plays it) is open whenever someone is in the leaves' way. The store is
+    /// bought up to the wing, so nobody else uses the doors (repair customers walk through the wing's).
     /// </summary>
     [Theory]
     [InlineData("Entrance Door", 1.3f)]
@@ -18,7 +19,7 @@ public class StoreDoorTests
     [InlineData("Wing Door", 1.5f)]
     public void PeopleWalkingOutOneAfterAnother_NeverMeetAClosedLeaf(string doorName, float gap)
     {
-        var (host, store) = StoreViewTests.Grown();
+        var (host, store, _) = StoreRun.Launch(StoreRun.Bought(0, StoreRun.UpToTheWing));
         var door = host.Scene.FindObject(doorName)!;
         var anim = door.GetComponent<AnimationController>()!;
         var at = door.Transform.Position;

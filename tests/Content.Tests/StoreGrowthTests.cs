@@ -7,58 +7,26 @@ namespace GizmoDepot.Content.Tests;
 [Collection("store")]
 public class StoreGrowthTests
 {
-    private static (HeadlessHost host, StoreScene.Handles store, PlayerBot bot) Launch(IPrefs prefs, bool ui = false)
-    {
-        GameSingletons.Reset();
-        var (scene, store) = StoreScene.Create(prefs, seed: 3);
-        scene.Log.StartCapture();
-        var host = new HeadlessHost(scene);
-        if (ui) host.BeforeFrame = UIEventSystem.Process;
-        var bot = new PlayerBot(host, () => store.Player.Transform.Position);
-        host.Step(2);
-        return (host, store, bot);
-    }
-
-    private static string[] OnSale(StoreScene.Handles store) =>
-        store.Spots.Where(kv => kv.Value.Exists && kv.Value.SceneObject.ActiveInHierarchy).Select(kv => kv.Key).Order().ToArray();
-
-    /// <summary>Walks onto the spot and stands there until it is bought (and gone) or the money runs out.</summary>
-    private static bool Buy(HeadlessHost host, StoreScene.Handles store, PlayerBot bot, string id)
-    {
-        var spot = store.Spots[id];
-        Assert.True(spot.SceneObject.ActiveInHierarchy, $"{id} is on sale");
-        Assert.True(bot.WalkRound(spot.Transform.Position, spot.SceneObject, store.Player.border), $"reach {id}");
-        return bot.Wait(30f, () => !spot.Exists);
-    }
-
     [Fact]
     public void AFreshStore_SellsTablets_AtOneCheckout_WithAStartingPile_AndOnlyTheFirstSpotOnSale()
     {
-        var (host, store, _) = Launch(new MemoryPrefs());
+        var run = StoreRun.Launch(new MemoryPrefs());
+        var (host, store, _) = run;
         Assert.Equal([Tuning.Tablet], host.Scene.FindAll<ItemGetter>().Select(s => s.id));
         Assert.Equal([Tuning.Tablet], host.Scene.FindAll<ItemSetter>().Select(s => s.id));
         Assert.Single(store.Desks);
         Assert.True(store.StartingCash.Exists);
-        Assert.Equal([StoreLayout.FirstSpot], OnSale(store));
+        Assert.Equal([StoreLayout.FirstSpot], run.OnSale());
         var first = store.Spots[StoreLayout.FirstSpot];
         Assert.Equal(Tuning.SpotPrice(StoreLayout.FirstSpot).ToString(), first.priceTxt!.Value);
         Assert.Equal(StoreLayout.PlayerMaxX, store.Player.border.PositiveX);
         Assert.True(store.Areas[Environment.EastOpening].ActiveSelf);
         Assert.Equal((0, 0, 0), (store.Manager.ipadModel, store.Manager.currentModelTV, store.Manager.phonemodel));
-        // The staff panel is built, but no zone opens it until there are employees to hire; opened by
-        // hand, its tracks show their prices and the hire stays greyed: nobody can come yet.
-        Assert.DoesNotContain(host.Scene.FindAll<BoxCollider>(), c => c.SceneObject.CompareTag(Tags.HR));
+        // No staff room, repair desk or helper yet: those come with the store's growth.
+        Assert.DoesNotContain(host.Scene.FindAll<BoxCollider>(), c => c.SceneObject.CompareTag(Tags.HR) || c.SceneObject.CompareTag(Tags.Repair));
         Assert.Same(store.StaffPanel.SceneObject, store.Interface.HR);
-        store.Manager.cash = 5000;
-        store.StaffPanel.Open();
-        host.RunFor(1.1f);
-        var cm = store.Interface;
-        Assert.Equal(store.Manager.EmployeeSpeedData![0].price.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), cm.EmployeeSpeedBtn!.GetComponentInChildren<Text>()!.Value);
-        Assert.True(cm.EmployeeSpeedBtn.Interactable);
-        Assert.False(cm.NewEmployeeBtn!.Interactable);
-        cm.AddOneHelperAI();
-        Assert.Equal(5000, store.Manager.cash);
-        Assert.Equal(0, host.Scene.Prefs.GetInt(SaveKeys.HelperAICount));
+        Assert.Empty(host.Scene.FindAll<ServiceDesk>());
+        Assert.Empty(store.Helpers);
     }
 
     [Fact]
@@ -100,10 +68,11 @@ public class StoreGrowthTests
             int money, halfPaid;
             using (var prefs = SqlitePrefs.Open(folder))
             {
-                var (host, store, bot) = Launch(prefs);
+                var run = StoreRun.Launch(prefs);
+                var (host, store, bot) = run;
                 store.Manager.cash = 3000;
                 foreach (var id in new[] { "unlock.tv-area", "unlock.upgrades", "unlock.checkout-2", "unlock.tablet-model-2", "unlock.east-wing" })
-                    Assert.True(Buy(host, store, bot, id), $"buy {id}");
+                    Assert.True(run.Buy(id), $"buy {id}");
                 Assert.Equal(2, store.Desks.Count);
                 Assert.Equal(1, store.Manager.ipadModel);
                 Assert.Equal(StoreLayout.PlayerMaxX + StoreLayout.WingPlayerIncrease, store.Player.border.PositiveX);
@@ -121,13 +90,14 @@ public class StoreGrowthTests
                 Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
             }
 
-            for (int run = 0; run < 2; run++)
+            for (int launch = 0; launch < 2; launch++)
             {
                 using var prefs = SqlitePrefs.Open(folder);
-                var (host, store, _) = Launch(prefs);
+                var run = StoreRun.Launch(prefs);
+                var (host, store, _) = run;
                 Assert.Equal(money, store.Manager.cash);
                 // Only what is still for sale shows: the bought spots rebuild the store unseen.
-                Assert.Equal(["unlock.phone-model-2", "unlock.tv-model-2"], OnSale(store));
+                Assert.Equal(["unlock.phone-model-2", "unlock.service-desk", "unlock.tv-model-2"], run.OnSale());
                 Assert.Equal(halfPaid, store.Spots["unlock.tv-model-2"].price);
                 Assert.Equal(halfPaid.ToString(), store.Spots["unlock.tv-model-2"].priceTxt!.Value);
                 Assert.Equal([Tuning.Tablet, Tuning.Television, Tuning.Phone], host.Scene.FindAll<ItemGetter>().Select(s => s.id).Order());
@@ -156,13 +126,14 @@ public class StoreGrowthTests
         var prefs = new MemoryPrefs();
         prefs.SetInt("unlock.tv-area", 1);
         prefs.SetInt("unlock.upgrades", 1);
-        var (host, store, bot) = Launch(prefs);
+        var run = StoreRun.Launch(prefs);
+        var (host, store, _) = run;
         store.Manager.cash = 1000;
         host.RunFor(0.5f);
         var onTheSource = store.TabletSource.Items[0].GetComponent<item>()!;
         Assert.Equal(Tuning.Prices[Tuning.Tablet][0], onTheSource.GetItemPrice());
 
-        Assert.True(Buy(host, store, bot, "unlock.tablet-model-2"));
+        Assert.True(run.Buy("unlock.tablet-model-2"));
         host.RunFor(0.5f);
         Assert.Equal(1, onTheSource.currentLvl);
         Assert.True(onTheSource._itemLevel![1].obj!.ActiveSelf);
@@ -170,7 +141,7 @@ public class StoreGrowthTests
         Assert.Equal(Tuning.Prices[Tuning.Tablet][1], onTheSource.GetItemPrice());
         Assert.Equal("Tab Air", store.TabletShelf.itemName!.Value);
         Assert.Equal(0, store.Manager.currentModelTV);
-        Assert.Contains("unlock.tv-model-2", OnSale(store));
+        Assert.Contains("unlock.tv-model-2", run.OnSale());
     }
 
     [Fact]
@@ -179,9 +150,10 @@ public class StoreGrowthTests
         var prefs = new MemoryPrefs();
         prefs.SetInt("unlock.tv-area", 1);
         prefs.SetInt("unlock.upgrades", 1);
-        var (host, store, bot) = Launch(prefs);
+        var run = StoreRun.Launch(prefs);
+        var (host, store, _) = run;
         store.Manager.cash = 1000;
-        Assert.True(Buy(host, store, bot, "unlock.checkout-2"));
+        Assert.True(run.Buy("unlock.checkout-2"));
         host.RunFor(0.5f);
         var second = Assert.Single(store.Desks, d => d != store.Desk);
         Assert.Equal(StoreLayout.SecondCheckoutDesk, second.Transform.Position);
@@ -207,7 +179,8 @@ public class StoreGrowthTests
         prefs.SetInt("unlock.upgrades", 1);
         prefs.SetInt(SaveKeys.MainCurrency, 1000);
         prefs.SetInt(StoreLayout.StartingCashName, 1); // picked up in an earlier run
-        var (host, store, bot) = Launch(prefs, ui: true);
+        var run = StoreRun.Launch(prefs, ui: true);
+        var (host, store, bot) = run;
         var zone = store.Areas["Upgrades Zone"];
         var panel = store.UpgradesPanel;
         Assert.False(panel.IsOpen);
@@ -222,7 +195,7 @@ public class StoreGrowthTests
         var speed = store.Interface.playerspeedincreaseBtn!;
         int price = store.Manager.PlayerSpeedData![0].price;
         Assert.Equal(price.ToString(), speed.GetComponentInChildren<Text>()!.Value);
-        Pointer.Click(host, speed.GetComponent<UIRect>()!.ScreenRect.Center);
+        run.Click(speed);
         Assert.Equal(0, store.Manager.playerspeedindex);
         Assert.Equal(1000 - price, store.Manager.cash);
         host.RunFor(1.1f); // the player follows its bought step within a second
@@ -236,7 +209,7 @@ public class StoreGrowthTests
         Assert.True(bot.WalkTo(zone.Transform.Position));
         host.Step();
         Assert.True(panel.IsOpen);
-        Pointer.Click(host, store.UpgradesClose.GetComponent<UIRect>()!.ScreenRect.Center);
+        run.Click(store.UpgradesClose);
         Assert.False(panel.IsOpen);
         Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
     }

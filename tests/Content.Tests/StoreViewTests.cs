@@ -9,11 +9,14 @@ namespace GizmoDepot.Content.Tests;
 public class StoreViewTests
 {
     /// <summary>A fully bought store without the autopilot: nothing moves unless the test moves it.</summary>
-    internal static (HeadlessHost host, StoreScene.Handles store) Grown(int width = 1280, int height = 720)
+    /// <param name="staffed">Without it, the technicians and cashiers are not hired: every desk waits for the player.</param>
+    internal static (HeadlessHost host, StoreScene.Handles store) Grown(int width = 1280, int height = 720, bool staffed = true)
     {
         GameSingletons.Reset();
         var prefs = new MemoryPrefs();
         StoreLayout.MarkFullyGrown(prefs);
+        if (!staffed)
+            foreach (var spot in StoreLayout.Spots.Where(s => s.Kind == StoreLayout.SpotKind.Staffed)) prefs.SetInt(spot.Id, 0);
         var (scene, store) = StoreScene.Create(prefs, seed: 2);
         scene.Screen.Resize(width, height);
         scene.Log.StartCapture();

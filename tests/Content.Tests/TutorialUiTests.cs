@@ -76,7 +76,7 @@ public class TutorialUiTests
         Assert.True(g.Bot.Wait(2f, () => t.GoodJobBox!.ActiveSelf), "the praise");
         Assert.Equal(60, g.Store.Manager.cash);
         g.Host.RunFor(0.3f); // popped in
-        Pointer.Click(g.Host, t.GoodJobBox!.GetComponent<UIRect>()!.ScreenRect.Center); // moves on at once
+        g.Host.Click(t.GoodJobBox!.GetComponent<UIRect>()!.ScreenRect.Center); // moves on at once
         Assert.True(g.Bot.Wait(0.2f, () => g.Scene.Log.Count("Start Tutorial") == 2), "the next step after the click");
         var landed = new List<Vector3>();
         var flying = new Dictionary<SceneObject, Vector3>();

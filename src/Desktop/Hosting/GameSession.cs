@@ -77,6 +77,8 @@ internal sealed class GameSession : IDisposable
         else if (!options.Quiet) sinks.Add(ErrorsOnly(Log.ConsoleSink(output)));
         if (logFile != null) sinks.Add(logFile.Write);
         var scene = NewScene(seed, sinks);
+        // The helpers' shelf draws come from a generator of their own: a seeded run repeats with them too.
+        if (seed is int s) GizmoDepot.Game.Extensions.Seed(s);
 
         var folderLock = DataFolderLock.TryAcquire(dataFolder);
         if (folderLock == null)

@@ -118,7 +118,8 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    /// <summary>Stops the routine of a handle; nothing for a handle of no routine or of one that has ended.</summary>
+    public void StopRoutine(Routine routine) => routine.Stop();
 
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 

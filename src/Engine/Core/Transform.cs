@@ -155,6 +155,15 @@ public sealed class Transform
     internal void ClearParentInternal() => Parent = null;
     internal void InitParent(Transform parent) => Parent = parent;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children now (a carrier's stack anchor, a box's inside),
+    /// so the first ones put there later, in the middle of play, take no memory of their own.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        if (ChildList.Capacity < count) ChildList.Capacity = count;
+    }
+
     public int GetSiblingIndex() => Parent?.ChildList.IndexOf(this) ?? SceneObject.Scene.RootIndexOf(this);
 
     public Transform? Find(string name)

@@ -49,6 +49,21 @@ public sealed class HeadlessHost
         Step(Math.Max(0, frames));
     }
 
+    /// <summary>
+    /// A player's click at <paramref name="at"/> (screen pixels): the pointer goes down there for one
+    /// frame and up the next. The buttons see it through the pointer pass run in <see cref="BeforeFrame"/>.
+    /// </summary>
+    public void Click(System.Numerics.Vector2 at)
+    {
+        var input = Scene.Input;
+        input.PointerPosition = at;
+        input.PointerDown = input.PointerPressed = true;
+        Step();
+        input.PointerDown = false;
+        input.PointerReleased = true;
+        Step();
+    }
+
     /// <summary>Runs until <paramref name="condition"/> holds (checked after each frame); false if it did not within <paramref name="timeoutSeconds"/>.</summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds = 60f)
     {

@@ -2,26 +2,66 @@ using System.Collections;
 
 namespace GizmoDepot.Engine;
 
-/// <summary>Drives the routines of a scene: frame step 5 (resume) and step 8 (end of frame).</summary>
+/// <summary>
+/// Drives the routines of a scene: frame step 5 (resume) and step 8 (end of frame). Routine states
+/// are pooled: a state goes back to the pool once its routine has ended and the runner lists it
+/// nowhere any more, and its next routine gets a new generation (see <see cref="Routine"/>).
+/// </summary>
 public sealed class RoutineRunner
 {
     private readonly Scene _scene;
-    private readonly List<Routine> _active = new();
-    private readonly List<Routine> _endOfFrame = new();
+    private readonly List<RoutineState> _active = new();
+    private readonly List<RoutineState> _endOfFrame = new();
+    private readonly Stack<RoutineState> _pool = new();
 
     internal RoutineRunner(Scene scene) => _scene = scene;
 
+    /// <summary>Routines running, and those that ended since the last resume step.</summary>
     public int Count => _active.Count;
+
+    /// <summary>Routine states made so far (running or pooled): stays put while routines come and go.</summary>
+    public int StatesMade { get; private set; }
 
     internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy) return new Routine(owner, null);
-        var r = new Routine(owner, body, this);
-        (owner.Routines ??= new List<Routine>(2)).Add(r);
+        if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy) return default;
+        var r = Rent(owner, body);
+        var handle = r.Handle;
+        (owner.Routines ??= new List<Routine>(2)).Add(handle);
         _active.Add(r);
+        r.InActive = true;
         Advance(r);
+        return handle;
+    }
+
+    private RoutineState Rent(Component owner, IEnumerator body)
+    {
+        RoutineState r;
+        if (_pool.Count > 0) r = _pool.Pop();
+        else
+        {
+            r = new RoutineState { Runner = this };
+            StatesMade++;
+        }
+        r.Generation++;
+        r.Owner = owner;
+        r.Body = body;
+        r.Wait = RoutineState.WaitKind.NextFrame;
+        r.WaitFor = default;
+        r.OwnsWaitFor = false;
+        r.UntilCondition = null;
         return r;
+    }
+
+    /// <summary>Back to the pool, holding on to nothing, once no list of the runner has it.</summary>
+    private void Release(RoutineState r)
+    {
+        if (r.InActive || r.InEndOfFrame || r.Body != null) return;
+        r.Owner = null;
+        r.UntilCondition = null;
+        r.WaitFor = default;
+        _pool.Push(r);
     }
 
     internal void StopAll(Component owner)
@@ -36,8 +76,13 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Routines that ended since the list was last compacted.</summary>
+    private int _finished;
+
+    internal void Ended(RoutineState r) => _finished++;
+
     /// <summary>Steps the iterator to its next yield and records what it waits for.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineState r)
     {
         var owner = r.Owner!;
         bool more;
@@ -50,41 +95,42 @@ public sealed class RoutineRunner
         }
         if (r.Body == null) return; // stopped from inside
         if (!more) { r.Stop(); return; }
-        r.WaitFor = null;
+        r.WaitFor = default;
         r.OwnsWaitFor = false;
         switch (r.Body.Current)
         {
             case null:
-                r.Wait = Routine.WaitKind.NextFrame;
+                r.Wait = RoutineState.WaitKind.NextFrame;
                 r.ResumeFrame = _scene.Time.FrameCount + 1;
                 break;
             case WaitForSeconds w:
-                r.Wait = Routine.WaitKind.Scaled;
+                r.Wait = RoutineState.WaitKind.Scaled;
                 r.WaitUntilTime = _scene.Time.Time + w.Seconds;
                 break;
             case WaitForSecondsRealtime w:
-                r.Wait = Routine.WaitKind.Real;
+                r.Wait = RoutineState.WaitKind.Real;
                 r.WaitUntilTime = _scene.Time.RealTime + w.Seconds;
                 break;
             case WaitForEndOfFrame:
-                r.Wait = Routine.WaitKind.EndOfFrame;
+                r.Wait = RoutineState.WaitKind.EndOfFrame;
                 _endOfFrame.Add(r);
+                r.InEndOfFrame = true;
                 break;
             case Routine other:
-                r.Wait = Routine.WaitKind.Routine;
+                r.Wait = RoutineState.WaitKind.Routine;
                 r.WaitFor = other;
                 break;
             case WaitUntil u:
-                r.Wait = Routine.WaitKind.Until;
+                r.Wait = RoutineState.WaitKind.Until;
                 r.UntilCondition = u.Condition;
                 break;
             case IEnumerator nested:
-                r.Wait = Routine.WaitKind.Routine;
+                r.Wait = RoutineState.WaitKind.Routine;
                 r.WaitFor = Start(owner, nested);
                 r.OwnsWaitFor = true;
                 break;
             default:
-                r.Wait = Routine.WaitKind.NextFrame;
+                r.Wait = RoutineState.WaitKind.NextFrame;
                 r.ResumeFrame = _scene.Time.FrameCount + 1;
                 break;
         }
@@ -101,11 +147,11 @@ public sealed class RoutineRunner
             if (r.Body == null) continue;
             bool ready = r.Wait switch
             {
-                Routine.WaitKind.NextFrame => time.FrameCount >= r.ResumeFrame,
-                Routine.WaitKind.Scaled => time.Time + TimerScheduler.Epsilon >= r.WaitUntilTime,
-                Routine.WaitKind.Real => time.RealTime + TimerScheduler.Epsilon >= r.WaitUntilTime,
-                Routine.WaitKind.Routine => r.WaitFor == null || r.WaitFor.IsDone,
-                Routine.WaitKind.Until => SafeCheck(r),
+                RoutineState.WaitKind.NextFrame => time.FrameCount >= r.ResumeFrame,
+                RoutineState.WaitKind.Scaled => time.Time + TimerScheduler.Epsilon >= r.WaitUntilTime,
+                RoutineState.WaitKind.Real => time.RealTime + TimerScheduler.Epsilon >= r.WaitUntilTime,
+                RoutineState.WaitKind.Routine => r.WaitFor.IsDone,
+                RoutineState.WaitKind.Until => SafeCheck(r),
                 _ => false,
             };
             if (ready) Advance(r);
@@ -113,7 +159,7 @@ public sealed class RoutineRunner
         Compact();
     }
 
-    private bool SafeCheck(Routine r)
+    private bool SafeCheck(RoutineState r)
     {
         try { return r.UntilCondition!(); }
         catch (Exception e)
@@ -133,23 +179,27 @@ public sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = _endOfFrame[i];
-            if (r.Body != null && r.Wait == Routine.WaitKind.EndOfFrame) Advance(r);
+            r.InEndOfFrame = false;
+            if (r.Body != null && r.Wait == RoutineState.WaitKind.EndOfFrame) Advance(r);
+            else Release(r); // stopped meanwhile: back to the pool if the active list let go of it already
         }
         _endOfFrame.RemoveRange(0, count);
     }
 
-    /// <summary>Routines that ended since the list was last compacted.</summary>
-    internal int Finished;
-
     private void Compact()
     {
-        if (Finished == 0) return;
-        Finished = 0;
+        if (_finished == 0) return;
+        _finished = 0;
         int w = 0;
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
             if (r.Body != null) _active[w++] = r;
+            else
+            {
+                r.InActive = false;
+                Release(r);
+            }
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
     }

@@ -49,6 +49,14 @@ public class CarryMode : Component
         set => _holding = value <= 0 ? 0 : value;
     }
 
+    /// <summary>The carrier's first pop and slot check are made with it, so its first item takes nothing new.</summary>
+    protected override void Awake()
+    {
+        _pops.Push(new PopJob { Owner = this });
+        _rechecks.Push(new RecheckJob { Owner = this });
+        StackParent?.ReserveChildren(Math.Clamp(carrycapacity, 1, 16));
+    }
+
     // ---- the stack -----------------------------------------------------------------------------
 
     /// <summary>Puts <paramref name="obj"/> on top of the stack, one local unit per slot.</summary>
@@ -62,22 +70,21 @@ public class CarryMode : Component
         Scene.Tweens.LocalRotate(t, Vector3.Zero, TransisitionSpeed);
         objectsinHand.Add(itm);
         Pop(t, t.LocalScale, shrink: false);
-        if (checkAgain)
-        {
-            // Half a second later, put it back on its slot if something knocked it off. Its slot is
-            // where it stands in the stack then: items added meanwhile sit above it, so it is not
-            // sent onto the top one. An item handed on meanwhile is no longer ours to place.
-            Scene.Tweens.DelayedCall(0.5f, () =>
-            {
-                int index = objectsinHand.IndexOf(itm);
-                if (index < 0) return;
-                var slot = new Vector3(0f, index, 0f);
-                if (Vector3.Distance(t.LocalPosition, slot) <= 0.1f) return;
-                JumpToSlot(t, slot);
-                Scene.Tweens.LocalRotate(t, Vector3.Zero, TransisitionSpeed);
-            }, obj);
-        }
+        if (checkAgain) Scene.Tweens.DelayedCall(0.5f, Job(_rechecks, this).For(itm, t).Run, obj);
         currentholding++;
+    }
+
+    // Half a second after an add, put the item back on its slot if something knocked it off. Its slot
+    // is where it stands in the stack then: items added meanwhile sit above it, so it is not sent onto
+    // the top one. An item handed on meanwhile is no longer ours to place.
+    private void RecheckSlot(item itm, Transform t)
+    {
+        int index = objectsinHand.IndexOf(itm);
+        if (index < 0) return;
+        var slot = new Vector3(0f, index, 0f);
+        if (Vector3.Distance(t.LocalPosition, slot) <= 0.1f) return;
+        JumpToSlot(t, slot);
+        Scene.Tweens.LocalRotate(t, Vector3.Zero, TransisitionSpeed);
     }
 
     /// <summary>The top item's object; null when the stack is empty.</summary>
@@ -86,7 +93,7 @@ public class CarryMode : Component
 
     /// <summary>
     /// Lays the whole stack out again from slot 0. A repaired device (an item with an animation
-    /// controller) plays its finish and takes its slot 2 s later, above the plain items.
+    /// controller) plays its finish and takes its slot 2 s later, above the plain items, upright again.
     /// </summary>
     public void ReOrieentation()
     {
@@ -96,15 +103,7 @@ public class CarryMode : Component
             if (itm == null) continue;
             var obj = itm.SceneObject;
             var t = obj.Transform;
-            if (FinishRepair(obj))
-            {
-                Scene.Tweens.DelayedCall(2f, () =>
-                {
-                    JumpToSlot(t, new Vector3(0f, c, 0f));
-                    Pop(t, t.LocalScale, shrink: false);
-                    c++;
-                }, obj);
-            }
+            if (FinishRepair(obj)) Scene.Tweens.DelayedCall(2f, Job(_returns, this).For(t).Run, obj);
             else
             {
                 JumpToSlot(t, new Vector3(0f, c, 0f));
@@ -112,6 +111,18 @@ public class CarryMode : Component
                 c++;
             }
         }
+        // The devices take the slots above the plain items, in the order they come back.
+        _returnSlot = c;
+    }
+
+    private int _returnSlot;
+
+    private void ReturnDevice(Transform t)
+    {
+        JumpToSlot(t, new Vector3(0f, _returnSlot++, 0f));
+        // It was turned over on the workbench: it comes back upright, as it was handed over.
+        Scene.Tweens.LocalRotate(t, Vector3.Zero, TransisitionSpeed);
+        Pop(t, t.LocalScale, shrink: false);
     }
 
     // A repaired device carries an animation controller: it plays its finish before returning.
@@ -323,14 +334,118 @@ public class CarryMode : Component
 
     // The landing pop: 0.1 s after the move starts, swell to 1.5 × the scale, then settle back to it
     // (or to 70 % of it for items that ride shrunk).
-    private void Pop(Transform t, Vector3 scale, bool shrink)
+    private void Pop(Transform t, Vector3 scale, bool shrink) =>
+        Scene.Tweens.DelayedCall(0.1f, Job(_pops, this).For(t, scale, shrink).Run, t.SceneObject);
+
+    private void Swell(Transform t, Vector3 scale, bool shrink)
     {
-        Scene.Tweens.DelayedCall(0.1f, () =>
+        var swell = Scene.Tweens.Scale(t, scale * 1.5f, TransisitionSpeed * 0.5f);
+        swell.Then(shrink
+            ? Scene.Tweens.Scale(t, scale * 0.7f, TransisitionSpeed)
+            : Scene.Tweens.Scale(t, scale, TransisitionSpeed * 0.5f));
+    }
+
+    // ---- delayed work on items, without a closure per item --------------------------------------
+
+    // Every item that changes hands has its pop, and an added one its slot check, a little later: each
+    // waits in a job of the carrier's own, reused once it has run (one whose item was destroyed first
+    // never runs and is simply left to the collector).
+    // Made to their size with the carrier, so the first job put back takes nothing new either.
+    private readonly Stack<PopJob> _pops = new(4);
+    private readonly Stack<RecheckJob> _rechecks = new(2);
+    private readonly Stack<ReturnJob> _returns = new(1);
+
+    /// <summary>
+    /// Makes ready, now, what giving back a repaired device will take (see <see cref="ReOrieentation"/>),
+    /// so a carrier that will get one back (a repair customer, once it holds its phone) takes nothing
+    /// new when the repair ends.
+    /// </summary>
+    protected void ExpectDeviceBack()
+    {
+        if (_returns.Count == 0) _returns.Push(new ReturnJob { Owner = this });
+    }
+
+    private static T Job<T>(Stack<T> pool, CarryMode owner) where T : CarryJob, new()
+    {
+        var job = pool.Count > 0 ? pool.Pop() : new T();
+        job.Owner = owner;
+        return job;
+    }
+
+    private abstract class CarryJob
+    {
+        public CarryMode Owner = null!;
+        public readonly Action Run;
+
+        protected CarryJob() => Run = Fire;
+
+        private void Fire()
         {
-            var swell = Scene.Tweens.Scale(t, scale * 1.5f, TransisitionSpeed * 0.5f);
-            swell.Then(shrink
-                ? Scene.Tweens.Scale(t, scale * 0.7f, TransisitionSpeed)
-                : Scene.Tweens.Scale(t, scale, TransisitionSpeed * 0.5f));
-        }, t.SceneObject);
+            Do();
+            Done();
+        }
+
+        protected abstract void Do();
+        protected abstract void Done();
+    }
+
+    private sealed class PopJob : CarryJob
+    {
+        private Transform _t = null!;
+        private Vector3 _scale;
+        private bool _shrink;
+
+        public PopJob For(Transform t, Vector3 scale, bool shrink)
+        {
+            (_t, _scale, _shrink) = (t, scale, shrink);
+            return this;
+        }
+
+        protected override void Do() => Owner.Swell(_t, _scale, _shrink);
+
+        protected override void Done()
+        {
+            _t = null!;
+            Owner._pops.Push(this);
+        }
+    }
+
+    private sealed class ReturnJob : CarryJob
+    {
+        private Transform _t = null!;
+
+        public ReturnJob For(Transform t)
+        {
+            _t = t;
+            return this;
+        }
+
+        protected override void Do() => Owner.ReturnDevice(_t);
+
+        protected override void Done()
+        {
+            _t = null!;
+            Owner._returns.Push(this);
+        }
+    }
+
+    private sealed class RecheckJob : CarryJob
+    {
+        private item _item = null!;
+        private Transform _t = null!;
+
+        public RecheckJob For(item itm, Transform t)
+        {
+            (_item, _t) = (itm, t);
+            return this;
+        }
+
+        protected override void Do() => Owner.RecheckSlot(_item, _t);
+
+        protected override void Done()
+        {
+            (_item, _t) = (null!, null!);
+            Owner._rechecks.Push(this);
+        }
     }
 }

@@ -14,6 +14,9 @@ public class box : Component
 
     private AnimationController? anim;
 
+    // Room for the packed item, made with the box.
+    protected override void Awake() => place?.ReserveChildren(1);
+
     protected override void Start()
     {
         anim = GetComponent<AnimationController>();
@@ -30,6 +33,14 @@ public class box : Component
     public void AddObject(SceneObject obj, Action act)
     {
         var tweens = Scene.Tweens;
+        // Every step is made now, with the box, so the packing itself makes nothing new.
+        Action hide = () => obj.SetActive(false);
+        Action landed = () =>
+        {
+            anim?.SetTrigger(PoseParameters.BoxClose);
+            tweens.DelayedCall(0.5f, hide, obj);
+            tweens.DelayedCall(1f, act, SceneObject);
+        };
         tweens.DelayedCall(0.5f, () =>
         {
             // Both the box and the item must still be there to pack.
@@ -39,12 +50,7 @@ public class box : Component
             tweens.Scale(t, new Vector3(0.5f), 0.1f);
             tweens.Jump(t, place.Position, 3f, 1, 0.2f)
                 .SetEase(Ease.InOutSine)
-                .OnComplete(() =>
-                {
-                    anim?.SetTrigger(PoseParameters.BoxClose);
-                    tweens.DelayedCall(0.5f, () => obj.SetActive(false), obj);
-                    tweens.DelayedCall(1f, act, SceneObject);
-                });
+                .OnComplete(landed);
         }, SceneObject);
     }
 }

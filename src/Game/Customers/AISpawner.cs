@@ -18,6 +18,12 @@ public class AISpawner : Component
     public Template? HelperAI;
     /// <summary>Where characters appear. The last one is never picked.</summary>
     public Transform[] SpawnPoints = Array.Empty<Transform>();
+    /// <summary>
+    /// Shopping customers the store holds per checkout at most (0: no limit). Shelves stocked faster
+    /// than the checkouts serve would otherwise call customers without end, their queues running out
+    /// of the store; a shelf holds a call back while the store is this full (see <see cref="HasRoomForShopper"/>).
+    /// </summary>
+    public int ShoppersPerCheckout;
 
     public static AISpawner? instance;
 
@@ -56,6 +62,21 @@ public class AISpawner : Component
             return null;
         }
         return SpawnAt(AI).GetComponent<NPCAI>();
+    }
+
+    /// <summary>
+    /// Whether one more shopping customer may come in now: fewer shopping (not yet on their way out)
+    /// than <see cref="ShoppersPerCheckout"/> per checkout.
+    /// </summary>
+    public bool HasRoomForShopper()
+    {
+        if (ShoppersPerCheckout <= 0) return true;
+        long room = (long)ShoppersPerCheckout * Math.Max(1, Scene.FindAll<MainDesk>().Count);
+        var shoppers = Scene.FindAll<NPCAI>();
+        int shopping = 0;
+        for (int i = 0; i < shoppers.Count; i++)
+            if (!shoppers[i].Leaving && ++shopping >= room) return false;
+        return true;
     }
 
     /// <summary>A new repair customer for a service desk's line, or none without a repair-customer template.</summary>

@@ -38,28 +38,124 @@ public static class Arrival
     /// (<paramref name="walkParameter"/>) until the walker is <see cref="AtDestination"/>, checking at
     /// the end of each frame; then it turns the walker towards <paramref name="lookDir"/> for
     /// <paramref name="turnFrames"/> frames (four times the frame time of the way each frame), faces it
-    /// exactly, and runs <paramref name="onReached"/>.
+    /// exactly, and runs <paramref name="onReached"/>. A new tracker each call, for walkers whose walks
+    /// may overlap; one walker that runs one walk at a time keeps an <see cref="ArrivalTracker"/> instead,
+    /// and one whose walks overlap an <see cref="ArrivalTrackers"/>.
     /// </summary>
     public static IEnumerator Track(Component walker, NavAgent? agent, AnimationController? anim, string walkParameter,
+        Vector3 lookDir, int turnFrames, bool logReached, Action? onReached) =>
+        new ArrivalTracker().Begin(walker, agent, anim, walkParameter, lookDir, turnFrames, logReached, onReached);
+}
+
+/// <summary>
+/// The walk trackers of one walker whose walks may overlap (each walk keeps waiting, and all end at the
+/// same arrival): a tracker whose walk has ended is armed again for the next one, so walking allocates
+/// only while more of its walks overlap than ever before.
+/// </summary>
+public sealed class ArrivalTrackers
+{
+    private readonly List<ArrivalTracker> _trackers = new(2);
+
+    /// <summary>A tracker armed as <see cref="Arrival.Track"/> arms a new one, to be started as a routine.</summary>
+    public IEnumerator Track(Component walker, NavAgent? agent, AnimationController? anim, string walkParameter,
         Vector3 lookDir, int turnFrames, bool logReached, Action? onReached)
     {
-        yield return WaitForEndOfFrame.Instance;
-        while (true)
-        {
-            anim?.SetBool(walkParameter, true);
-            if (AtDestination(agent)) break;
-            yield return WaitForEndOfFrame.Instance;
-        }
-        anim?.SetBool(walkParameter, false);
-        var t = walker.Transform;
-        for (int i = 0; i < turnFrames; i++)
-        {
-            var forward = t.Forward;
-            t.Forward = forward + (lookDir - forward) * MathX.Clamp01(4f * walker.Time.DeltaTime);
-            yield return null;
-        }
-        if (logReached) walker.Log.Debug(ReachedLine);
-        t.Forward = lookDir;
-        onReached?.Invoke();
+        for (int i = 0; i < _trackers.Count; i++)
+            if (_trackers[i].Idle) return _trackers[i].Begin(walker, agent, anim, walkParameter, lookDir, turnFrames, logReached, onReached);
+        var tracker = new ArrivalTracker();
+        _trackers.Add(tracker);
+        return tracker.Begin(walker, agent, anim, walkParameter, lookDir, turnFrames, logReached, onReached);
     }
+}
+
+/// <summary>
+/// The walk tracker of <see cref="Arrival.Track"/> as an object that is armed again for every walk, so
+/// a walker that runs one walk at a time (an employee) tracks all its walks with one object and starts
+/// no new one per walk. Arming it again while a routine still runs it hands it to the new walk: stop
+/// the old routine first.
+/// </summary>
+public sealed class ArrivalTracker : IEnumerator
+{
+    private Component _walker = null!;
+    private NavAgent? _agent;
+    private AnimationController? _anim;
+    private string _walkParameter = "";
+    private Vector3 _lookDir;
+    private int _turnFrames, _turned;
+    private bool _logReached;
+    private Action? _onReached;
+    private Stage _stage = Stage.Done;
+
+    private enum Stage { Start, Walking, Turning, Done }
+
+    /// <summary>No walk is armed or under way: the last one ended (or none was begun). A walk whose routine was stopped never ends.</summary>
+    public bool Idle => _stage == Stage.Done;
+
+    /// <summary>Arms the tracker for a new walk (see <see cref="Arrival.Track"/>) and answers it, to be started as a routine.</summary>
+    public ArrivalTracker Begin(Component walker, NavAgent? agent, AnimationController? anim, string walkParameter,
+        Vector3 lookDir, int turnFrames, bool logReached, Action? onReached)
+    {
+        _walker = walker;
+        _agent = agent;
+        _anim = anim;
+        _walkParameter = walkParameter;
+        _lookDir = lookDir;
+        _turnFrames = turnFrames;
+        _turned = 0;
+        _logReached = logReached;
+        _onReached = onReached;
+        _stage = Stage.Start;
+        return this;
+    }
+
+    public object? Current { get; private set; }
+
+    public bool MoveNext()
+    {
+        switch (_stage)
+        {
+            case Stage.Start:
+                _stage = Stage.Walking;
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            case Stage.Walking:
+                _anim?.SetBool(_walkParameter, true);
+                if (!Arrival.AtDestination(_agent))
+                {
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                }
+                _anim?.SetBool(_walkParameter, false);
+                _stage = Stage.Turning;
+                return Turn();
+            case Stage.Turning:
+                return Turn();
+            default:
+                return false;
+        }
+    }
+
+    private bool Turn()
+    {
+        var t = _walker.Transform;
+        if (_turned < _turnFrames)
+        {
+            _turned++;
+            var forward = t.Forward;
+            t.Forward = forward + (_lookDir - forward) * MathX.Clamp01(4f * _walker.Time.DeltaTime);
+            Current = null;
+            return true;
+        }
+        _stage = Stage.Done;
+        Current = null;
+        if (_logReached) _walker.Log.Debug(Arrival.ReachedLine);
+        t.Forward = _lookDir;
+        // Let go of the callback before calling it: it may arm this tracker for the next walk.
+        var reached = _onReached;
+        _onReached = null;
+        reached?.Invoke();
+        return false;
+    }
+
+    public void Reset() => throw new NotSupportedException("arm the tracker with Begin");
 }

@@ -162,6 +162,8 @@ public class MainDesk : CashDesk, ITutorialProgress
             return;
         }
         _serving = ai;
+        // Made now, with the box: the hand-over later then makes nothing new.
+        Action sold = () => Finish(ai, sold: true);
         packer.AddObject(top, () =>
         {
             if (!ai.Exists)
@@ -170,7 +172,7 @@ public class MainDesk : CashDesk, ITutorialProgress
                 Finish(ai, sold: false);
                 return;
             }
-            ai.GiveBoxToAI(boxObj, () => Finish(ai, sold: true));
+            ai.GiveBoxToAI(boxObj, sold);
         });
     }
 

@@ -19,6 +19,8 @@ public class NPCAI : CarryMode
     /// <summary>The customer's standing spot at its shelf.</summary>
     public Vector3 itemLocation;
     public AnimationController? _anim;
+    // The walks' trackers, armed again once their walk has ended: walking allocates nothing once they exist.
+    private readonly ArrivalTrackers _walks = new();
     /// <summary>While set the customer never goes to a checkout.</summary>
     public bool final;
     /// <summary>Alternative character models, all hidden in the template; one is shown.</summary>
@@ -46,6 +48,9 @@ public class NPCAI : CarryMode
         base.Awake();
         agent = GetComponent<NavAgent>()!;
         _anim = CharacterModels.ShowOne(Scene, ModelSelection);
+        _takeNext = TakeNext;
+        boxplace?.ReserveChildren(1);
+        _destroySelf = () => Destroy(SceneObject);
     }
 
     protected override void Start()
@@ -81,7 +86,20 @@ public class NPCAI : CarryMode
     public void TakeItem(ItemSetter s)
     {
         for (int i = 0; i < carrycapacity; i++)
-            Scene.Tweens.DelayedCall(i * TakeInterval, () => TakeOne(s), SceneObject);
+        {
+            _takingFrom.Enqueue(s);
+            Scene.Tweens.DelayedCall(i * TakeInterval, _takeNext, SceneObject);
+        }
+    }
+
+    // The shelves of the takes still to come, oldest first: they are delayed calls made in order of
+    // their delays, so they fire in this order.
+    private readonly Queue<ItemSetter> _takingFrom = new(1);
+    private Action _takeNext = null!, _destroySelf = null!;
+
+    private void TakeNext()
+    {
+        if (_takingFrom.TryDequeue(out var s)) TakeOne(s);
     }
 
     private void TakeOne(ItemSetter s)
@@ -141,7 +159,7 @@ public class NPCAI : CarryMode
             CancelInvoke(nameof(Trackdistance));
             InvokeRepeating(nameof(Trackdistance), 0.1f, 0.1f);
         }
-        else StartRoutine(Arrival.Track(this, agent, _anim, walkid, lookDir, TurnFrames, logReached: false, OnReachedCallback));
+        else StartRoutine(_walks.Track(this, agent, _anim, walkid, lookDir, TurnFrames, logReached: false, OnReachedCallback));
     }
 
     /// <summary>Arrival tick of the timer tracker, every 0.1 s.</summary>
@@ -184,11 +202,15 @@ public class NPCAI : CarryMode
         PayMoney();
     }
 
+    /// <summary>On its way out to the street: it queues nowhere any more.</summary>
+    public bool Leaving { get; private set; }
+
     private void LeaveStore()
     {
+        Leaving = true;
         float x = Scene.Random.Range(-15f, 10f);
         float z = Scene.Random.Range(35f, 45f);
-        GoTo(new Vector3(x, 0f, z), QueueFacing, () => Destroy(SceneObject));
+        GoTo(new Vector3(x, 0f, z), QueueFacing, _destroySelf);
         Destroy(SceneObject, LeaveTimeout);
     }
 

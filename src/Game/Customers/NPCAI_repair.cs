@@ -15,6 +15,8 @@ public class NPCAI_repair : CarryMode
     /// <summary>The bool parameter that plays the walk.</summary>
     public string walkID = PoseParameters.Walk;
     public AnimationController? _anim;
+    // The walks' trackers, armed again once their walk has ended: walking allocates nothing once they exist.
+    private readonly ArrivalTrackers _walks = new();
     /// <summary>The customer stands at its place in the line; the desk only works on a ready head.</summary>
     public bool isReady;
     /// <summary>The desk whose line the customer last walked to.</summary>
@@ -47,7 +49,11 @@ public class NPCAI_repair : CarryMode
     {
         base.Start();
         var template = GameManager.instance?.GetitemByType(2);
-        if (template != null) AddItem(Instantiate(template, Transform.Position, Quaternion.Identity), false);
+        if (template != null)
+        {
+            AddItem(Instantiate(template, Transform.Position, Quaternion.Identity), false);
+            ExpectDeviceBack();
+        }
         else Log.Error($"Repair customer '{Name}' has no phone to bring: the catalogue has no phone");
         _anim?.SetLayerWeight(PoseParameters.CarryLayer, 1f);
         WalkToMyPlace();
@@ -122,6 +128,6 @@ public class NPCAI_repair : CarryMode
     {
         if (agent != null) agent.Destination = destination;
         // Faces its way at once: no turn.
-        StartRoutine(Arrival.Track(this, agent, _anim, walkID, lookDir, turnFrames: 0, logReached: true, OnReachedCallback));
+        StartRoutine(_walks.Track(this, agent, _anim, walkID, lookDir, turnFrames: 0, logReached: true, OnReachedCallback));
     }
 }

@@ -70,6 +70,10 @@ public class ServiceDesk : CashDesk, ITutorialProgress
     private static readonly Vector3 BenchTurn = new(0f, 0f, 180f);
 
     private PlayerController? _collector;
+    // The phone moving onto the bench and the customer being handed back to: one of each at a time.
+    private SceneObject? _benchPhone;
+    private NPCAI_repair? _handingBack;
+    private Action _phoneOnBench = null!, _handBack = null!;
     // The head the desk has been waiting on, and for how long it has been working meanwhile.
     private NPCAI_repair? _waitedOn;
     private float _waited;
@@ -80,6 +84,8 @@ public class ServiceDesk : CashDesk, ITutorialProgress
 
     protected override void Awake()
     {
+        _phoneOnBench = () => _benchPhone?.GetComponent<AnimationController>()?.SetTrigger(PoseParameters.Start);
+        _handBack = () => { if (_handingBack != null) HandBack(_handingBack); };
         if (MySlider != null)
         {
             var hover = FindTagged(Tags.Hover);
@@ -207,10 +213,10 @@ public class ServiceDesk : CashDesk, ITutorialProgress
     private void TakeOnBench(SceneObject phone)
     {
         currentRepairingObject = phone;
+        _benchPhone = phone;
         var t = phone.Transform;
         Scene.Tweens.Rotate(t, BenchTurn, BenchMoveTime);
-        Scene.Tweens.Move(t, placeIpadAt?.Position ?? Transform.Position, BenchMoveTime)
-            .OnComplete(() => phone.GetComponent<AnimationController>()?.SetTrigger(PoseParameters.Start));
+        Scene.Tweens.Move(t, placeIpadAt?.Position ?? Transform.Position, BenchMoveTime).OnComplete(_phoneOnBench);
     }
 
     /// <summary>The repair is done: the phone plays its finish and goes back to the customer, who pays and leaves 2 s later.</summary>
@@ -219,11 +225,13 @@ public class ServiceDesk : CashDesk, ITutorialProgress
         halt = true;
         customer.ReOrieentation();
         Scene.Audio.Play(Sounds.RepairDone, Transform.Position);
-        Scene.Tweens.DelayedCall(HandBackTime, () => HandBack(customer), SceneObject);
+        _handingBack = customer;
+        Scene.Tweens.DelayedCall(HandBackTime, _handBack, SceneObject);
     }
 
     private void HandBack(NPCAI_repair customer)
     {
+        _handingBack = null;
         if (customer.Exists) customer.GoBackHome(this);
         // That customer, not whoever heads the line now: one that vanished meanwhile was taken out already.
         _queue.Remove(customer);

@@ -24,13 +24,13 @@ public class NPCAI_Helper : CarryMode
     /// <summary>The kind last sent to fetch; −1 while delivering or when there was nothing to do.</summary>
     public int Towards;
     /// <summary>The running take.</summary>
-    public Routine? TakeItemCo;
+    public Routine TakeItemCo;
     /// <summary>Seconds of standing left before the employee decides again.</summary>
     public float idleSeconds = IdleRecheck;
     /// <summary>The running shelf check.</summary>
-    public Routine? cor;
+    public Routine cor;
     /// <summary>The running walk tracker.</summary>
-    public Routine? waitingCorotutine;
+    public Routine waitingCorotutine;
 
     /// <summary>Seconds of standing after which the employee decides again.</summary>
     public const float IdleRecheck = 5f;
@@ -49,12 +49,24 @@ public class NPCAI_Helper : CarryMode
     private ItemSetter? _deliverTo;
     private Action _arrivedAtSource = null!;
     private Action _arrivedAtShelf = null!;
+    // One walk, one take and one shelf check run at a time, each stopping the one before: each runs on
+    // an object of its own that is armed again every time, so working allocates nothing.
+    private readonly ArrivalTracker _walk = new();
+    private TakeRoutine _take = null!;
+    private ShelfCheck _shelfCheck = null!;
+    // Shelves arrived at whose binding is still to come, oldest first: the bindings are delayed calls
+    // of equal delay, so they fire in this order (and each binds its own shelf, however they overlap).
+    private readonly Queue<ItemSetter> _binding = new(2);
+    private Action _bindNext = null!;
 
     protected override void Awake()
     {
         base.Awake();
         _arrivedAtSource = () => ArrivedAtSource(_fetchFrom);
         _arrivedAtShelf = () => ArrivedAtShelf(_deliverTo);
+        _bindNext = BindNextShelf;
+        _take = new TakeRoutine(this);
+        _shelfCheck = new ShelfCheck(this);
         _anim = CharacterModels.ShowOne(Scene, ModelSelection);
         agent = GetComponent<NavAgent>()!;
         if (agent != null) agent.Speed = Speed;
@@ -163,18 +175,41 @@ public class NPCAI_Helper : CarryMode
     }
 
     /// <summary>Binds the source once the employee heads its line, then decides again a second later.</summary>
-    public IEnumerator TakeItems(ItemGetter source)
+    public IEnumerator TakeItems(ItemGetter source) => _take.Begin(source);
+
+    /// <summary>The take: wait a frame at a time until the employee heads the source's line (it is out of it on arrival), then bind it.</summary>
+    private sealed class TakeRoutine(NPCAI_Helper employee) : IEnumerator
     {
-        while (true)
+        private ItemGetter _source = null!;
+        private bool _waited;
+        private int _place;
+
+        public TakeRoutine Begin(ItemGetter source)
         {
-            int place = source.GetIndexOfQueue(this);
-            yield return null;
-            if (place <= 0) break;
+            _source = source;
+            _waited = false;
+            return this;
         }
-        Log.Debug("Take Item");
-        getter = source;
-        source.RemoveAI(this);
-        Invoke(nameof(checkIfIHaveItems), 1f);
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            // Read the place, then wait one frame; go on once the place read was 0 or less.
+            if (!_waited || _place > 0)
+            {
+                _place = _source.GetIndexOfQueue(employee);
+                _waited = true;
+                return true;
+            }
+            employee.Log.Debug("Take Item");
+            employee.getter = _source;
+            _source.RemoveAI(employee);
+            employee.Invoke(nameof(checkIfIHaveItems), 1f);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Walks to a shelf drawn at random among those with room for a kind it carries.</summary>
@@ -201,34 +236,67 @@ public class NPCAI_Helper : CarryMode
     private void ArrivedAtShelf(ItemSetter? shelf)
     {
         if (shelf == null) return;
-        Scene.Tweens.DelayedCall(0.5f, () =>
-        {
-            setter = shelf;
-            StopRoutine(cor);
-            cor = StartRoutine(checkifEmpty());
-        }, SceneObject);
+        _binding.Enqueue(shelf);
+        Scene.Tweens.DelayedCall(ShelfBindDelay, _bindNext, SceneObject);
     }
 
-    /// <summary>At the shelf: empty-handed it goes to fetch; a full shelf is let go; otherwise it draws a shelf again.</summary>
-    public IEnumerator checkifEmpty()
+    /// <summary>Half a second after arriving at a shelf: the shelf is bound and checked.</summary>
+    private void BindNextShelf()
     {
-        Log.Debug("Check if Empty");
-        if (currentholding <= 0)
+        if (!_binding.TryDequeue(out var shelf)) return;
+        setter = shelf;
+        StopRoutine(cor);
+        cor = StartRoutine(checkifEmpty());
+    }
+
+    /// <summary>Seconds between arriving at a shelf and binding it.</summary>
+    public const float ShelfBindDelay = 0.5f;
+
+    /// <summary>At the shelf: empty-handed it goes to fetch; a full shelf is let go; otherwise it draws a shelf again.</summary>
+    public IEnumerator checkifEmpty() => _shelfCheck.Begin();
+
+    /// <summary>The shelf check as an object armed again for every check.</summary>
+    private sealed class ShelfCheck(NPCAI_Helper employee) : IEnumerator
+    {
+        private bool _waited;
+
+        public ShelfCheck Begin()
         {
-            checkIfIHaveItems();
-            yield break;
+            _waited = false;
+            return this;
         }
-        yield return ShelfCheckGap;
-        var shelves = Scene.FindAll<ItemSetter>();
-        for (int i = 0; i < shelves.Count; i++)
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            var shelf = shelves[i];
-            if (shelf != setter || !shelf.IsActiveAndEnabled || shelf.CurrentHolding < shelf.GetMax()) continue;
-            shelf.RemoveAI(this);
-            setter = null;
-            yield break;
+            if (!_waited)
+            {
+                _waited = true;
+                employee.Log.Debug("Check if Empty");
+                if (employee.currentholding <= 0)
+                {
+                    employee.checkIfIHaveItems();
+                    return false;
+                }
+                Current = ShelfCheckGap;
+                return true;
+            }
+            Current = null;
+            var shelves = employee.Scene.FindAll<ItemSetter>();
+            for (int i = 0; i < shelves.Count; i++)
+            {
+                var shelf = shelves[i];
+                if (shelf != employee.setter || !shelf.IsActiveAndEnabled || shelf.CurrentHolding < shelf.GetMax()) continue;
+                shelf.RemoveAI(employee);
+                employee.setter = null;
+                return false;
+            }
+            employee.checkIfIHaveItems();
+            return false;
         }
-        checkIfIHaveItems();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Walks to <paramref name="destination"/>; on arrival turns to <paramref name="lookDir"/> and runs <paramref name="onReached"/>. A new walk drops the old one's action.</summary>
@@ -241,7 +309,7 @@ public class NPCAI_Helper : CarryMode
 
     /// <summary>Waits for the arrival, turns towards <paramref name="lookDir"/> for 61 frames, then runs <paramref name="onReached"/>.</summary>
     public IEnumerator TrackDistance(Vector3 lookDir, Action? onReached) =>
-        Arrival.Track(this, agent, _anim, walkid, lookDir, TurnFrames, logReached: true, onReached);
+        _walk.Begin(this, agent, _anim, walkid, lookDir, TurnFrames, logReached: true, onReached);
 
     private ItemGetter? FirstSource(int kind)
     {

@@ -33,8 +33,8 @@ public class PlayerController : CarryMode
     public SceneObject? MAxedObject;
     public bool wallCollided;
     public bool Movement = true;
-    public Routine? reduceMoneyCo;
-    public Routine? C_CashAnim;
+    public Routine reduceMoneyCo;
+    public Routine C_CashAnim;
 
     public GameManager? gm => GameManager.instance;
 
@@ -241,7 +241,7 @@ public class PlayerController : CarryMode
     // Each spot being paid has its own pair of routines. The fields reduceMoneyCo and C_CashAnim hold
     // the newest pair; leaving a spot stops that spot's own pair, so money never keeps flowing into a
     // spot the player has left (with two spots overlapping, the newest handles may be another spot's).
-    private readonly List<(Unlockable spot, Routine pay, Routine? bills)> _paying = new(2);
+    private readonly List<(Unlockable spot, Routine pay, Routine bills)> _paying = new(2);
     private static readonly WaitForSeconds PayGap = new(0.001f);
     private static readonly WaitForSeconds BillGap = new(0.03f);
 
@@ -259,7 +259,7 @@ public class PlayerController : CarryMode
         {
             if (_paying[i].spot != spot) continue;
             _paying[i].pay.Stop();
-            _paying[i].bills?.Stop();
+            _paying[i].bills.Stop();
             _paying.RemoveAt(i);
         }
     }

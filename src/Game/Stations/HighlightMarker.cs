@@ -42,4 +42,16 @@ public static class HighlightMarker
         station.LocalScale = Vector3.Zero;
         popIn = station.TweenScale(restingScale, 0.1f).SetEase(Ease.InOutSine);
     }
+
+    /// <summary>
+    /// Where <paramref name="point"/> (a spot placed on the station) stands once the station is at
+    /// rest. While the station pops in from a scale of zero, the world position of every point on it
+    /// collapses onto its origin; a walker sent there then would stand in the station for good.
+    /// </summary>
+    public static Vector3 AtRest(Transform station, in Tween popIn, Vector3 restingScale, Transform point)
+    {
+        if (!popIn.IsActive || point.Parent != station) return point.Position;
+        var local = station.LocalPosition + Vector3.Transform(point.LocalPosition * restingScale, station.LocalRotation);
+        return station.Parent == null ? local : station.Parent.TransformPoint(local);
+    }
 }

@@ -104,7 +104,7 @@ public class ItemGetter : Component, ITutorialProgress
 
     /// <summary>The employee's spot in this source's waiting line, or the street point when it is not listed.</summary>
     public Vector3 GetCurrentWaitingLocation(NPCAI_Helper employee) =>
-        helper.SpotOf(employee, standingLocation?.Position ?? Transform.Position, -Vector3.UnitX);
+        helper.SpotOf(employee, standingLocation != null ? HighlightMarker.AtRest(Transform, _popIn, _restingScale, standingLocation) : Transform.Position, -Vector3.UnitX);
 
     /// <summary>Takes an employee out of this source's waiting line; those behind it move up.</summary>
     public void RemoveAI(NPCAI_Helper employee) => helper.Remove(employee);

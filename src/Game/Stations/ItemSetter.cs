@@ -62,14 +62,23 @@ public class ItemSetter : Component, ITutorialProgress
         }
     }
 
+    /// <summary>Customers owed for items placed while the store was full; called as soon as there is room.</summary>
+    public int CustomersOwed { get; private set; }
+
     private void CallCustomer()
     {
+        if (AISpawner.instance is { } spawner && !spawner.HasRoomForShopper())
+        {
+            // Every item still gets its customer: this one comes once someone has left.
+            CustomersOwed++;
+            return;
+        }
         var customer = AISpawner.instance?.SpawnAI();
         if (customer != null) _queue.Add(customer);
         else Log.Error($"Shelf '{Name}' could not call a customer: no spawner or no customer template");
         for (int i = 0; i < _queue.Count; i++)
         {
-            if (i < AI_standingPos.Count && AI_standingPos[i] != null) _queue[i].itemLocation = AI_standingPos[i].Position;
+            if (i < AI_standingPos.Count && AI_standingPos[i] != null) _queue[i].itemLocation = AtRest(AI_standingPos[i]);
         }
         CancelInvoke(nameof(startAI));
         Invoke(nameof(startAI), 1f);
@@ -83,9 +92,12 @@ public class ItemSetter : Component, ITutorialProgress
     /// <summary>The employee's spot in this shelf's waiting line, or the street point when it is not listed.</summary>
     public Vector3 GetCurrentWaitingLocation(NPCAI_Helper employee)
     {
-        var head = HelperStandingPos.Count > 0 && HelperStandingPos[0] != null ? HelperStandingPos[0].Position : Transform.Position;
+        var head = HelperStandingPos.Count > 0 && HelperStandingPos[0] != null ? AtRest(HelperStandingPos[0]) : Transform.Position;
         return helper.SpotOf(employee, head, QueueTowards);
     }
+
+    // A spot on the shelf as it stands once the pop-in of a shelf just shown is over.
+    private Vector3 AtRest(Transform spot) => HighlightMarker.AtRest(Transform, _popIn, _restingScale, spot);
 
     /// <summary>Takes an employee out of this shelf's waiting line; those behind it move up.</summary>
     public void RemoveAI(NPCAI_Helper employee) => helper.Remove(employee);
@@ -131,24 +143,69 @@ public class ItemSetter : Component, ITutorialProgress
 
     public float getTutorialStatus() => CurrentHaving;
 
-    public void startAI() => StartRoutine(StartAIMoving());
+    public void startAI() => StartRoutine(NextRelease().Begin());
 
-    /// <summary>Releases the queued customers, newest first, 2 s apart.</summary>
-    private IEnumerator StartAIMoving()
+    // The release runs, each armed again once it has ended: a later call may start one while an
+    // earlier one still releases, and each keeps its own place in the queue.
+    private readonly List<Release> _releases = new(2);
+
+    private Release NextRelease()
     {
-        int i = _queue.Count - 1;
-        while (i >= 0)
-        {
-            if (i < _queue.Count && _queue[i] != null && _queue[i].Exists) _queue[i].StartMoving();
-            else Log.Debug("Exception Handled");
-            yield return ReleaseGap;
-            i--;
-        }
+        foreach (var run in _releases)
+            if (run.Idle) return run;
+        var fresh = new Release(this);
+        _releases.Add(fresh);
+        return fresh;
     }
 
-    /// <summary>Hands items to every released customer that stands still at its spot.</summary>
+    /// <summary>Releases the queued customers, newest first, 2 s apart.</summary>
+    private sealed class Release(ItemSetter shelf) : IEnumerator
+    {
+        private int _next;
+        private bool _running;
+
+        /// <summary>Not releasing: it ended, or never began. A run whose routine was stopped never ends.</summary>
+        public bool Idle => !_running;
+
+        public Release Begin()
+        {
+            _next = shelf._queue.Count - 1;
+            _running = true;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!_running) return false;
+            // Past the gap after the customer last released: on to the next one.
+            if (Current != null) _next--;
+            if (_next < 0)
+            {
+                _running = false;
+                Current = null;
+                return false;
+            }
+            var queue = shelf._queue;
+            if (_next < queue.Count && queue[_next] != null && queue[_next].Exists) queue[_next].StartMoving();
+            else shelf.Log.Debug("Exception Handled");
+            Current = ReleaseGap;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>Hands items to every released customer that stands still at its spot, and calls the customers owed while there is room.</summary>
     public void checkifPlayerReacheditsDestination()
     {
+        while (CustomersOwed > 0 && AISpawner.instance is { } spawner && spawner.HasRoomForShopper())
+        {
+            CustomersOwed--;
+            CallCustomer();
+        }
         for (int i = _queue.Count - 1; i >= 0; i--)
         {
             if (i >= _queue.Count) continue;

@@ -28,7 +28,7 @@ public partial class tutorial
                 _smoothTarget = current;
             }
             float shown = Math.Clamp(current, Math.Min(bar.MinValue, max), Math.Max(bar.MinValue, max));
-            if ((co == null || co.IsDone) && bar.Value != shown && SceneObject.ActiveInHierarchy) co = StartRoutine(SliderSmoothVal(current));
+            if ((co == null || co.Value.IsDone) && bar.Value != shown && SceneObject.ActiveInHierarchy) co = StartRoutine(SliderSmoothVal(current));
             bar.SceneObject.SetActive(enabled);
         }
         if (totalFinishedText != null)

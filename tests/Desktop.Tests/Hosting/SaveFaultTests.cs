@@ -25,9 +25,11 @@ public class SaveFaultTests
         using (var run = StoreRun.Start(disk.Path).Play(60))
         {
             onDiskWhenFull = run.Money;
+            int collected = run.Scene.Log.Count("CASH TRUE");
             disk.Fill();
             run.Play(300);
-            Assert.True(run.Money > onDiskWhenFull, "cash was collected while the disk was full");
+            // The money itself may be lower by now: the autopilot spends what it collects.
+            Assert.True(run.Scene.Log.Count("CASH TRUE") > collected, "cash was collected while the disk was full");
             Assert.Equal(onDiskWhenFull, new SqlitePrefsFile(disk.Path).ReadWithoutWriting()[SaveKeys.MainCurrency]);
             Assert.Equal(["progress cannot be saved: the disk is full"], run.Errors.Select(Headline));
             Assert.Contains(run.Session.Notices, n => n.StartsWith("progress cannot be saved: the disk is full.", StringComparison.Ordinal));
@@ -187,19 +189,12 @@ public class SaveFaultTests
             "stars" => gm.starValue,
             "speed step" => gm.playerspeedindex,
             "capacity step" => gm.playercapacityindex,
-            _ => ParseCount(run.Errors),
+            _ => run.Scene.FindAll<NPCAI_Helper>().Count,
         };
         Assert.Equal(expected, got);
         Assert.Single(run.Errors, e => e.Contains(said, StringComparison.OrdinalIgnoreCase));
         run.Play(10);
         Assert.Single(run.Errors, e => e.Contains(said, StringComparison.OrdinalIgnoreCase));
-    }
-
-    /// <summary>How many employees the spawner says it brings back (the store has no employee template yet).</summary>
-    private static int ParseCount(string[] errors)
-    {
-        var line = errors.Single(e => e.Contains("hired employees cannot come back", StringComparison.Ordinal));
-        return int.Parse(line[..line.IndexOf(' ')]);
     }
 
     [Fact]

@@ -93,12 +93,14 @@ public class CarryStackTests
     }
 
     [Fact]
-    public void ReOrieentation_SendsPlainItemsToTheLowSlotsAtOnce_AndARepairedDeviceOnTopTwoSecondsLater()
+    public void ReOrieentation_SendsPlainItemsToTheLowSlotsAtOnce_AndARepairedDeviceOnTopTwoSecondsLater_Upright()
     {
         var s = CarryScene.Create(driven: false);
         var held = s.Hold(2, 0);
         var device = held[0].AddComponent<AnimationController>();
         s.Host.RunFor(0.5f);
+        // Turned over on the workbench.
+        held[0].Transform.LocalRotation = MathX.Euler(0f, 0f, 180f);
 
         s.Carrier.ReOrieentation();
         Assert.True(device.GetBool("finishRepair"));
@@ -109,6 +111,7 @@ public class CarryStackTests
         AssertNear(new Vector3(0f, 0f, 0f), held[0].Transform.LocalPosition);
         s.Host.RunFor(0.5f);
         AssertNear(new Vector3(0f, 1f, 0f), held[0].Transform.LocalPosition);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, held[0].Transform.LocalRotation) is > 0.9999f or < -0.9999f, $"upright, not {held[0].Transform.LocalRotation}");
         Assert.Equal(held, s.Stack);
     }
 

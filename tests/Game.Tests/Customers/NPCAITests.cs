@@ -194,6 +194,29 @@ public class NPCAITests
         Assert.False(c._anim!.GetBool("Walk"));
     }
 
+    /// <summary>A walk's tracker is armed again for a later walk: one begun from an arrival, and one begun after every walk has ended, each run to their own arrival.</summary>
+    [Fact]
+    public void WalksOneAfterAnother_EachCallsItsOwnCallbackOnce_WhenTheirTrackersAreArmedAgain()
+    {
+        var s = Store(timerTracker: false);
+        var c = Customer(s);
+        var calls = new List<string>();
+        c.GoTo(new Vector3(5f, 0f, 20f), new Vector3(1f, 0f, 0f), () =>
+        {
+            calls.Add("first");
+            c.GoTo(new Vector3(-5f, 0f, 20f), new Vector3(-1f, 0f, 0f), () => calls.Add("second"));
+        });
+        s.RunFor(6f);
+        Assert.Equal(["first", "second"], calls);
+        AssertNear(new Vector3(-5f, 0f, 20f), c.Transform.Position, 0.5f);
+
+        c.GoTo(new Vector3(0f, 0f, 16f), new Vector3(0f, 0f, 1f), () => calls.Add("third"));
+        s.RunFor(5f);
+        Assert.Equal(["first", "second", "third"], calls);
+        AssertNear(new Vector3(0f, 0f, 16f), c.Transform.Position, 0.5f);
+        AssertNear(new Vector3(0f, 0f, 1f), c.Transform.Forward);
+    }
+
     [Fact]
     public void GoingOutside_PaysAtOnce_HeadsForTheStreet_AndIsGoneOnArrival()
     {

@@ -68,7 +68,7 @@ public class WaitingLineTests
                 employees[i].Enabled = false;
             }
         });
-        host.Step();
+        host.Step(10); // past the stations' pop-in, so the heads read here are where they stay
         (Action<NPCAI_Helper> add, Func<NPCAI_Helper, Vector3> spot, Action<NPCAI_Helper> remove, Vector3 head) line = owner switch
         {
             "game manager" => (manager.AddToWaitingList, manager.GetCurrentWaitingLocation, manager.RemoveAI, manager.WaitLocation!.Position),
@@ -91,5 +91,60 @@ public class WaitingLineTests
             Assert.Equal(-1, source.GetIndexOfQueue(employees[0]));
             Assert.Equal(1, source.GetIndexOfQueue(employees[2]));
         }
+    }
+
+    /// <summary>
+    /// A source or shelf that was just shown pops in from a scale of zero; an employee that asks for
+    /// its spot meanwhile gets the spot the station has at rest, not one collapsed onto its origin.
+    /// </summary>
+    [Theory]
+    [InlineData("source")]
+    [InlineData("shelf")]
+    public void AStationShownMidPopIn_GivesTheSpotItHasAtRest(string owner)
+    {
+        ItemGetter source = null!;
+        ItemSetter shelf = null!;
+        NPCAI_Helper employee = null!;
+        var host = Host(scene =>
+        {
+            AddManager(scene);
+            // Scaled and turned a quarter, so a spot that ignored either would be off.
+            var at = new Vector3(5f, 0f, 4f);
+            var station = scene.CreateObject("Station", at, MathX.Euler(0f, 90f, 0f));
+            station.Transform.LocalScale = new Vector3(2f);
+            var spot = scene.CreateObject("Spot", station.Transform).Transform;
+            spot.LocalPosition = new Vector3(0f, 0f, 1.5f);
+            if (owner == "source")
+            {
+                source = station.AddComponent<ItemGetter>();
+                source.standingLocation = spot;
+            }
+            else
+            {
+                shelf = station.AddComponent<ItemSetter>();
+                shelf.HelperStandingPos.Add(spot);
+            }
+            station.SetActive(false);
+            var obj = scene.CreateObject("Employee", new Vector3(0f, 0f, -5f));
+            obj.AddComponent<NavAgent>();
+            employee = obj.AddComponent<NPCAI_Helper>();
+            employee.Enabled = false;
+        });
+        host.Step();
+        var expected = new Vector3(5f + 3f, 0f, 4f); // 1.5 along the turned station's +z (world +x), twice over
+        Component station = owner == "source" ? source : shelf;
+        station.SceneObject.SetActive(true);
+        Func<Vector3> spotNow = owner == "source"
+            ? () => source.GetCurrentWaitingLocation(employee)
+            : () => shelf.GetCurrentWaitingLocation(employee);
+        if (owner == "source") source.AddToWaitingList(employee);
+        else shelf.AddToWaitingList(employee);
+        for (int frame = 0; frame < 10; frame++)
+        {
+            AssertNear(expected, spotNow());
+            host.Step();
+        }
+        Assert.Equal(new Vector3(2f), station.Transform.LocalScale);
+        AssertNear(expected, spotNow());
     }
 }

@@ -55,17 +55,7 @@ public class CanvasManagerTests
         public static string Label(Button b) => b.GetComponentInChildren<Text>(includeHidden: true)!.Value;
 
         /// <summary>Presses and releases the pointer over the button through the UI's own pass, as a player's click.</summary>
-        public void Click(Button b)
-        {
-            var at = b.GetComponent<UIRect>()!.ScreenRect.Center;
-            var input = Scene.Input;
-            input.PointerPosition = at;
-            input.PointerDown = input.PointerPressed = true;
-            Host.Step();
-            input.PointerDown = false;
-            input.PointerReleased = true;
-            Host.Step();
-        }
+        public void Click(Button b) => Host.Click(b.GetComponent<UIRect>()!.ScreenRect.Center);
     }
 
     private static upgradeData[] Track(params int[] prices) => prices.Select((p, i) => new upgradeData { price = p, level = 7 + i }).ToArray();

@@ -47,6 +47,37 @@ public class ItemSetterTests
         }
     }
 
+    /// <summary>
+    /// A store that already holds as many shoppers as its checkouts take calls nobody for the next
+    /// items: the calls are owed, and made at the shelf's next check once shoppers have left.
+    /// </summary>
+    [Fact]
+    public void ItemsPlacedWhileTheStoreIsFull_OweTheirCustomers_WhoComeOnceOthersHaveLeft()
+    {
+        ItemSetter shelf = null!;
+        var s = StationScene.Create(st =>
+        {
+            st.Spawner().ShoppersPerCheckout = 2;
+            st.Desk(new Vector3(-6f, 0f, 20f));
+            shelf = st.Shelf(2, 6, new Vector3(0f, 0f, 10f));
+        });
+        s.RunFor(0.2f);
+        s.Fill(shelf, 5);
+        Assert.Equal(2, s.CustomersMade.Count);
+        Assert.Equal(3, shelf.CustomersOwed);
+
+        s.RunFor(9f); // past the shelf's first checks: still full
+        Assert.Equal(2, s.CustomersMade.Count);
+        s.Scene.Destroy(s.CustomersMade[0].SceneObject);
+        s.RunFor(2.1f);
+        Assert.Equal(3, s.CustomersMade.Count);
+        Assert.Equal(2, shelf.CustomersOwed);
+        foreach (var c in s.CustomersMade.Skip(1)) s.Scene.Destroy(c.SceneObject);
+        s.RunFor(2.1f);
+        Assert.Equal(5, s.CustomersMade.Count);
+        Assert.Equal(0, shelf.CustomersOwed);
+    }
+
     [Fact]
     public void SlotsFillAndEmptyLikeAStack_AndAnEmptyShelfAnswersNone()
     {
@@ -95,6 +126,14 @@ public class ItemSetterTests
         Assert.InRange(released[0] - released[1], 2f - 0.02f, 2f + 0.02f);
         // Each customer's spot is the one of its place in the queue at the latest placement.
         for (int i = 0; i < 3; i++) AssertNear(shelf.AI_standingPos[i].Position, customers[i].itemLocation);
+
+        // Once that run has ended, a later placement's customer is released the same way, by the run armed again.
+        s.RunFor(2.5f);
+        s.Fill(shelf, 1);
+        float placed = s.Now;
+        var later = s.CustomersMade[^1];
+        s.RunUntil(() => later.startMovementCalled, 3f, "the later release");
+        Assert.InRange(s.Now - placed, 1f - 0.02f, 1f + 0.02f);
     }
 
     [Fact]
