@@ -10,7 +10,7 @@ namespace GizmoDepot.Desktop;
 public static class Program
 {
     /// <summary>The scene the game plays. The show scene stands in until the store is built.</summary>
-    internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene);
+    internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene, guided: true);
 
     /// <summary>The game's version (<see cref="GameVersion.Text"/>), as --version prints it.</summary>
     public static string Version => GameVersion.Text;
@@ -48,7 +48,7 @@ public static class Program
             }
         }
 
-        using var session = GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true) : BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
+        using var session = GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true) : BuildScene, output, error, defaultSeed: options.Headless ? 1 : 0);
         if (session == null) return 1;
         if (options.Headless) return HeadlessRun.Run(session, options.Seconds!.Value, output);
         return RunWindow(options, session, output, error);
