@@ -21,8 +21,10 @@ public class StoreTutorialTests
         public StoreScene.Handles Store = null!;
         public tutorial Guide => Store.Tutorial!;
         public Scene Scene => Host.Scene;
-        /// <summary>Steps completed in this launch, in order, with how each was completed.</summary>
+        /// <summary>Steps completed in this launch, in order.</summary>
         public readonly List<int> Completed = new();
+        /// <summary>Moments the arrow over the target showed anywhere but over the step in progress's target.</summary>
+        public readonly List<string> StrayArrows = new();
 
         public static Session Launch(IPrefs prefs, int seed)
         {
@@ -34,7 +36,7 @@ public class StoreTutorialTests
             s.Host = new HeadlessHost(scene);
             int seen = -1;
             bool ended = false;
-            s.Host.BeforeFrame = _ =>
+            s.Host.BeforeFrame = scene =>
             {
                 var t = store.Tutorial!;
                 if (seen >= 0 && t.currentStep != seen) s.Completed.Add(seen);
@@ -44,6 +46,9 @@ public class StoreTutorialTests
                     s.Completed.Add(t.currentStep);
                 }
                 seen = t.currentStep;
+                if (t.toparrow is { ActiveInHierarchy: true } arrow && t.StepInProgress is { Position: { } target } step
+                    && Vector3.Distance(arrow.Transform.Position, target.Transform.Position + step.highlightArrowOffset) > 0.01f)
+                    s.StrayArrows.Add($"step {t.currentStep} at {scene.Time.Time:F1} s: arrow at {arrow.Transform.Position}, target at {target.Transform.Position}");
             };
             s.Host.Step(2);
             return s;
@@ -63,7 +68,8 @@ public class StoreTutorialTests
     /// <summary>
     /// From a fresh save the autopilot plays the whole guide by play alone (no skip key, no step that
     /// moves on by itself for want of a target): every step completes in order, the last hands the
-    /// store over, and the milestones of a first game come in time.
+    /// store over, the arrow over a target only ever shows over the step in progress's target, and the
+    /// milestones of a first game come in time.
     /// </summary>
     [Fact]
     public void EveryStepOfTheGuide_CompletesByPlay_FromAFreshSave_InTime()
@@ -87,6 +93,7 @@ public class StoreTutorialTests
         Assert.All(Enumerable.Range(0, StoreTutorial.StepCount), i => Assert.True(s.Guide.StepCanComplete(i), $"step {i} can complete"));
         Assert.Equal(0, s.Scene.Log.Count("Tutorial: a step that is over reported its goal again; nothing changes"));
         Assert.Empty(s.Errors);
+        Assert.Empty(s.StrayArrows);
         Assert.Equal(1, prefs.GetInt(SaveKeys.IsTutorial, 0));
         Assert.False(s.Guide.TextBox!.ActiveSelf);
         Assert.True(s.Store.Manager.newemployeeindex >= 0, "the first helper is hired");

@@ -40,7 +40,13 @@ public partial class tutorial
         {
             ShowUnlocks(s);
             DelayedStepProgress = false;
-            ShrinkPraise(() => ArrowOn = true);
+            ShrinkPraise(() =>
+            {
+                // The arrow comes back over the step now in progress, not where the finished one left it.
+                ArrowOn = true;
+                if (toparrow != null && StepInProgress is { Position: { Exists: true } target } now)
+                    toparrow.Transform.Position = target.Transform.Position + now.highlightArrowOffset;
+            });
         }, SceneObject);
         if (s.willGiveReward) StartRoutine(ShowCashAnim(WholePart(s.rewardValue)));
         if (s.willFinishTutorial)
