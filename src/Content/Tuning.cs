@@ -88,6 +88,13 @@ public static class Tuning
 
     public static int SpotPrice(string id) => SpotPrices[id];
 
+    /// <summary>
+    /// What the guided first game pays as its steps complete (bills fly from its bar to the money): for
+    /// the starting cash picked up, the TVs shelved, the first upgrade, the phone wing, the first repair
+    /// and the first helper. With the low prices of the guide's path they end it in about 11 minutes.
+    /// </summary>
+    public const int RewardStartingCash = 40, RewardTvsShelved = 80, RewardFirstUpgrade = 60, RewardWing = 100, RewardFirstRepair = 150, RewardFirstHelper = 150;
+
     // Upgrade tracks (steps in buying order: price, level).
     public static upgradeData[] Steps(params (int price, int level)[] steps) =>
         steps.Select(s => new upgradeData { price = s.price, level = s.level }).ToArray();
