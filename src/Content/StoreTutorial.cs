@@ -155,7 +155,10 @@ public static class StoreTutorial
         }).ToList();
 
         var canvas = h.Interface.SceneObject.GetComponent<Canvas>()!;
-        return TutorialUi.AddTo(canvas, h.Player, steps, hideAtStart: gates.Values);
+        var guide = TutorialUi.AddTo(canvas, h.Player, steps, hideAtStart: gates.Values);
+        // The badges of stations off the screen keep below the step's panel while it shows.
+        h.Alerts.TopPanel = guide.TextBox;
+        return guide;
     }
 
     /// <summary>A target that finishes its step once <paramref name="what"/> is gone (bought, or picked up), standing where it stands.</summary>

@@ -192,6 +192,24 @@ public class StoreTutorialTests
         Assert.Empty(again.Errors);
     }
 
+    /// <summary>A badge pointing up to a station beyond the top of the screen sits below the guide's step panel, not under it.</summary>
+    [Fact]
+    public void ABadgeAtTheTopEdge_KeepsBelowTheStepPanel()
+    {
+        var run = StoreRun.Launch(new MemoryPrefs(), guided: true);
+        var store = run.Store;
+        Assert.True(run.Bot.WalkTo(StoreLayout.TabletSource + new Vector3(3f, 0, 2.4f)), "walk down to the sources");
+        var customer = run.Scene.Instantiate(store.Templates.Customer, store.Desk.startQueueFrom!.Position, Quaternion.Identity).GetComponent<NPCAI>()!;
+        store.Desk.RegisterintoQueue(customer);
+        run.Host.Step(2);
+        int i = store.Alerts.Alerts.ToList().FindIndex(a => a.Row.Name == "Customers waiting");
+        Assert.True(i >= 0, "the waiting customer's badge");
+        var badge = store.Alerts.Badges[i].Rect.ScreenRect;
+        var panel = store.Tutorial!.TextBox!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(badge.XMax > panel.X && badge.X < panel.XMax, $"the badge at {badge} lies beside the panel at {panel}");
+        Assert.True(badge.YMax <= panel.Y, $"the badge at {badge} reaches under the panel at {panel}");
+    }
+
     // ---- the whole game, with relaunches -----------------------------------------------------------
 
     /// <summary>
