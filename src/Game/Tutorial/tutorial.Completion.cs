@@ -197,9 +197,10 @@ public partial class tutorial
         });
     }
 
-    // The screen layer the bills fly in: the first shown object tagged "Hover".
+    // The screen layer the bills fly in: the scene's own, or else the first shown object tagged "Hover".
     private SceneObject? HoverLayer()
     {
+        if (BillLayer is { Exists: true, ActiveInHierarchy: true }) return BillLayer;
         if (_hover is { Exists: true, ActiveInHierarchy: true }) return _hover;
         _hover = null;
         Scene.VisitAll(o =>
