@@ -80,7 +80,7 @@ public static class StoreTutorial
         new("Put the TVs on their shelf", Sprites.ArrowDown, "tv shelf") { Arrow = OverStation, Reward = Tuning.RewardTvsShelved },
         new("Buy the upgrades zone", Sprites.Cash, UpgradesSpot) { Pan = true },
         new("Step in and buy a bigger stack", Sprites.Star, "capacity") { Reward = Tuning.RewardFirstUpgrade, Opens = [MoreGate] },
-        new("Save up for the phone wing", Sprites.Cash, "saving") { Opens = [WingGate] },
+        new($"Save up {SavingGoal} for the phone wing", Sprites.Cash, "saving") { Opens = [WingGate] },
         new("Open the phone wing", Sprites.Cash, WingSpot) { Pan = true, Reward = Tuning.RewardWing, Opens = [RepairGate] },
         new("Buy the repair desk in the wing", Sprites.Cash, RepairSpot) { Pan = true },
         new("Repair a phone at the repair desk", Sprites.Star, "repair") { Arrow = OverStation, Reward = Tuning.RewardFirstRepair, Opens = [StaffGate] },
@@ -98,6 +98,7 @@ public static class StoreTutorial
     /// </summary>
     public static tutorial AddTo(Scene scene, StoreScene.Handles h)
     {
+        KeepAnEarlierStoreAsItIs(scene.Prefs);
         var root = scene.CreateObject("Tutorial Targets");
         var gates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var (name, spots) in Gates)
@@ -159,6 +160,19 @@ public static class StoreTutorial
         // The badges of stations off the screen keep below the step's panel while it shows.
         h.Alerts.TopPanel = guide.TextBox;
         return guide;
+    }
+
+    /// <summary>
+    /// A store played before the guide came to the game (spots bought or the starting cash picked up,
+    /// and no step of the guide ever saved: a guided player can do neither without completing or
+    /// skipping a step) is not taken back to its first tablets: the guide counts as done, so nothing
+    /// the store had on sale is hidden behind steps.
+    /// </summary>
+    private static void KeepAnEarlierStoreAsItIs(IPrefs prefs)
+    {
+        if (prefs.GetInt(SaveKeys.TutorialStep, -2) != -2 || prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1) return;
+        bool played = prefs.GetInt(StartingCashName, 0) == 1 || Spots.Any(spot => prefs.GetInt(spot.Id, 0) == 1);
+        if (played) prefs.SetInt(SaveKeys.TutorialComplete, 1);
     }
 
     /// <summary>A target that finishes its step once <paramref name="what"/> is gone (bought, or picked up), standing where it stands.</summary>

@@ -107,20 +107,21 @@ public class StoreTutorialTests
     private const string Tv = "unlock.tv-area", Upgrades = "unlock.upgrades";
 
     /// <summary>Saves to launch on: the guide's saved keys and what was bought, and what is then on sale.</summary>
-    public static readonly TheoryData<string, string, string, bool> Saves = new()
+    public static readonly TheoryData<string, string, string, bool, bool> Saves = new()
     {
-        // name, saved keys (key=value, space apart; "pile" the starting pile picked up), spots on sale, the pile shown
-        { "a fresh save: nothing to buy, the pile waits for its step", "", "", false },
-        { "at the pile's step: it and the TV corner it opens are back", "tutStep=4", Tv, true },
-        { "the TV corner bought: the upgrades zone is on sale", $"tutStep=6 {Tv}=1 pile=1", Upgrades, false },
-        { "the TV step skipped: the upgrades zone waits for the TV corner", "tutStep=6 pile=1", Tv, false },
-        { "the guide done long ago: the store as its growth says", $"TUTCOM=1 tutStep=16 {Tv}=1 {Upgrades}=1 pile=1", "unlock.checkout-2 unlock.east-wing unlock.tablet-model-2", false },
-        { "the guide switched off: the store as its growth says", "IsTutorial=1", Tv, true },
+        // name, saved keys (key=value, space apart; "pile" the starting pile picked up), spots on sale, the pile shown, the guide's panel shown
+        { "a fresh save: nothing to buy, the pile waits for its step", "", "", false, true },
+        { "at the pile's step: it and the TV corner it opens are back", "tutStep=4", Tv, true, true },
+        { "the TV corner bought: the upgrades zone is on sale", $"tutStep=6 {Tv}=1 pile=1", Upgrades, false, true },
+        { "the TV step skipped: the upgrades zone waits for the TV corner", "tutStep=6 pile=1", Tv, false, true },
+        { "the guide done long ago: the store as its growth says", $"TUTCOM=1 tutStep=16 {Tv}=1 {Upgrades}=1 pile=1", "unlock.checkout-2 unlock.east-wing unlock.tablet-model-2", false, false },
+        { "the guide switched off: the store as its growth says", "IsTutorial=1", Tv, true, false },
+        { "a store played before the guide came: as its growth says, the guide done", $"{Tv}=1 pile=1", Upgrades, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Saves))]
-    public void WhatTheGuideOpens_IsOnSale_ExactlyWhenTheStoresGrowthHasRevealedItToo(string name, string saved, string onSale, bool pile)
+    public void WhatTheGuideOpens_IsOnSale_ExactlyWhenTheStoresGrowthHasRevealedItToo(string name, string saved, string onSale, bool pile, bool guide)
     {
         var prefs = new MemoryPrefs();
         foreach (var pair in saved.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -132,6 +133,7 @@ public class StoreTutorialTests
         run.Host.RunFor(1.5f);
         Assert.True(onSale.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().SequenceEqual(run.OnSale()), $"{name}: on sale {string.Join(" ", run.OnSale())}");
         Assert.Equal(pile, run.Store.StartingCash.Exists && run.Store.StartingCash.SceneObject.ActiveInHierarchy);
+        Assert.Equal(guide, run.Store.Tutorial!.TextBox!.ActiveInHierarchy);
         Assert.Empty(run.Errors);
     }
 
