@@ -68,12 +68,12 @@ public static class CommandLine
               --quiet             write log lines to the log file only
               --verbose           write every log line to the console too (by default only errors)
               --show-scene        play the show room (every piece of the renderer and UI) instead of the store
-              --autoplay          let the store play itself (a demo: stock, serve, collect, round again)
+              --autoplay          let the store play itself (a demo: follow the guide, stock, serve, collect, buy)
 
         Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
         Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
         gamepad Start opens it, A chooses, B goes back. F11 or Alt+Enter toggles fullscreen.
-        C and Space are the game's debug keys.
+        Space skips the guide's current step; C is a debug key.
         """;
 
     /// <summary>For a path option at <paramref name="i"/> whose next argument starts with '-': how to give such a name.</summary>
