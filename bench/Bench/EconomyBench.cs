@@ -26,6 +26,9 @@ public sealed class EconomyBench : IBench
         public Func<double> Clock = () => 0;
         public readonly List<(double time, string what)> Purchases = new();
         public readonly List<(double time, int amount)> Credits = new();
+        /// <summary>When each tutorial step began (its index saved), and when the tutorial was done.</summary>
+        public readonly List<(double time, int step)> Steps = new();
+        public double? TutorialDone;
 
         public int GetInt(string key, int defaultValue) => _inner.GetInt(key, defaultValue);
         public int GetInt(string key) => _inner.GetInt(key);
@@ -34,7 +37,9 @@ public sealed class EconomyBench : IBench
         {
             int before = _inner.GetInt(key, key.EndsWith("index", StringComparison.Ordinal) ? -1 : 0);
             _inner.SetInt(key, value);
-            if (key == SaveKeys.MainCurrency)
+            if (key == SaveKeys.TutorialStep && value != before) Steps.Add((Clock(), value));
+            else if (key == SaveKeys.TutorialComplete && value == 1) TutorialDone ??= Clock();
+            else if (key == SaveKeys.MainCurrency)
             {
                 if (value > before) Credits.Add((Clock(), value - before));
             }
@@ -59,7 +64,7 @@ public sealed class EconomyBench : IBench
         int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         var ledger = new Ledger();
         GameSingletons.Reset();
-        var (scene, store) = StoreScene.Create(ledger, seed, autopilot: true);
+        var (scene, store) = StoreScene.Create(ledger, seed, autopilot: true, guided: true);
         ledger.Clock = () => scene.Time.Time;
         var host = new HeadlessHost(scene);
         int errors = 0;
@@ -85,7 +90,22 @@ public sealed class EconomyBench : IBench
             previous = time;
         }
         Console.WriteLine($"money at the end {store.Manager.cash:n0}; earned in all {ledger.Credits.Sum(c => c.amount):n0}");
+
+        // The milestones of a first game: the first shelf filled is the end of the guide's shelf step
+        // (the step after it saved), the first employee the first hire.
+        Console.WriteLine();
+        Console.WriteLine("| milestone | at |");
+        Console.WriteLine("|---|---|");
+        Console.WriteLine($"| first shelf filled | {At(ledger.Steps.FirstOrDefault(s => s.step == 2).time)} |");
+        Console.WriteLine($"| first purchase | {At(ledger.Purchases.FirstOrDefault().time)} |");
+        Console.WriteLine($"| tutorial done | {At(ledger.TutorialDone ?? 0)} |");
+        Console.WriteLine($"| first employee | {At(ledger.Purchases.FirstOrDefault(p => p.what.StartsWith(SaveKeys.NewEmployeeIndex, StringComparison.Ordinal)).time)} |");
+        Console.WriteLine($"| fully grown | {(ledger.Purchases.Count >= all ? Clock(ledger.Purchases[^1].time) : "not in this run")} |");
+        Console.WriteLine();
+        Console.WriteLine("tutorial steps begun at: " + string.Join(", ", ledger.Steps.Select(s => $"{s.step} {Clock(s.time)}")));
     }
+
+    private static string At(double seconds) => seconds > 0 ? Clock(seconds) : "not in this run";
 
     private static string Clock(double seconds) => $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}";
 

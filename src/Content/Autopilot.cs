@@ -111,9 +111,10 @@ public sealed class Autopilot : Component
     private Task Decide()
     {
         var pile = Store.StartingCash;
-        if (pile != null && pile.Exists && pile.money > 0f) return new Task(Action.Collect, pile.Transform.Position, null);
+        if (pile != null && pile.Exists && pile.SceneObject.ActiveInHierarchy && pile.money > 0f) return new Task(Action.Collect, pile.Transform.Position, null);
 
-        if (Shops && CheapestOffer() is { } offer && Manager.cash >= offer.price)
+        var guide = Guide();
+        if (Shops && !guide.Saving && CheapestOffer(guide) is { } offer && Manager.cash >= offer.price)
         {
             if (offer.spot != null) return new Task(Action.Buy, offer.spot.Transform.Position, offer.spot.SceneObject, Station: offer.spot);
             var zone = PanelZone(offer.track);
@@ -134,6 +135,8 @@ public sealed class Autopilot : Component
         var busiest = BusiestDesk();
         var emptiest = EmptiestShelf();
         bool holdsRoom = Player.currentholding < Player.carrycapacity;
+        if (guide.Repair && RepairDeskWaiting() is { } asked)
+            return new Task(Action.Repair, asked.Transform.Position + new Vector3(0, 0, 1.6f), asked.SceneObject, Station: asked, Count: asked.currentcleared + 1);
         if (busiest != null && busiest._Queue.Count >= 3) return Serve(busiest);
         if (emptiest != null && holdsRoom && (held < 0 || held == emptiest.id) && Store.SourceOf(emptiest.id) is { } source)
         {
@@ -230,18 +233,50 @@ public sealed class Autopilot : Component
     private static readonly UpgradeDataEnum[] PlayerTracks = [UpgradeDataEnum.playercapacity, UpgradeDataEnum.playerspeed];
     private static readonly UpgradeDataEnum[] StaffTracks = [UpgradeDataEnum.NewEmployee, UpgradeDataEnum.EmployeeCapacity, UpgradeDataEnum.EmployeeSpeed];
 
+    /// <summary>What the tutorial's step in progress asks for, as far as the autopilot's choices go.</summary>
+    private readonly record struct Guidance(bool Saving, Unlockable? Spot, UpgradeDataEnum? Track, bool Repair);
+
+    /// <summary>
+    /// Follows the tutorial like a player reading its panel: a step that waits on a spot or an upgrade
+    /// step is what it buys next, a step that asks to save up keeps the money, a repair step sends it
+    /// to the repair desk. Without a guided run in progress nothing is asked.
+    /// </summary>
+    private Guidance Guide()
+    {
+        var t = Store.Tutorial;
+        if (t == null || !t.Exists || t.Complete || !t.Activatetutorial || t.StepInProgress?.Position is not { Exists: true } target) return default;
+        if (target.GetComponent<TutorialCommands>() is { } goal)
+            return goal.type switch
+            {
+                CommandType.money => new Guidance(Manager.cash < goal.value, null, null, false),
+                CommandType.playercapacity => new Guidance(false, null, UpgradeDataEnum.playercapacity, false),
+                CommandType.playerspeed => new Guidance(false, null, UpgradeDataEnum.playerspeed, false),
+                CommandType.employeecapacity => new Guidance(false, null, UpgradeDataEnum.EmployeeCapacity, false),
+                CommandType.employeeSpeed => new Guidance(false, null, UpgradeDataEnum.EmployeeSpeed, false),
+                CommandType.employeenumber => new Guidance(false, null, UpgradeDataEnum.NewEmployee, false),
+                _ => default,
+            };
+        if (target.GetComponent<MultpleCallBackTracker>() is { } tracker)
+            foreach (var obj in tracker.Objects)
+                if (obj?.GetComponent<Unlockable>() is { } spot && spot.Exists && spot.SceneObject.ActiveInHierarchy) return new Guidance(false, spot, null, false);
+        return new Guidance(false, null, null, target.GetComponent<ServiceDesk>() != null);
+    }
+
     /// <summary>
     /// The cheapest thing to buy now: a spot on sale, or the next step of a track whose panel's zone
     /// is open (the player's tracks in the upgrades zone, hires and the staff's tracks in the staff room).
+    /// A tutorial step that asks for one purchase narrows the choice to it.
     /// </summary>
-    private (int price, Unlockable? spot, UpgradeDataEnum track)? CheapestOffer()
+    private (int price, Unlockable? spot, UpgradeDataEnum track)? CheapestOffer(Guidance guide)
     {
+        if (guide.Spot is { } asked) return asked.price > 0 ? (asked.price, asked, default) : null;
         (int price, Unlockable? spot, UpgradeDataEnum track)? best = null;
-        foreach (var spot in Store.Spots.Values)
-        {
-            if (!spot.Exists || !spot.SceneObject.ActiveInHierarchy || spot.price <= 0) continue;
-            if (best == null || spot.price < best.Value.price) best = (spot.price, spot, default);
-        }
+        if (guide.Track == null)
+            foreach (var spot in Store.Spots.Values)
+            {
+                if (!spot.Exists || !spot.SceneObject.ActiveInHierarchy || spot.price <= 0) continue;
+                if (best == null || spot.price < best.Value.price) best = (spot.price, spot, default);
+            }
         Consider(PlayerTracks, "Upgrades Zone");
         Consider(StaffTracks, StoreLayout.StaffZoneName);
         return best;
@@ -250,7 +285,7 @@ public sealed class Autopilot : Component
         {
             if (!Store.Areas[zone].ActiveInHierarchy) return;
             foreach (var track in tracks)
-                if (Manager.GetUpgradeDataNext(track) is { } next && (best == null || next.price < best.Value.price))
+                if ((guide.Track == null || guide.Track == track) && Manager.GetUpgradeDataNext(track) is { } next && (best == null || next.price < best.Value.price))
                     best = (next.price, null, track);
         }
     }

@@ -82,6 +82,11 @@ public sealed class StationAlerts : Component
     // Screen margins (canvas units) an edge badge keeps; in the top corners, clear of the money and
     // frame-rate pills below them.
     private const float EdgeSide = 40f, EdgeBottom = 40f, EdgeTop = 44f, EdgeTopUnderPills = 116f, PillColumn = 280f;
+    // Below the guide's step panel, which spans the top between the two pill columns.
+    private const float EdgeTopUnderPanel = 156f;
+
+    /// <summary>A panel across the top between the pills (the guide's step) that badges stay below while it shows.</summary>
+    public SceneObject? TopPanel;
     private const float ArrowOut = 34f;
     private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(i => i.ToString(NumberFormat.Culture)).ToArray();
 
@@ -151,6 +156,7 @@ public sealed class StationAlerts : Component
     {
         float scale = _canvas?.ScaleFactor ?? 1f, w = Scene.Screen.Width, h = Scene.Screen.Height;
         bool underPill = x < PillColumn * scale || x > w - PillColumn * scale;
+        if (!underPill && TopPanel is { ActiveInHierarchy: true }) return h - EdgeTopUnderPanel * scale;
         return h - (underPill ? EdgeTopUnderPills : EdgeTop) * scale;
     }
 

@@ -153,16 +153,17 @@ public static class StoreLayout
     public const string FirstSpot = "unlock.tv-area";
 
     /// <summary>
-    /// The order the store unfolds in: TVs, the upgrades zone, better models and a second checkout,
-    /// then the east wing with phones, the repair desk, the staff room (hiring on its panel), a
+    /// The order the store unfolds in: TVs, the upgrades zone, then better models, a second checkout
+    /// and the east wing with phones (the wing is on sale beside the others, so the guided first game
+    /// can lead straight to it), the repair desk, the staff room (hiring on its panel), a
     /// technician and cashiers who work on their own, and a second repair desk. A new player sees
     /// only the next one or two spots.
     /// </summary>
     public static readonly Spot[] Spots =
     [
         new("unlock.tv-area", "TV Corner", SpotKind.Area, "TV Area", new Vector3(-1.75f, 0, 7.25f), "unlock.upgrades"),
-        new("unlock.upgrades", "Upgrades", SpotKind.Event, "Upgrades Zone", UpgradesZone, "unlock.tablet-model-2", "unlock.checkout-2"),
-        new("unlock.checkout-2", "Checkout", SpotKind.Copy, SecondCheckoutName, SecondCheckoutDesk, "unlock.east-wing") { Push = DeskPush },
+        new("unlock.upgrades", "Upgrades", SpotKind.Event, "Upgrades Zone", UpgradesZone, "unlock.tablet-model-2", "unlock.checkout-2", "unlock.east-wing"),
+        new("unlock.checkout-2", "Checkout", SpotKind.Copy, SecondCheckoutName, SecondCheckoutDesk) { Push = DeskPush },
         new("unlock.tablet-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-2") { Level = 1, ItemKind = Tuning.Tablet },
         new("unlock.tv-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Television), "unlock.tablet-model-3") { Level = 1, ItemKind = Tuning.Television },
         new("unlock.east-wing", "Phone Wing", SpotKind.Wing, "East Wing", new Vector3(10.75f, 0, (EastOpeningMinZ + EastOpeningMaxZ) / 2f), "unlock.phone-model-2", "unlock.service-desk") { Hides = ["East Wall Opening", WingLotName] },

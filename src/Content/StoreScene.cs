@@ -42,6 +42,8 @@ public static partial class StoreScene
         /// <summary>Every spot by its id; a bought one is gone (its object no longer exists).</summary>
         public readonly Dictionary<string, Unlockable> Spots = new(StringComparer.Ordinal);
         public CashPile StartingCash = null!;
+        /// <summary>The guided first game, in a store built with it.</summary>
+        public tutorial? Tutorial;
         public HelperAIRedirector Dispatcher = null!;
         /// <summary>The repair desks by their area's name; one is in the store once its spot is bought.</summary>
         public readonly Dictionary<string, ServiceDesk> ServiceDesks = new(StringComparer.Ordinal);
@@ -72,19 +74,21 @@ public static partial class StoreScene
     }
 
     /// <summary>A new scene with the store built and loaded.</summary>
-    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false)
+    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false, bool guided = false)
     {
         var scene = new Scene("Store", seed, prefs);
         // The helpers' shelf draws have a generator of their own: seeded too, so a run repeats.
         if (seed is int s) Extensions.Seed(s);
         Handles handles = null!;
-        scene.Build(() => handles = Build(scene, autopilot));
+        scene.Build(() => handles = Build(scene, autopilot, guided));
         scene.Load();
         return (scene, handles);
     }
 
     /// <param name="autopilot">Let the store play itself (demo mode, screenshots, long runs).</param>
-    public static Handles Build(Scene scene, bool autopilot = false)
+    /// <param name="guided">Lead a new player through the store with the tutorial (the game does; a store
+    /// built without it shows every spot as the growth reveals it, for tests and benchmarks of the rest).</param>
+    public static Handles Build(Scene scene, bool autopilot = false, bool guided = false)
     {
         var h = new Handles { Scene = scene, Templates = MakeTemplates() };
         // The autopilot steers before anyone reads the stick, so it comes first.
@@ -136,6 +140,7 @@ public static partial class StoreScene
 
         BuildInterface(scene, h);
         BuildSpots(scene, h);
+        if (guided) h.Tutorial = StoreTutorial.AddTo(scene, h);
         // The player hears the store from where it stands; the music plays from the start.
         scene.Audio.Listener = h.Player.Transform;
         scene.Audio.PlayMusic(Sounds.Music);

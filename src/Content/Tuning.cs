@@ -72,13 +72,13 @@ public static class Tuning
         ["unlock.tablet-model-2"] = 250,
         ["unlock.checkout-2"] = 350,
         ["unlock.tv-model-2"] = 450,
-        ["unlock.east-wing"] = 700,
+        ["unlock.east-wing"] = 350,
         ["unlock.tablet-model-3"] = 800,
         ["unlock.phone-model-2"] = 900,
         ["unlock.tv-model-3"] = 1100,
         ["unlock.phone-model-3"] = 1300,
-        ["unlock.service-desk"] = 850,
-        ["unlock.staff-zone"] = 1000,
+        ["unlock.service-desk"] = 250,
+        ["unlock.staff-zone"] = 300,
         ["unlock.technician"] = 2600,
         ["unlock.cashier"] = 2200,
         ["unlock.service-desk-2"] = 3400,
@@ -87,6 +87,13 @@ public static class Tuning
     };
 
     public static int SpotPrice(string id) => SpotPrices[id];
+
+    /// <summary>
+    /// What the guided first game pays as its steps complete (bills fly from its bar to the money): for
+    /// the starting cash picked up, the TVs shelved, the first upgrade, the phone wing, the first repair
+    /// and the first helper. With the low prices of the guide's path they end it in about 11 minutes.
+    /// </summary>
+    public const int RewardStartingCash = 40, RewardTvsShelved = 80, RewardFirstUpgrade = 60, RewardWing = 100, RewardFirstRepair = 150, RewardFirstHelper = 150;
 
     // Upgrade tracks (steps in buying order: price, level).
     public static upgradeData[] Steps(params (int price, int level)[] steps) =>
@@ -97,5 +104,5 @@ public static class Tuning
     public static upgradeData[] EmployeeCapacitySteps() => Steps((700, 4), (1400, 6), (3000, 8));
     public static upgradeData[] EmployeeSpeedSteps() => Steps((700, 5), (1400, 6), (3000, 7));
     /// <summary>One step per helper that can be hired; a step's level is the number of helpers it brings the staff to.</summary>
-    public static upgradeData[] NewEmployeeSteps() => Steps((600, 1), (1000, 2), (1600, 3), (3000, 4), (4000, 5));
+    public static upgradeData[] NewEmployeeSteps() => Steps((250, 1), (1000, 2), (1600, 3), (3000, 4), (4000, 5));
 }

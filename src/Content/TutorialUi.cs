@@ -28,6 +28,8 @@ public static class TutorialUi
         public Text Progress = null!;
         public SceneObject Praise = null!;
         public Text Finish = null!;
+        /// <summary>The layer the reward's bills fly in, over the step panel and the praise.</summary>
+        public UIRect Bills = null!;
     }
 
     /// <summary>
@@ -57,6 +59,7 @@ public static class TutorialUi
         t.FinishText = ui.Finish;
         t.TopArrowPrefab = TutorialArrows.TopArrow();
         t.CashIconUI = CashIcon();
+        t.BillLayer = ui.Bills.SceneObject;
         ui.Praise.AddComponent<Button>().OnClick.Add(t.ClickCompleteStep);
         return t;
     }
@@ -112,6 +115,10 @@ public static class TutorialUi
         ui.Finish.Bold = true;
         finish.AddComponent<PopIn>();
         finish.SceneObject.SetActive(false);
+
+        // Last, so the bills fly over everything above: out of the bar and across the panel to the money.
+        ui.Bills = UIBuild.Stretched(root, "Reward Bills");
+        ui.Bills.SceneObject.Tag = Tags.Hover;
         return ui;
     }
 

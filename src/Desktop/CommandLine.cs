@@ -68,12 +68,12 @@ public static class CommandLine
               --quiet             write log lines to the log file only
               --verbose           write every log line to the console too (by default only errors)
               --show-scene        play the show room (every piece of the renderer and UI) instead of the store
-              --autoplay          let the store play itself (stock, serve, collect, buy, hire, repair)
+              --autoplay          let the store play itself (follow the guide, stock, serve, collect, buy, hire, repair)
 
         Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
         Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
         gamepad Start opens it, A chooses, B goes back. F11 or Alt+Enter toggles fullscreen.
-        Space skips the current tutorial step. C is a debug key (cash on the checkout).
+        Space skips the guide's current step. C is a debug key (cash on the checkout).
 
         """;
 

@@ -10,7 +10,7 @@ namespace GizmoDepot.Desktop;
 public static class Program
 {
     /// <summary>The scene the game plays. The show scene stands in until the store is built.</summary>
-    internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene);
+    internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene, guided: true);
 
     /// <summary>The game's version (<see cref="GameVersion.Text"/>), as --version prints it.</summary>
     public static string Version => GameVersion.Text;
@@ -56,7 +56,7 @@ public static class Program
     }
 
     private static GameSession? StartSession(Options options, TextWriter output, TextWriter error) =>
-        GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true) : BuildScene,
+        GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true) : BuildScene,
             output, error, defaultSeed: options.Headless ? 1 : 0);
 
     private static int RunWindow(Options options, TextWriter output, TextWriter error)

@@ -9,11 +9,11 @@ internal sealed record StoreRun(HeadlessHost Host, StoreScene.Handles Store, Pla
 {
     public Scene Scene => Host.Scene;
 
-    /// <summary>Builds the store on <paramref name="prefs"/> and plays its first two frames; with <paramref name="ui"/> the interface's pointer pass runs before each frame.</summary>
-    public static StoreRun Launch(IPrefs prefs, bool ui = false, int seed = 3)
+    /// <summary>Builds the store on <paramref name="prefs"/> (<paramref name="guided"/>: with its tutorial) and plays its first two frames; with <paramref name="ui"/> the interface's pointer pass runs before each frame.</summary>
+    public static StoreRun Launch(IPrefs prefs, bool ui = false, int seed = 3, bool guided = false)
     {
         GameSingletons.Reset();
-        var (scene, store) = StoreScene.Create(prefs, seed);
+        var (scene, store) = StoreScene.Create(prefs, seed, guided: guided);
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);
         if (ui) host.BeforeFrame = UIEventSystem.Process;

@@ -71,7 +71,11 @@ public class TutorialUiTests
         Assert.Equal("0/1", t.totalFinishedText!.Value);
 
         // The pile: praise, then ten bills from the bar to the money label, and the reward with the tenth.
-        var hover = g.Scene.FindFirst<Canvas>()!.Transform.Children.Select(c => c.SceneObject).First(o => o.CompareTag(Tags.Hover));
+        // The bills fly in the tutorial's own layer tagged "Hover", over its step panel.
+        var hover = t.BillLayer!;
+        Assert.True(hover.CompareTag(Tags.Hover));
+        Assert.Same(t.SceneObject, hover.Transform.Parent!.SceneObject);
+        Assert.Same(hover.Transform, t.SceneObject.Transform.Children.Last());
         Assert.True(g.Bot.WalkTo(StoreLayout.StartingCash + new Vector3(0, 0, -4.5f)), "reach the starting cash");
         Assert.True(g.Bot.Wait(2f, () => t.GoodJobBox!.ActiveSelf), "the praise");
         Assert.Equal(60, g.Store.Manager.cash);

@@ -101,6 +101,7 @@ public class PlayerController : CarryMode
     /// <summary>Walks in world axes: the stick's x along world X, its y along world Z, turning smoothly.</summary>
     public void JoystickInput()
     {
+        if (!Movement) return;
         float h = Horizontal, v = Vertical;
         move = new Vector3(h, 0f, v);
 

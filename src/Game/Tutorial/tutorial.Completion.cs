@@ -40,7 +40,13 @@ public partial class tutorial
         {
             ShowUnlocks(s);
             DelayedStepProgress = false;
-            ShrinkPraise(() => ArrowOn = true);
+            ShrinkPraise(() =>
+            {
+                // The arrow comes back over the step now in progress, not where the finished one left it.
+                ArrowOn = true;
+                if (toparrow != null && StepInProgress is { Position: { Exists: true } target } now)
+                    toparrow.Transform.Position = target.Transform.Position + now.highlightArrowOffset;
+            });
         }, SceneObject);
         if (s.willGiveReward) StartRoutine(ShowCashAnim(WholePart(s.rewardValue)));
         if (s.willFinishTutorial)
@@ -191,9 +197,10 @@ public partial class tutorial
         });
     }
 
-    // The screen layer the bills fly in: the first shown object tagged "Hover".
+    // The screen layer the bills fly in: the scene's own, or else the first shown object tagged "Hover".
     private SceneObject? HoverLayer()
     {
+        if (BillLayer is { Exists: true, ActiveInHierarchy: true }) return BillLayer;
         if (_hover is { Exists: true, ActiveInHierarchy: true }) return _hover;
         _hover = null;
         Scene.VisitAll(o =>

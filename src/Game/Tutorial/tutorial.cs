@@ -45,6 +45,8 @@ public partial class tutorial : Component
     public Text? FinishText;
     /// <summary>The bill that flies to the money label when a reward is paid.</summary>
     public Template? CashIconUI;
+    /// <summary>The screen layer (tagged "Hover") the bills fly in; without one, the first shown object tagged "Hover".</summary>
+    public SceneObject? BillLayer;
     /// <summary>The praise panel of a rewarded step.</summary>
     public SceneObject? GoodJobBox;
     /// <summary>The panel round the step's text.</summary>

@@ -71,9 +71,9 @@ public class SaveFaultTests
     // How the save is made unusable for the player, the money the game plays with, and the line it says once.
     public static readonly TheoryData<string, string, string> ReadOnlySaves = new()
     {
-        { "read-only folder", "80", "progress cannot be saved: the save is read-only" },
-        { "read-only file", "80", "progress cannot be saved: the save is read-only" },
-        { "unreadable file", "60", "progress cannot be loaded: the save cannot be read" },
+        { "read-only folder", "20", "progress cannot be saved: the save is read-only" },
+        { "read-only file", "20", "progress cannot be saved: the save is read-only" },
+        { "unreadable file", "0", "progress cannot be loaded: the save cannot be read" },
     };
 
     [Theory]
@@ -107,8 +107,9 @@ public class SaveFaultTests
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines, l => l.StartsWith($"[error] {headline} (", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
-            // Half a minute of the autopilot collects the starting pile and no desk cash yet: the money
-            // is what was loaded (when it could be read) and the pile's 60.
+            // Half a minute of the autopilot, led by the guide, stocks the first shelf and serves at the
+            // checkout but picks up no cash yet (the guide shows the starting pile after the checkout's
+            // cash): the money is what was loaded, when it could be read.
             Assert.Contains($"money {money}, {headline},", lines[^2] + lines[^1]);
 
             // A new game cannot be started on it either: that is said, and nothing is cleared.

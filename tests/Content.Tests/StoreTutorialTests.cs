@@ -1,0 +1,275 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Content.Tests;
+
+/// <summary>
+/// The store's guided first game: the autopilot (stick and panel buttons only) plays it from a fresh
+/// save, through every step and on to the fully grown store, relaunching from the real save file on
+/// the way; and what the steps unlock shows exactly when both the guide and the store's growth say so.
+/// </summary>
+[Collection("store")]
+public class StoreTutorialTests
+{
+    private const string LongRuns = "GIZMO_LONG_RUNS";
+
+    /// <summary>One launch of the guided store with the autopilot playing.</summary>
+    private sealed class Session
+    {
+        public HeadlessHost Host = null!;
+        public StoreScene.Handles Store = null!;
+        public tutorial Guide => Store.Tutorial!;
+        public Scene Scene => Host.Scene;
+        /// <summary>Steps completed in this launch, in order.</summary>
+        public readonly List<int> Completed = new();
+        /// <summary>Moments the arrow over the target showed anywhere but over the step in progress's target.</summary>
+        public readonly List<string> StrayArrows = new();
+
+        public static Session Launch(IPrefs prefs, int seed)
+        {
+            GameSingletons.Reset();
+            var s = new Session();
+            var (scene, store) = StoreScene.Create(prefs, seed, autopilot: true, guided: true);
+            scene.Log.StartCapture();
+            s.Store = store;
+            s.Host = new HeadlessHost(scene);
+            int seen = -1;
+            bool ended = false;
+            s.Host.BeforeFrame = scene =>
+            {
+                var t = store.Tutorial!;
+                if (seen >= 0 && t.currentStep != seen) s.Completed.Add(seen);
+                if (!ended && t.Complete && t.Activatetutorial == false && s.Completed.Count > 0)
+                {
+                    ended = true;
+                    s.Completed.Add(t.currentStep);
+                }
+                seen = t.currentStep;
+                if (t.toparrow is { ActiveInHierarchy: true } arrow && t.StepInProgress is { Position: { } target } step
+                    && Vector3.Distance(arrow.Transform.Position, target.Transform.Position + step.highlightArrowOffset) > 0.01f)
+                    s.StrayArrows.Add($"step {t.currentStep} at {scene.Time.Time:F1} s: arrow at {arrow.Transform.Position}, target at {target.Transform.Position}");
+            };
+            s.Host.Step(2);
+            return s;
+        }
+
+        public string[] Errors => Scene.Log.CapturedTexts(LogLevel.Error).ToArray();
+    }
+
+    /// <summary>Everything a relaunch must bring back: money, bought spots, tracks, helpers and the guide's place.</summary>
+    private static string Progress(StoreScene.Handles store)
+    {
+        var gm = store.Manager;
+        var bought = string.Join(",", StoreLayout.Spots.Where(s => store.Bought(s.Id)).Select(s => s.Id));
+        return $"cash {gm.cash}; spots {bought}; tracks {gm.playerspeedindex} {gm.playercapacityindex} {gm.newemployeeindex} {gm.employeespeedindex} {gm.employeecarrycapacityindex}; step {store.Tutorial!.currentStep}";
+    }
+
+    /// <summary>
+    /// From a fresh save the autopilot plays the whole guide by play alone (no skip key, no step that
+    /// moves on by itself for want of a target): every step completes in order, the last hands the
+    /// store over, the arrow over a target only ever shows over the step in progress's target, and the
+    /// milestones of a first game come in time.
+    /// </summary>
+    [Fact]
+    public void EveryStepOfTheGuide_CompletesByPlay_FromAFreshSave_InTime()
+    {
+        var prefs = new MemoryPrefs();
+        var s = Session.Launch(prefs, seed: 1);
+        double shelf = 0, purchase = 0;
+        var before = s.Host.BeforeFrame;
+        s.Host.BeforeFrame = scene =>
+        {
+            before?.Invoke(scene);
+            if (shelf == 0 && s.Guide.currentStep >= 2) shelf = scene.Time.Time;
+            if (purchase == 0 && s.Store.Bought(StoreLayout.FirstSpot)) purchase = scene.Time.Time;
+        };
+        Assert.True(s.Host.RunUntil(() => prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1, 20 * 60f),
+            $"the guide stands at step {s.Guide.currentStep} ({s.Guide.StepInProgress?.tutorialText}) after {s.Scene.Time.Time / 60:F1} min");
+        double done = s.Scene.Time.Time;
+
+        s.Host.Step(1);
+        Assert.Equal(Enumerable.Range(0, StoreTutorial.StepCount), s.Completed);
+        Assert.All(Enumerable.Range(0, StoreTutorial.StepCount), i => Assert.True(s.Guide.StepCanComplete(i), $"step {i} can complete"));
+        Assert.Equal(0, s.Scene.Log.Count("Tutorial: a step that is over reported its goal again; nothing changes"));
+        Assert.Empty(s.Errors);
+        Assert.Empty(s.StrayArrows);
+        Assert.Equal(1, prefs.GetInt(SaveKeys.IsTutorial, 0));
+        Assert.False(s.Guide.TextBox!.ActiveSelf);
+        Assert.True(s.Store.Manager.newemployeeindex >= 0, "the first helper is hired");
+        Assert.InRange(shelf, 1, 45);
+        Assert.InRange(purchase, 1, 120);
+        Assert.InRange(done, 60, 12 * 60);
+    }
+
+    // ---- what the steps open ---------------------------------------------------------------------
+
+    private const string Tv = "unlock.tv-area", Upgrades = "unlock.upgrades";
+
+    /// <summary>Saves to launch on: the guide's saved keys and what was bought, and what is then on sale.</summary>
+    public static readonly TheoryData<string, string, string, bool, bool> Saves = new()
+    {
+        // name, saved keys (key=value, space apart; "pile" the starting pile picked up), spots on sale, the pile shown, the guide's panel shown
+        { "a fresh save: nothing to buy, the pile waits for its step", "", "", false, true },
+        { "at the pile's step: it and the TV corner it opens are back", "tutStep=4", Tv, true, true },
+        { "the TV corner bought: the upgrades zone is on sale", $"tutStep=6 {Tv}=1 pile=1", Upgrades, false, true },
+        { "the TV step skipped: the upgrades zone waits for the TV corner", "tutStep=6 pile=1", Tv, false, true },
+        { "the guide done long ago: the store as its growth says", $"TUTCOM=1 tutStep=16 {Tv}=1 {Upgrades}=1 pile=1", "unlock.checkout-2 unlock.east-wing unlock.tablet-model-2", false, false },
+        { "the guide switched off: the store as its growth says", "IsTutorial=1", Tv, true, false },
+        { "a store played before the guide came: as its growth says, the guide done", $"{Tv}=1 pile=1", Upgrades, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Saves))]
+    public void WhatTheGuideOpens_IsOnSale_ExactlyWhenTheStoresGrowthHasRevealedItToo(string name, string saved, string onSale, bool pile, bool guide)
+    {
+        var prefs = new MemoryPrefs();
+        foreach (var pair in saved.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (key, value) = (pair[..pair.IndexOf('=')], int.Parse(pair[(pair.IndexOf('=') + 1)..]));
+            prefs.SetInt(key == "pile" ? StoreLayout.StartingCashName : key, value);
+        }
+        var run = StoreRun.Launch(prefs, guided: true);
+        run.Host.RunFor(1.5f);
+        Assert.True(onSale.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().SequenceEqual(run.OnSale()), $"{name}: on sale {string.Join(" ", run.OnSale())}");
+        Assert.Equal(pile, run.Store.StartingCash.Exists && run.Store.StartingCash.SceneObject.ActiveInHierarchy);
+        Assert.Equal(guide, run.Store.Tutorial!.TextBox!.ActiveInHierarchy);
+        Assert.Empty(run.Errors);
+    }
+
+    private static void PressSpace(StoreRun run)
+    {
+        run.Scene.Input.SetKey(Key.Space, true, pressedThisFrame: true);
+        run.Host.Step();
+        run.Scene.Input.SetKey(Key.Space, false);
+    }
+
+    /// <summary>
+    /// Space skips step after step and never leaves what they open hidden; the TV step's pan shows the
+    /// spot while the player stands still whatever the stick says, then hands control back; a relaunch
+    /// resumes at the step it stood at, with its text.
+    /// </summary>
+    [Fact]
+    public void SkippedSteps_OpenWhatTheyUnlock_ThePanHoldsThePlayer_AndARelaunchResumesAtTheStep()
+    {
+        var prefs = new MemoryPrefs();
+        var run = StoreRun.Launch(prefs, guided: true);
+        var t = run.Store.Tutorial!;
+        for (int i = 0; i < 5; i++) PressSpace(run);
+        Assert.Equal(5, t.currentStep);
+        Assert.True(run.Store.StartingCash.SceneObject.ActiveInHierarchy);
+        Assert.Equal([Tv], run.OnSale());
+
+        // The pan: a second after the step begins the camera leaves for the spot; the stick moves nothing.
+        var player = run.Store.Player;
+        Assert.True(run.Host.RunUntil(() => !Follow.instance!.willfollow, 1.5f), "the pan begins");
+        var stood = player.Transform.Position;
+        run.Scene.Input.Stick = new Vector2(1, 0);
+        run.Host.RunFor(1f);
+        Assert.Equal(stood, player.Transform.Position);
+        Assert.True(MathX.FlatDistance(run.Store.Camera.Transform.Position, run.Store.Spots[Tv].Transform.Position) < MathX.FlatDistance(run.Store.Camera.Transform.Position, stood) + 1f);
+        Assert.True(run.Host.RunUntil(() => Follow.instance!.willfollow, StoreTutorial.PanTime + 1f), "the camera comes back");
+        run.Host.RunFor(0.5f);
+        Assert.True(player.Transform.Position.X > stood.X + 1f, "the stick walks the player again");
+        run.Scene.Input.Stick = Vector2.Zero;
+
+        // Skipping the purchase opens the upgrades zone's gate, but the spot waits for the TV corner.
+        PressSpace(run);
+        run.Host.RunFor(1.5f);
+        Assert.Equal(6, t.currentStep);
+        Assert.Equal([Tv], run.OnSale());
+        run.Store.Manager.cash = Tuning.SpotPrice(Tv);
+        Assert.True(run.Buy(Tv));
+        run.Host.RunFor(1.5f);
+        Assert.Equal([Upgrades], run.OnSale());
+        Assert.Equal(6, prefs.GetInt(SaveKeys.TutorialStep));
+
+        var again = StoreRun.Launch(prefs, guided: true);
+        again.Host.RunFor(1.5f);
+        Assert.Equal(6, again.Store.Tutorial!.currentStep);
+        Assert.Equal("Grab TVs from their stand", again.Store.Tutorial.text!.Value);
+        Assert.Equal(1, again.Scene.Log.Count("Start Tutorial"));
+        Assert.Equal([Upgrades], again.OnSale());
+        Assert.Empty(run.Errors);
+        Assert.Empty(again.Errors);
+    }
+
+    /// <summary>A badge pointing up to a station beyond the top of the screen sits below the guide's step panel, not under it.</summary>
+    [Fact]
+    public void ABadgeAtTheTopEdge_KeepsBelowTheStepPanel()
+    {
+        var run = StoreRun.Launch(new MemoryPrefs(), guided: true);
+        var store = run.Store;
+        Assert.True(run.Bot.WalkTo(StoreLayout.TabletSource + new Vector3(3f, 0, 2.4f)), "walk down to the sources");
+        var customer = run.Scene.Instantiate(store.Templates.Customer, store.Desk.startQueueFrom!.Position, Quaternion.Identity).GetComponent<NPCAI>()!;
+        store.Desk.RegisterintoQueue(customer);
+        run.Host.Step(2);
+        int i = store.Alerts.Alerts.ToList().FindIndex(a => a.Row.Name == "Customers waiting");
+        Assert.True(i >= 0, "the waiting customer's badge");
+        var badge = store.Alerts.Badges[i].Rect.ScreenRect;
+        var panel = store.Tutorial!.TextBox!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(badge.XMax > panel.X && badge.X < panel.XMax, $"the badge at {badge} lies beside the panel at {panel}");
+        Assert.True(badge.YMax <= panel.Y, $"the badge at {badge} reaches under the panel at {panel}");
+    }
+
+    // ---- the whole game, with relaunches -----------------------------------------------------------
+
+    /// <summary>
+    /// The bot plays from a fresh save on the real save file, relaunching at three random moments:
+    /// every relaunch brings back all the progress it had, the guide resumes at the step it stood at,
+    /// and the game goes on to the end of the guide (the fast suite) or to the fully grown store (the
+    /// long runs), with no error line on the way.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 11)]
+    [InlineData(true, 12)]
+    public void TheWholeGame_PlayedWithThreeRelaunchesFromTheSaveFile_LosesNothing_AndTheGuideResumesWhereItWas(bool toFullyGrown, int seed)
+    {
+        if (toFullyGrown) Assert.SkipUnless(System.Environment.GetEnvironmentVariable(LongRuns) == "1", $"The whole game to the fully grown store takes about a minute; set {LongRuns}=1 to run it.");
+        var folder = Path.Combine(Path.GetTempPath(), "gizmo-whole-game-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            float end = toFullyGrown ? 120 * 60f : 12 * 60f;
+            var random = new Random(seed);
+            var moments = Enumerable.Range(0, 3).Select(_ => (float)(random.NextDouble() * (toFullyGrown ? 60 * 60f : 9 * 60f))).Order().ToArray();
+            float played = 0;
+            var prefs = SqlitePrefs.Open(folder);
+            var s = Session.Launch(prefs, seed);
+            foreach (var at in moments)
+            {
+                s.Host.RunFor(at - played);
+                played = at;
+                string before = Progress(s.Store);
+                int step = s.Guide.currentStep;
+                bool guiding = prefs.GetInt(SaveKeys.IsTutorial, 0) == 0;
+                Assert.Empty(s.Errors);
+                prefs.Dispose();
+
+                prefs = SqlitePrefs.Open(folder);
+                s = Session.Launch(prefs, seed + (int)at);
+                Assert.Equal(before, Progress(s.Store));
+                // The guide in progress starts its step anew; one that ended stays away.
+                Assert.Equal(guiding ? 1 : 0, s.Scene.Log.Count("Start Tutorial"));
+                if (guiding) Assert.Equal(s.Guide.tutorialdata[step].tutorialText, s.Guide.text!.Value);
+            }
+            bool Finished() => toFullyGrown ? FullyGrown(s.Store) : prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1;
+            Assert.True(s.Host.RunUntil(Finished, end - played), $"after {end / 60} min: {Progress(s.Store)}");
+            Assert.Empty(s.Errors);
+            prefs.Dispose();
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Every spot bought and every track at its last step.</summary>
+    private static bool FullyGrown(StoreScene.Handles store)
+    {
+        var gm = store.Manager;
+        return StoreLayout.Spots.All(s => store.Bought(s.Id))
+            && gm.GetUpgradeDataNext(UpgradeDataEnum.playerspeed) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.playercapacity) == null
+            && gm.GetUpgradeDataNext(UpgradeDataEnum.NewEmployee) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeSpeed) == null
+            && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeCapacity) == null;
+    }
+}
