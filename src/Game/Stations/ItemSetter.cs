@@ -258,6 +258,7 @@ public class ItemSetter : Component, ITutorialProgress
     {
         if (HighlightingObj != null) ogHighlightingSize = HighlightingObj.Transform.LocalScale;
         HighlightMarker.PopIn(Transform, ref _popIn, ref _restingScale);
+        helper.MakeRoom(HelperAIRedirector.instance?.StaffCount ?? 0);
     }
 
     // Hiding the shelf has stopped the routines of its releases.
