@@ -41,7 +41,7 @@ public abstract class Component
     internal bool EnabledInScene; // OnEnable has run without a matching OnDisable
     internal bool Shown;          // copy of the object's "active in the scene", so hot loops stay on the component
     internal ComponentSteps StepInfo = null!;
-    internal TimerEntry? Timers;       // pending calls by name, newest first, chained through the scheduler's pooled entries
+    internal TimerEntry? FirstTimer;    // pending calls by name, newest first, chained through the scheduler's pooled entries
     internal RoutineState? LastRoutine; // running routines, newest last, chained through their pooled states
 
     /// <summary>The handles of the routines running on this component, oldest first (a copy, to look at).</summary>

@@ -110,8 +110,8 @@ public sealed class TimerScheduler
             Entry = e,
             Rate = rate,
         };
-        e.NextOfOwner = owner.Timers;
-        owner.Timers = e;
+        e.NextOfOwner = owner.FirstTimer;
+        owner.FirstTimer = e;
         if (_running) _scheduledWhileRunning.Add(slot);
         else Append(slot);
     }
@@ -130,7 +130,7 @@ public sealed class TimerScheduler
     internal void Cancel(Component owner, string? methodName)
     {
         TimerEntry? previous = null;
-        for (var e = owner.Timers; e != null;)
+        for (var e = owner.FirstTimer; e != null;)
         {
             var next = e.NextOfOwner;
             if (methodName != null && e.Name != methodName) previous = e;
@@ -145,7 +145,7 @@ public sealed class TimerScheduler
 
     private static void Unlink(Component owner, TimerEntry? previous, TimerEntry e)
     {
-        if (previous == null) owner.Timers = e.NextOfOwner;
+        if (previous == null) owner.FirstTimer = e.NextOfOwner;
         else previous.NextOfOwner = e.NextOfOwner;
         e.NextOfOwner = null;
     }
@@ -154,7 +154,7 @@ public sealed class TimerScheduler
     private static void Unlink(Component owner, TimerEntry e)
     {
         TimerEntry? previous = null;
-        for (var k = owner.Timers; k != null; previous = k, k = k.NextOfOwner)
+        for (var k = owner.FirstTimer; k != null; previous = k, k = k.NextOfOwner)
             if (k == e)
             {
                 Unlink(owner, previous, e);
@@ -173,7 +173,7 @@ public sealed class TimerScheduler
 
     internal bool IsPending(Component owner, string methodName)
     {
-        for (var e = owner.Timers; e != null; e = e.NextOfOwner)
+        for (var e = owner.FirstTimer; e != null; e = e.NextOfOwner)
             if (!e.Cancelled && e.Name == methodName) return true;
         return false;
     }
