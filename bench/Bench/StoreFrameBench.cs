@@ -30,7 +30,7 @@ public sealed class StoreFrameBench : IBench
 
     /// <summary>One measured case.</summary>
     public readonly record struct Result(double MsPerFrame, double SteadyBytesPerFrame, int SteadyFrames, int AllocatingSteadyFrames,
-        double ChangeBytesPerFrame, int ChangeFrames, int Customers, int Helpers, int Deliveries, int Repairs);
+        double ChangeBytesPerFrame, int ChangeFrames, int Customers, int Helpers, int Deliveries, int Repairs, int ErrorFrames, long ErrorBytes);
 
     public static Result Measure(int customers, int helpers, int frames)
     {
@@ -86,11 +86,14 @@ public sealed class StoreFrameBench : IBench
         long steadyBytes = 0, changeBytes = 0;
         int steadyFrames = 0, changeFrames = 0, allocatingFrames = 0;
         bool changedBefore = false;
+        int errorFrames = 0;
+        long errorBytes = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             Drive();
             int version = scene.StructureVersion;
+            int errors = counter.Errors;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Start();
             scene.Step(dt);
@@ -99,6 +102,9 @@ public sealed class StoreFrameBench : IBench
             bool changed = scene.StructureVersion != version;
             // A character made in a frame has its first-frame steps in the next one: both belong to spawning.
             if (changed || changedBefore) { changeBytes += bytes; changeFrames++; }
+            // A frame that writes an error line is the game mending a fault (a repair customer that
+            // could not reach its place for 30 s through the crowd): the line's text is made then.
+            else if (counter.Errors != errors) { errorBytes += bytes; errorFrames++; }
             else
             {
                 steadyBytes += bytes;
@@ -110,11 +116,12 @@ public sealed class StoreFrameBench : IBench
         int walking = crowd.Count(c => c.agent.Velocity != Vector3.Zero);
         int legsWalked = legs.Sum();
         Console.WriteLine($"  ({customers} customers, {helpers} helpers: {walking} walkers walking at the end, {legsWalked} legs walked, {scene.StructureVersion - structureBefore} structure changes, " +
-                          $"{scene.Navigation.DetourCount - detoursBefore} detours round standing customers, {counter.Lines} shelf checks by helpers, {counter.Arrivals} walks ended, {Repairs(scene) - repairsBefore} repairs)");
+                          $"{scene.Navigation.DetourCount - detoursBefore} detours round standing customers, {counter.Lines} shelf checks by helpers, {counter.Arrivals} walks ended, {Repairs(scene) - repairsBefore} repairs, {counter.Errors} error lines)");
         if (store.Player.currentholding == 0) throw new InvalidOperationException("the player should be carrying");
         if (store.Desks.Count != 2 || store.ServiceDesks.Values.Any(d => !d.IsActiveAndEnabled || !d.Automatic)) throw new InvalidOperationException("the store should be fully bought");
         return new Result(sw.Elapsed.TotalMilliseconds / frames, steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0, steadyFrames, allocatingFrames,
-            changeFrames > 0 ? (double)changeBytes / changeFrames : 0, changeFrames, scene.FindAll<NPCAI>().Count, store.Helpers.Count, counter.Lines, Repairs(scene) - repairsBefore);
+            changeFrames > 0 ? (double)changeBytes / changeFrames : 0, changeFrames, scene.FindAll<NPCAI>().Count, store.Helpers.Count, counter.Lines, Repairs(scene) - repairsBefore,
+            errorFrames, errorBytes);
     }
 
     private const string Deliveries = "Check if Empty";
@@ -125,9 +132,10 @@ public sealed class StoreFrameBench : IBench
     /// <summary>Counts the shelf checks of helpers (one per arrival at a shelf) as the log writes them.</summary>
     private sealed class DeliveryCounter
     {
-        public int Lines, Arrivals;
+        public int Lines, Arrivals, Errors;
         public void See(LogLine line)
         {
+            if (line.Level == LogLevel.Error) Errors++;
             if (line.Text == Deliveries) Lines++;
             else if (line.Text == Walks) Arrivals++;
         }
@@ -173,9 +181,15 @@ public sealed class StoreFrameBench : IBench
         {
             var r = best[(n, h)];
             Console.WriteLine($"{n,4} customers, {h,2} helpers ({r.Customers} shoppers in the scene at the end): {r.MsPerFrame,7:F4} ms/frame = {r.MsPerFrame / 16.7 * 100,5:F2}% of 16.7 ms (goal <= {goal} ms); " +
-                              $"{r.SteadyBytesPerFrame,6:F1} bytes/steady frame ({r.AllocatingSteadyFrames} of {r.SteadyFrames} allocating), {r.ChangeBytesPerFrame,7:F0} bytes/frame spawning or destroying ({r.ChangeFrames} frames)");
+                              $"{r.SteadyBytesPerFrame,6:F1} bytes/steady frame ({r.AllocatingSteadyFrames} of {r.SteadyFrames} allocating), {r.ChangeBytesPerFrame,7:F0} bytes/frame spawning or destroying ({r.ChangeFrames} frames)" +
+                              (r.ErrorFrames > 0 ? $"; {r.ErrorBytes} bytes in {r.ErrorFrames} frames writing an error line" : ""));
         }
-        Console.WriteLine("goal: no allocation per steady frame");
+        // The check: after the warm-up, no frame that neither spawns nor destroys allocates.
+        var allocating = cases.Where(c => best[(c.customers, c.helpers)].AllocatingSteadyFrames > 0)
+            .Select(c => $"{c.customers} customers with {c.helpers} helpers ({best[(c.customers, c.helpers)].AllocatingSteadyFrames} frames)").ToList();
+        Console.WriteLine(allocating.Count == 0
+            ? "goal: no allocation per steady frame: met in every case"
+            : $"goal: no allocation per steady frame: NOT met: {string.Join("; ", allocating)}");
         var (paying, bills) = MeasurePaying(600);
         Console.WriteLine($"paying into a spot: {paying:F0} bytes allocated/frame, {bills} bills made for the whole payment (landed ones fly again)");
     }

@@ -41,8 +41,21 @@ public abstract class Component
     internal bool EnabledInScene; // OnEnable has run without a matching OnDisable
     internal bool Shown;          // copy of the object's "active in the scene", so hot loops stay on the component
     internal ComponentSteps StepInfo = null!;
-    internal List<TimerEntry>? Timers;
-    internal List<Routine>? Routines;
+    internal TimerEntry? FirstTimer;    // pending calls by name, newest first, chained through the scheduler's pooled entries
+    internal RoutineState? LastRoutine; // running routines, newest last, chained through their pooled states
+
+    /// <summary>The handles of the routines running on this component, oldest first (a copy, to look at).</summary>
+    internal List<Routine> Routines
+    {
+        get
+        {
+            var first = LastRoutine;
+            while (first?.PreviousOfOwner != null) first = first.PreviousOfOwner;
+            var handles = new List<Routine>();
+            for (var r = first; r != null; r = r.NextOfOwner) handles.Add(r.Handle);
+            return handles;
+        }
+    }
 
     /// <summary>A disabled component gets no per-frame steps and no contacts; its timers keep running.</summary>
     public bool Enabled

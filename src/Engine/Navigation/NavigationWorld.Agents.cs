@@ -15,8 +15,11 @@ public sealed partial class NavigationWorld
     private bool[] _walking = new bool[64];
     private float[] _radius = new float[64];
 
-    // Neighbour buckets, rebuilt every step by counting sort (no allocation once grown).
+    // Neighbour buckets, rebuilt every step by counting sort (no allocation once grown). The table is
+    // sized for the floor when it is set (see SizeBucketsForFloor), so a crowd spreading out never grows it.
     private int[] _bucketStart = new int[256];
+    private const float MinBucketSize = 0.5f;
+    private const float MaxBuckets = 65536f;
     private int[] _bucketItems = new int[64];
     private int[] _agentBucket = new int[64];
     private int _bucketW, _bucketH;
@@ -227,6 +230,18 @@ public sealed partial class NavigationWorld
         t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + delta);
     }
 
+    /// <summary>
+    /// Makes the bucket table big enough for agents anywhere on the floor at the smallest bucket size
+    /// (or for the most buckets a step uses, on a floor too big for that).
+    /// </summary>
+    private void SizeBucketsForFloor()
+    {
+        float w = (_maxX - _minX) / MinBucketSize, h = (_maxZ - _minZ) / MinBucketSize;
+        double cells = Math.Min(((int)w + 1.0) * ((int)h + 1.0), MaxBuckets + w + h + 1.0);
+        int length = (int)cells + 1;
+        if (_bucketStart.Length < length) _bucketStart = new int[length];
+    }
+
     private void BuildBuckets(int n, float size)
     {
         var min = _from[0];
@@ -236,9 +251,9 @@ public sealed partial class NavigationWorld
             min = Vector2.Min(min, _from[i]);
             max = Vector2.Max(max, _from[i]);
         }
-        size = MathF.Max(size, 0.5f);
+        size = MathF.Max(size, MinBucketSize);
         // A crowd spread far apart gets bigger buckets rather than a huge table.
-        while ((max.X - min.X) / size * ((max.Y - min.Y) / size) > 65536f) size *= 2f;
+        while ((max.X - min.X) / size * ((max.Y - min.Y) / size) > MaxBuckets) size *= 2f;
         _bucketSize = size;
         _bucketMinX = min.X;
         _bucketMinZ = min.Y;

@@ -56,6 +56,7 @@ public sealed partial class NavigationWorld
         _configured = true;
         _grid = null;
         _needsFullBuild = true;
+        SizeBucketsForFloor();
     }
 
     private float Clearance => AgentRadius + Margin;

@@ -67,13 +67,40 @@ internal sealed class RoutineState
 
     internal Routine Handle => new(this);
 
+    // The owner's running routines, oldest to newest, chained through their pooled states, so that
+    // starting one allocates nothing for the owner's bookkeeping either.
+    internal RoutineState? PreviousOfOwner, NextOfOwner;
+    private bool _linked;
+
+    /// <summary>Puts the state last on its owner's list of running routines.</summary>
+    internal void Link()
+    {
+        var owner = Owner!;
+        PreviousOfOwner = owner.LastRoutine;
+        NextOfOwner = null;
+        if (PreviousOfOwner != null) PreviousOfOwner.NextOfOwner = this;
+        owner.LastRoutine = this;
+        _linked = true;
+    }
+
+    /// <summary>Takes the state off its owner's list; nothing when it is not on it.</summary>
+    internal void Unlink()
+    {
+        if (!_linked) return;
+        _linked = false;
+        if (PreviousOfOwner != null) PreviousOfOwner.NextOfOwner = NextOfOwner;
+        if (NextOfOwner != null) NextOfOwner.PreviousOfOwner = PreviousOfOwner;
+        else if (Owner != null && Owner.LastRoutine == this) Owner.LastRoutine = PreviousOfOwner;
+        PreviousOfOwner = NextOfOwner = null;
+    }
+
     internal void Stop()
     {
         if (Body == null) return;
         Body = null;
         UntilCondition = null;
         Runner?.Ended(this);
-        Owner?.Routines?.Remove(Handle);
+        Unlink();
         if (OwnsWaitFor) WaitFor.Stop();
         WaitFor = default;
     }

@@ -28,7 +28,7 @@ public sealed class RoutineRunner
         if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy) return default;
         var r = Rent(owner, body);
         var handle = r.Handle;
-        (owner.Routines ??= new List<Routine>(2)).Add(handle);
+        r.Link();
         _active.Add(r);
         r.InActive = true;
         Advance(r);
@@ -64,14 +64,12 @@ public sealed class RoutineRunner
         _pool.Push(r);
     }
 
+    /// <summary>Stops the routines of <paramref name="owner"/>, newest first.</summary>
     internal void StopAll(Component owner)
     {
-        var list = owner.Routines;
-        if (list == null) return;
-        while (list.Count > 0)
+        while (owner.LastRoutine is { } r)
         {
-            var r = list[^1];
-            list.RemoveAt(list.Count - 1);
+            r.Unlink();
             r.Stop();
         }
     }

@@ -12,6 +12,8 @@ internal sealed class TimerEntry
     public string Name = "";
     public bool Cancelled;
     public int Index = -1;  // slot in the scheduler's array; -1 while it waits to join after a timer phase
+    /// <summary>The next of its component's pending calls (newest first): the component's own list, kept in the pooled entries so a first timer or one more allocates nothing.</summary>
+    public TimerEntry? NextOfOwner;
 }
 
 /// <summary>
@@ -108,7 +110,8 @@ public sealed class TimerScheduler
             Entry = e,
             Rate = rate,
         };
-        (owner.Timers ??= new List<TimerEntry>(2)).Add(e);
+        e.NextOfOwner = owner.FirstTimer;
+        owner.FirstTimer = e;
         if (_running) _scheduledWhileRunning.Add(slot);
         else Append(slot);
     }
@@ -126,15 +129,37 @@ public sealed class TimerScheduler
 
     internal void Cancel(Component owner, string? methodName)
     {
-        var list = owner.Timers;
-        if (list == null) return;
-        for (int i = list.Count - 1; i >= 0; i--)
+        TimerEntry? previous = null;
+        for (var e = owner.FirstTimer; e != null;)
         {
-            var e = list[i];
-            if (methodName != null && e.Name != methodName) continue;
-            MarkFinished(e);
-            list.RemoveAt(i);
+            var next = e.NextOfOwner;
+            if (methodName != null && e.Name != methodName) previous = e;
+            else
+            {
+                MarkFinished(e);
+                Unlink(owner, previous, e);
+            }
+            e = next;
         }
+    }
+
+    private static void Unlink(Component owner, TimerEntry? previous, TimerEntry e)
+    {
+        if (previous == null) owner.FirstTimer = e.NextOfOwner;
+        else previous.NextOfOwner = e.NextOfOwner;
+        e.NextOfOwner = null;
+    }
+
+    /// <summary>Takes one call out of its component's list (a call that runs once, as it runs).</summary>
+    private static void Unlink(Component owner, TimerEntry e)
+    {
+        TimerEntry? previous = null;
+        for (var k = owner.FirstTimer; k != null; previous = k, k = k.NextOfOwner)
+            if (k == e)
+            {
+                Unlink(owner, previous, e);
+                return;
+            }
     }
 
     private void MarkFinished(TimerEntry e)
@@ -148,9 +173,7 @@ public sealed class TimerScheduler
 
     internal bool IsPending(Component owner, string methodName)
     {
-        var list = owner.Timers;
-        if (list == null) return false;
-        foreach (var e in list)
+        for (var e = owner.FirstTimer; e != null; e = e.NextOfOwner)
             if (!e.Cancelled && e.Name == methodName) return true;
         return false;
     }
@@ -187,7 +210,7 @@ public sealed class TimerScheduler
                 if (s.Cancelled || s.Owner.Destroyed) continue; // cancelled by an earlier call this frame
                 if (s.Rate < 0f)
                 {
-                    s.Owner.Timers?.Remove(s.Entry);
+                    Unlink(s.Owner, s.Entry);
                     MarkFinished(s.Entry); // no longer pending, even while it runs
                     Invoke(s.Owner, s.Invoker);
                     continue;
@@ -237,6 +260,7 @@ public sealed class TimerScheduler
                 w++;
                 continue;
             }
+            if (s.Owner.Destroyed) Unlink(s.Owner, s.Entry); // the pooled entry must not stay on the list of one gone
             Release(s.Entry);
         }
         Array.Clear(_slots, w, _count - w); // let go of the components

@@ -26,7 +26,27 @@ public class HelperAIRedirector : Component
     /// <summary>Registers an employee, unless it is registered already.</summary>
     public void REgister(NPCAI_Helper employee)
     {
-        if (employee != null && !helper.Contains(employee)) helper.Add(employee);
+        if (employee == null || helper.Contains(employee)) return;
+        helper.Add(employee);
+        MakeRoomInLines();
+    }
+
+    /// <summary>The number of registered employees.</summary>
+    public int StaffCount => helper.Count;
+
+    /// <summary>
+    /// Every station's waiting line and the central one can hold the whole staff from now on, so no
+    /// line grows while the employees work (a line holds each of them at most once). A station still
+    /// hidden makes its room when it is shown.
+    /// </summary>
+    private void MakeRoomInLines()
+    {
+        int staff = helper.Count;
+        GameManager.instance?.helper.MakeRoom(staff);
+        var shelves = Scene.FindAll<ItemSetter>();
+        for (int i = 0; i < shelves.Count; i++) shelves[i].helper.MakeRoom(staff);
+        var sources = Scene.FindAll<ItemGetter>();
+        for (int i = 0; i < sources.Count; i++) sources[i].helper.MakeRoom(staff);
     }
 
     public void RemoveAI(NPCAI_Helper employee) => helper.Remove(employee);

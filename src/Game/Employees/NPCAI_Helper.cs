@@ -78,6 +78,8 @@ public class NPCAI_Helper : CarryMode
     {
         base.Start();
         if (HelperAIRedirector.instance == null) Log.Error($"Employee '{Name}' finds no dispatcher: it has nothing to do");
+        // Room for every shelf the store has now, so the first delivery decision does not grow the list.
+        _shelves.EnsureCapacity(Scene.FindAll<ItemSetter>().Count);
         checkIfIHaveItems();
         StartRoutine(VLxUpdate());
         HelperAIRedirector.instance?.REgister(this);

@@ -37,6 +37,9 @@ public sealed class WaitingLine<T> : IReadOnlyList<T> where T : class
         Changes++;
     }
 
+    /// <summary>Lets the line hold <paramref name="count"/> employees without growing.</summary>
+    public void MakeRoom(int count) => _members.EnsureCapacity(count);
+
     /// <summary>Takes <paramref name="employee"/> out; those behind it move up one place. Nothing when it is not listed.</summary>
     public void Remove(T employee)
     {

@@ -36,7 +36,11 @@ public class ItemGetter : Component, ITutorialProgress
     private Tween _popIn;
     private Vector3 _restingScale;
 
-    protected override void OnEnable() => HighlightMarker.PopIn(Transform, ref _popIn, ref _restingScale);
+    protected override void OnEnable()
+    {
+        HighlightMarker.PopIn(Transform, ref _popIn, ref _restingScale);
+        helper.MakeRoom(HelperAIRedirector.instance?.StaffCount ?? 0);
+    }
 
     protected override void Start()
     {

@@ -80,8 +80,21 @@ public class ItemSetter : Component, ITutorialProgress
         {
             if (i < AI_standingPos.Count && AI_standingPos[i] != null) _queue[i].itemLocation = AtRest(AI_standingPos[i]);
         }
+        MakeRoomForReleases();
         CancelInvoke(nameof(startAI));
-        Invoke(nameof(startAI), 1f);
+        Invoke(nameof(startAI), ReleaseDelay);
+    }
+
+    /// <summary>Seconds between the last customer called and the release of the queue.</summary>
+    private const float ReleaseDelay = 1f;
+
+    // Releases that can be under way at once: one begins at most once a second (a second after the
+    // last call) and lasts a gap per customer queued when it begins, so two per customer, and one more.
+    // They are made here, where a customer is called (and made), so a release beginning allocates nothing.
+    private void MakeRoomForReleases()
+    {
+        int runs = (int)MathF.Ceiling(_queue.Count * ReleaseGap.Seconds / ReleaseDelay) + 1;
+        while (_releases.Count < runs) _releases.Add(new Release(this));
     }
 
     public int GetMax() => Positions.Count;
@@ -146,7 +159,8 @@ public class ItemSetter : Component, ITutorialProgress
     public void startAI() => StartRoutine(NextRelease().Begin());
 
     // The release runs, each armed again once it has ended: a later call may start one while an
-    // earlier one still releases, and each keeps its own place in the queue.
+    // earlier one still releases, and each keeps its own place in the queue. Hiding the shelf ends
+    // their routines, and so the runs.
     private readonly List<Release> _releases = new(2);
 
     private Release NextRelease()
@@ -164,8 +178,11 @@ public class ItemSetter : Component, ITutorialProgress
         private int _next;
         private bool _running;
 
-        /// <summary>Not releasing: it ended, or never began. A run whose routine was stopped never ends.</summary>
+        /// <summary>Not releasing: it ended, never began, or its routine was stopped (see <see cref="Stopped"/>).</summary>
         public bool Idle => !_running;
+
+        /// <summary>Its routine was stopped: it is free for the next release.</summary>
+        public void Stopped() => _running = false;
 
         public Release Begin()
         {
@@ -241,6 +258,13 @@ public class ItemSetter : Component, ITutorialProgress
     {
         if (HighlightingObj != null) ogHighlightingSize = HighlightingObj.Transform.LocalScale;
         HighlightMarker.PopIn(Transform, ref _popIn, ref _restingScale);
+        helper.MakeRoom(HelperAIRedirector.instance?.StaffCount ?? 0);
+    }
+
+    // Hiding the shelf has stopped the routines of its releases.
+    protected override void OnDisable()
+    {
+        foreach (var run in _releases) run.Stopped();
     }
 
     protected override void Start()

@@ -64,6 +64,33 @@ public class RoutineTests
         Assert.Empty(probe.Routines!);
     }
 
+    [Fact]
+    public void StoppingTheMiddleOfAComponentsRoutines_KeepsTheOthersListedAndRunning_UntilAllAreStopped()
+    {
+        var host = Fixtures.Empty();
+        var probe = host.Scene.CreateObject("P").AddComponent<Probe>();
+        int[] ticks = new int[3];
+        var runs = new Routine[3];
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            runs[i] = probe.StartRoutine(Frames(100, () => ticks[k]++));
+        }
+        runs[1].Stop();
+        Assert.Equal([runs[0], runs[2]], probe.Routines);
+        host.Step(2);
+        Assert.Equal([3, 1, 3], ticks);
+
+        runs[2].Stop(); // the newest, then the oldest: the list is empty again, and stays usable
+        runs[0].Stop();
+        Assert.Empty(probe.Routines);
+        var again = probe.StartRoutine(Frames(100, null));
+        Assert.Equal([again], probe.Routines);
+        probe.StopAllRoutines();
+        Assert.True(again.IsDone);
+        Assert.Empty(probe.Routines);
+    }
+
     /// <summary>
     /// A routine stopped while it still waits for the end of the frame keeps its state out of the pool
     /// until that wait is cleared: a routine started later in the same frame never gets it, so the

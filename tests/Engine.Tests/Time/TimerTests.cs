@@ -68,6 +68,23 @@ public class TimerTests
     }
 
     [Fact]
+    public void CallsLeavingFromAmidTheirComponentsPendingCalls_LeaveTheOthersPending()
+    {
+        var (host, t) = Setup();
+        t.InvokeRepeating("Beat", 0.5f, 0.5f); // the oldest
+        t.Invoke("Once", 0.1f);                // between the two: runs first
+        t.Invoke("Other", 1f);                 // the newest
+        host.RunFor(0.2f);
+        Assert.Equal([true, false, true], new[] { "Beat", "Once", "Other" }.Select(t.IsInvoking));
+        t.CancelInvoke("Beat");
+        Assert.Equal([false, false, true], new[] { "Beat", "Once", "Other" }.Select(t.IsInvoking));
+        host.RunFor(1f);
+        Assert.Equal(["Once", "Other"], t.Calls.Select(c => c.what));
+        Assert.False(t.IsInvoking("Other"));
+        Assert.Equal(0, host.Scene.Timers.Count);
+    }
+
+    [Fact]
     public void UnknownMethodName_FailsAtSchedulingTime_NamingTypeAndMethod()
     {
         var (_, t) = Setup();
