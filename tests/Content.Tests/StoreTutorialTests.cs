@@ -57,12 +57,12 @@ public class StoreTutorialTests
         public string[] Errors => Scene.Log.CapturedTexts(LogLevel.Error).ToArray();
     }
 
-    /// <summary>Everything a relaunch must bring back: money, bought spots, tracks, helpers and the guide's place.</summary>
+    /// <summary>Everything a relaunch must bring back but the guide's place: money, bought spots, tracks and helpers.</summary>
     private static string Progress(StoreScene.Handles store)
     {
         var gm = store.Manager;
         var bought = string.Join(",", StoreLayout.Spots.Where(s => store.Bought(s.Id)).Select(s => s.Id));
-        return $"cash {gm.cash}; spots {bought}; tracks {gm.playerspeedindex} {gm.playercapacityindex} {gm.newemployeeindex} {gm.employeespeedindex} {gm.employeecarrycapacityindex}; step {store.Tutorial!.currentStep}";
+        return $"cash {gm.cash}; spots {bought}; tracks {gm.playerspeedindex} {gm.playercapacityindex} {gm.newemployeeindex} {gm.employeespeedindex} {gm.employeecarrycapacityindex}";
     }
 
     /// <summary>
@@ -194,6 +194,60 @@ public class StoreTutorialTests
         Assert.Empty(again.Errors);
     }
 
+    public static readonly TheoryData<string, int, string[], string> GoalsMetThenRelaunched = new()
+    {
+        // the step, its index, the spots bought before it, what the player does in the seconds before the game closes
+        { "a bigger stack, then a second", 9, ["unlock.tv-area", "unlock.upgrades"], "capacity" },
+        { "the first helper, then a second", 15, [.. StoreRun.UpToTheWing, "unlock.service-desk", "unlock.staff-zone"], "hire" },
+        { "three TVs shelved", 7, ["unlock.tv-area"], "tvs" },
+    };
+
+    /// <summary>
+    /// A rewarded step whose goal was met is not asked for again by a relaunch in the seconds before
+    /// it advances: not when the player went past it (a second upgrade step or helper, which a goal on
+    /// the track's exact step could never see again), nor when meeting it again means redoing the work
+    /// (three TVs shelved). The game resumes at the next step and the reward is credited once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GoalsMetThenRelaunched))]
+    public void ARelaunchJustAfterARewardedStepsGoal_ResumesAtTheNextStep(string name, int step, string[] bought, string what)
+    {
+        var prefs = StoreRun.Bought(10_000, bought);
+        prefs.SetInt(SaveKeys.TutorialStep, step);
+        var run = StoreRun.Launch(prefs, guided: true);
+        run.Host.RunFor(0.5f);
+        var gm = run.Store.Manager;
+        var t = run.Store.Tutorial!;
+        Assert.Equal(step, t.currentStep);
+        switch (what)
+        {
+            case "capacity":
+                gm.UpdateData(UpgradeDataEnum.playercapacity);
+                run.Host.Step(2);
+                gm.UpdateData(UpgradeDataEnum.playercapacity);
+                break;
+            case "hire":
+                gm.UpdateData(UpgradeDataEnum.NewEmployee);
+                run.Host.Step(2);
+                gm.UpdateData(UpgradeDataEnum.NewEmployee);
+                break;
+            case "tvs":
+                run.Store.TvShelf.CurrentHolding = StoreTutorial.TvsToShelve;
+                break;
+        }
+        run.Host.Step(2);
+        Assert.True(t.GoodJobBox!.ActiveSelf || run.Host.RunUntil(() => t.GoodJobBox.ActiveSelf, 1.5f), $"{name}: the step's goal is met");
+        gm.cash = 0; // nothing left to pay for the next steps with: only the reward
+
+        var again = StoreRun.Launch(prefs, guided: true);
+        again.Host.RunFor(1.5f);
+        Assert.Equal(step + 1, again.Store.Tutorial!.currentStep);
+        Assert.Equal(again.Store.Tutorial.tutorialdata[step + 1].tutorialText, again.Store.Tutorial.text!.Value);
+        Assert.Equal((int)t.tutorialdata[step].rewardValue, again.Store.Manager.cash);
+        Assert.Empty(run.Errors);
+        Assert.Empty(again.Errors);
+    }
+
     /// <summary>A badge pointing up to a station beyond the top of the screen sits below the guide's step panel, not under it.</summary>
     [Fact]
     public void ABadgeAtTheTopEdge_KeepsBelowTheStepPanel()
@@ -240,7 +294,9 @@ public class StoreTutorialTests
                 s.Host.RunFor(at - played);
                 played = at;
                 string before = Progress(s.Store);
-                int step = s.Guide.currentStep;
+                // The saved place: the step in progress, or the next one once a rewarded step's goal is met.
+                int step = Math.Max(prefs.GetInt(SaveKeys.TutorialStep, -1), 0);
+                Assert.InRange(step - s.Guide.currentStep, 0, 1);
                 bool guiding = prefs.GetInt(SaveKeys.IsTutorial, 0) == 0;
                 Assert.Empty(s.Errors);
                 prefs.Dispose();
@@ -248,6 +304,7 @@ public class StoreTutorialTests
                 prefs = SqlitePrefs.Open(folder);
                 s = Session.Launch(prefs, seed + (int)at);
                 Assert.Equal(before, Progress(s.Store));
+                if (guiding) Assert.Equal(step, s.Guide.currentStep);
                 // The guide in progress starts its step anew; one that ended stays away.
                 Assert.Equal(guiding ? 1 : 0, s.Scene.Log.Count("Start Tutorial"));
                 if (guiding) Assert.Equal(s.Guide.tutorialdata[step].tutorialText, s.Guide.text!.Value);
