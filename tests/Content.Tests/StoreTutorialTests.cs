@@ -107,33 +107,39 @@ public class StoreTutorialTests
     private const string Tv = "unlock.tv-area", Upgrades = "unlock.upgrades";
 
     /// <summary>Saves to launch on: the guide's saved keys and what was bought, and what is then on sale.</summary>
-    public static readonly TheoryData<string, string, string, bool, bool> Saves = new()
+    public static readonly TheoryData<string, string, string, int, string?> Saves = new()
     {
-        // name, saved keys (key=value, space apart; "pile" the starting pile picked up), spots on sale, the pile shown, the guide's panel shown
-        { "a fresh save: nothing to buy, the pile waits for its step", "", "", false, true },
-        { "at the pile's step: it and the TV corner it opens are back", "tutStep=4", Tv, true, true },
-        { "the TV corner bought: the upgrades zone is on sale", $"tutStep=6 {Tv}=1 pile=1", Upgrades, false, true },
-        { "the TV step skipped: the upgrades zone waits for the TV corner", "tutStep=6 pile=1", Tv, false, true },
-        { "the guide done long ago: the store as its growth says", $"TUTCOM=1 tutStep=16 {Tv}=1 {Upgrades}=1 pile=1", "unlock.checkout-2 unlock.east-wing unlock.tablet-model-2", false, false },
-        { "the guide switched off: the store as its growth says", "IsTutorial=1", Tv, true, false },
-        { "a store played before the guide came: as its growth says, the guide done", $"{Tv}=1 pile=1", Upgrades, false, false },
+        // name, saved keys (key=value, space apart; "pile" the whole starting cash picked up, as an earlier
+        // store saved its single pile; "pile2" the second pile), spots on sale, the piles lying out,
+        // the step in progress's bar (none: the guide's panel hidden; "*": shown, whatever it says)
+        { "a fresh save: nothing to buy, the piles wait for their step", "", "", 0, $"0/{Tuning.PlayerCapacity}" },
+        { "at the piles' step: they and the TV corner they open are back", "tutStep=4", Tv, 3, "0/3" },
+        { "at the piles' step, one picked up before the game closed: the two others wait", "tutStep=4 pile2=1", Tv, 2, "1/3" },
+        { "at the piles' step, an earlier store's single pile picked up: no new free piles, the step is done", "tutStep=4 pile=1", Tv, 0, "0/1" },
+        { "the TV corner bought: the upgrades zone is on sale", $"tutStep=6 {Tv}=1 pile=1", Upgrades, 0, "0/3" },
+        { "the TV step skipped: the upgrades zone waits for the TV corner", "tutStep=6 pile=1", Tv, 0, "*" },
+        { "the guide done long ago: the store as its growth says", $"TUTCOM=1 tutStep=16 {Tv}=1 {Upgrades}=1 pile=1", "unlock.checkout-2 unlock.east-wing unlock.tablet-model-2", 0, null },
+        { "the guide switched off: the store as its growth says", "IsTutorial=1", Tv, 3, null },
+        { "a store played before the guide came: as its growth says, the guide done", $"{Tv}=1 pile=1", Upgrades, 0, null },
     };
 
     [Theory]
     [MemberData(nameof(Saves))]
-    public void WhatTheGuideOpens_IsOnSale_ExactlyWhenTheStoresGrowthHasRevealedItToo(string name, string saved, string onSale, bool pile, bool guide)
+    public void WhatTheGuideOpens_IsOnSale_ExactlyWhenTheStoresGrowthHasRevealedItToo(string name, string saved, string onSale, int piles, string? bar)
     {
         var prefs = new MemoryPrefs();
         foreach (var pair in saved.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var (key, value) = (pair[..pair.IndexOf('=')], int.Parse(pair[(pair.IndexOf('=') + 1)..]));
-            prefs.SetInt(key == "pile" ? StoreLayout.StartingCashName : key, value);
+            prefs.SetInt(key switch { "pile" => StoreLayout.StartingCashName, "pile2" => StoreLayout.StartingPileName(1), _ => key }, value);
         }
         var run = StoreRun.Launch(prefs, guided: true);
         run.Host.RunFor(1.5f);
         Assert.True(onSale.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().SequenceEqual(run.OnSale()), $"{name}: on sale {string.Join(" ", run.OnSale())}");
-        Assert.Equal(pile, run.Store.StartingCash.Exists && run.Store.StartingCash.SceneObject.ActiveInHierarchy);
-        Assert.Equal(guide, run.Store.Tutorial!.TextBox!.ActiveInHierarchy);
+        Assert.Equal(piles, run.Store.StartingPiles.Count(p => p.Exists && p.SceneObject.ActiveInHierarchy));
+        var guide = run.Store.Tutorial!;
+        Assert.Equal(bar != null, guide.TextBox!.ActiveInHierarchy);
+        if (bar is not (null or "*")) Assert.Equal(bar, guide.totalFinishedText!.Value);
         Assert.Empty(run.Errors);
     }
 
