@@ -254,6 +254,36 @@ public class StoreTutorialTests
         Assert.Empty(again.Errors);
     }
 
+    /// <summary>
+    /// The checkout, far up the store from where the player stands, has its arrow above the top of the
+    /// view: a badge at the edge below the step panel points to it, and goes once the player has walked
+    /// up far enough to see the arrow itself.
+    /// </summary>
+    [Fact]
+    public void ATargetOutOfView_GetsABadgeBelowTheStepPanel_PointingToIt_UntilItsArrowComesIntoView()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.TutorialStep, 2);
+        var run = StoreRun.Launch(prefs, guided: true);
+        var t = run.Store.Tutorial!;
+        var pointer = t.SceneObject.GetComponent<TutorialPointer>()!;
+        Assert.True(run.Host.RunUntil(() => pointer.Showing, 2f), "the badge for the checkout");
+        var badge = pointer.Badge!.ScreenRect;
+        var panel = t.TextBox!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(badge.YMax <= panel.Y, $"the badge at {badge} reaches under the panel at {panel}");
+        Assert.True(badge.X >= 0 && badge.XMax <= run.Scene.Screen.Width && badge.Y >= 0, $"the badge at {badge} is on the screen");
+        var tip = run.Scene.MainCamera!.WorldToScreenPoint(t.toparrow!.Transform.Position);
+        var toTarget = Vector2.Normalize(new Vector2(tip.X, tip.Y) - badge.Center);
+        float turn = MathX.ToEuler(pointer.Arrow!.Transform.LocalRotation).Z * MathX.Deg2Rad;
+        var pointing = new Vector2(MathF.Sin(turn), -MathF.Cos(turn)); // the arrow points down unturned
+        Assert.True(Vector2.Dot(toTarget, pointing) > 0.95f, $"the arrow points {pointing}, the target lies {toTarget}");
+
+        Assert.True(run.Bot.WalkTo(new Vector3(-5f, 0, 21f)), "walk up the store");
+        Assert.True(run.Host.RunUntil(() => !pointer.Showing, 2f), $"its arrow in view: no badge (its tip on the screen at {run.Scene.MainCamera!.WorldToScreenPoint(t.toparrow.Transform.Position)})");
+        Assert.True(t.toparrow.ActiveInHierarchy, "the checkout is still more than 10 units away");
+        Assert.Empty(run.Errors);
+    }
+
     /// <summary>A badge pointing up to a station beyond the top of the screen sits below the guide's step panel, not under it.</summary>
     [Fact]
     public void ABadgeAtTheTopEdge_KeepsBelowTheStepPanel()
