@@ -110,8 +110,7 @@ public sealed class Autopilot : Component
 
     private Task Decide()
     {
-        var pile = Store.StartingCash;
-        if (pile != null && pile.Exists && pile.SceneObject.ActiveInHierarchy && pile.money > 0f) return new Task(Action.Collect, pile.Transform.Position, null);
+        if (NearestStartingPile() is { } pile) return new Task(Action.Collect, pile.Transform.Position, null, Station: pile);
 
         var guide = Guide();
         if (Shops && !guide.Saving && CheapestOffer(guide) is { } offer && Manager.cash >= offer.price)
@@ -149,6 +148,17 @@ public sealed class Autopilot : Component
         return Serve(busiest ?? Store.Desk);
     }
 
+    /// <summary>The nearest starting pile lying out with its money, if any.</summary>
+    private CashPile? NearestStartingPile()
+    {
+        CashPile? nearest = null;
+        foreach (var pile in Store.StartingPiles)
+            if (pile.Exists && pile.SceneObject.ActiveInHierarchy && pile.money > 0f
+                && (nearest == null || MathX.FlatDistance(pile.Transform.Position, Player.Transform.Position) < MathX.FlatDistance(nearest.Transform.Position, Player.Transform.Position)))
+                nearest = pile;
+        return nearest;
+    }
+
     private Task Serve(MainDesk desk) => new(Action.Serve, desk.Transform.Position + new Vector3(0.6f, 0, 1.6f), desk.SceneObject, Station: desk);
 
     /// <summary>The repair desks open now.</summary>
@@ -170,7 +180,7 @@ public sealed class Autopilot : Component
         switch (task.Action)
         {
             case Action.Collect:
-                return !Store.StartingCash.Exists || Store.StartingCash.money <= 0f || _taskTime > 2f;
+                return task.Station is not CashPile { Exists: true, money: > 0f } || _taskTime > 2f;
             case Action.Fill:
                 return player.currentholding >= player.carrycapacity || _taskTime > 8f;
             case Action.Stock:
@@ -355,6 +365,8 @@ public sealed class Autopilot : Component
         }
         if (_routeIndex >= _route.Count) return true;
         stick = StickToward(at, _route[_routeIndex], 0.35f);
+        // Held still by the guide's camera pan: not stuck, only waiting for control back.
+        if (!Player.Movement) return false;
 
         // Held by a wall or a crowd (standing still, or pushed to and fro): after a second without
         // getting closer, skip this waypoint; after ten seconds of it, plan the whole walk again.

@@ -37,11 +37,20 @@ public static class StoreLayout
     public static readonly Vector3 SecondCheckoutDesk = new(2f, 0, 24);
     public const float QueueSpacing = 3f;
 
-    // The upgrades zone (bought), and the starting cash pile a few steps ahead of the player.
+    // The upgrades zone (bought), and the starting cash: three piles a few steps ahead of the player,
+    // the first straight ahead and one to each side, far enough apart to be picked up one by one.
     public static readonly Vector3 UpgradesZone = new(-7f, 0, 21.5f);
     public static readonly Vector3 StartingCash = new(-5f, 0, 17f);
-    /// <summary>The starting pile's name, which is also its saved key once picked up.</summary>
+    public static readonly Vector3[] StartingPiles = [StartingCash, new(-10.5f, 0, 19f), new(0.5f, 0, 19f)];
+
+    /// <summary>
+    /// The saved key that says the whole starting cash was picked up. Stores saved before the starting
+    /// cash came in three piles kept their single pile under it; such a store finds no new free piles.
+    /// </summary>
     public const string StartingCashName = "Starting Cash";
+
+    /// <summary>The name of starting pile <paramref name="i"/>, which is also its saved key once picked up.</summary>
+    public static string StartingPileName(int i) => $"{StartingCashName} {i + 1}";
 
     /// <summary>
     /// Marks a save as a store grown in full: every spot bought and the starting pile picked up, so a

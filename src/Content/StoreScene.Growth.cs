@@ -8,7 +8,7 @@ namespace GizmoDepot.Content;
 /// <summary>
 /// How the store grows: the areas that are hidden until bought (the TV corner, the upgrades zone, the
 /// east wing with its phones), the spots on the floor that buy them (one per row of
-/// <see cref="StoreLayout.Spots"/>), and the starting cash pile.
+/// <see cref="StoreLayout.Spots"/>), and the starting cash piles.
 /// </summary>
 public static partial class StoreScene
 {
@@ -43,9 +43,21 @@ public static partial class StoreScene
         return area;
     }
 
-    private static CashPile BuildCashPile(Scene scene, string name, Vector3 at, PlayerController player)
+    /// <summary>
+    /// The starting piles, under one object named after the whole starting cash; none is left lying in
+    /// a store that picked its starting cash up whole.
+    /// </summary>
+    private static (SceneObject group, CashPile[] piles) BuildStartingPiles(Scene scene, PlayerController player)
     {
-        var obj = scene.CreateObject(name, at);
+        var group = scene.CreateObject(StartingCashName);
+        var piles = StartingPiles.Select((at, i) => BuildCashPile(scene, StartingPileName(i), at, player, group.Transform)).ToArray();
+        if (scene.Prefs.GetInt(StartingCashName, 0) == 1) scene.Destroy(group);
+        return (group, piles);
+    }
+
+    private static CashPile BuildCashPile(Scene scene, string name, Vector3 at, PlayerController player, Transform? parent = null)
+    {
+        var obj = scene.CreateObject(name, at, null, parent);
         var pile = obj.AddComponent<CashPile>();
         pile.player = player;
         pile.cash = Models.CashPile(obj, 12).ToArray();

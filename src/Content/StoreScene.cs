@@ -41,7 +41,11 @@ public static partial class StoreScene
         public readonly Dictionary<string, SceneObject> Areas = new(StringComparer.Ordinal);
         /// <summary>Every spot by its id; a bought one is gone (its object no longer exists).</summary>
         public readonly Dictionary<string, Unlockable> Spots = new(StringComparer.Ordinal);
-        public CashPile StartingCash = null!;
+        /// <summary>The starting cash, pile by pile (<see cref="StoreLayout.StartingPiles"/>), under <see cref="StartingCashGroup"/>.</summary>
+        public CashPile[] StartingPiles = [];
+        public SceneObject StartingCashGroup = null!;
+        /// <summary>The first starting pile, straight ahead of the player.</summary>
+        public CashPile StartingCash => StartingPiles[0];
         /// <summary>The guided first game, in a store built with it.</summary>
         public tutorial? Tutorial;
         public HelperAIRedirector Dispatcher = null!;
@@ -136,7 +140,7 @@ public static partial class StoreScene
         h.Desk = BuildDesk(Station(scene, "Checkout", CheckoutDesk), t.Box);
         BuildAreas(scene, h, shell);
         BuildStaff(scene, h);
-        h.StartingCash = BuildCashPile(scene, StartingCashName, StartingCash, h.Player);
+        (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player);
 
         BuildInterface(scene, h);
         BuildSpots(scene, h);

@@ -55,7 +55,7 @@ public static class StoreTutorial
     private const string PileGate = "Starting Cash", TvGate = "TV Corner", UpgradesGate = "Upgrades", MoreGate = "Models and Checkout",
         WingGate = "Phone Wing", RepairGate = "Repair Desk", StaffGate = "Staff Room";
 
-    /// <summary>The spots hung under each gate (the starting cash pile has a gate of its own).</summary>
+    /// <summary>The spots hung under each gate (the starting cash piles have a gate of their own).</summary>
     private static readonly (string gate, string[] spots)[] Gates =
     [
         (PileGate, []),
@@ -74,7 +74,7 @@ public static class StoreTutorial
         new("Put the tablets on the shelf", Sprites.ArrowDown, "tablet shelf") { Arrow = OverStation },
         new($"Serve {CustomersToServe} customers at the checkout", Sprites.Star, "checkout") { Arrow = OverStation },
         new("Pick up your cash at the checkout", Sprites.Cash, "checkout cash") { Opens = [PileGate] },
-        new("Grab the cash lying on the floor", Sprites.Cash, "starting cash") { Reward = Tuning.RewardStartingCash, Opens = [TvGate] },
+        new("Grab the cash lying on the floor", Sprites.Cash, "starting cash") { Opens = [TvGate] },
         new("Buy the TV corner: stand on its spot", Sprites.Cash, TvSpot) { Pan = true, Opens = [UpgradesGate] },
         new("Grab TVs from their stand", Sprites.ArrowDown, "tv source") { Arrow = OverStation },
         new("Put the TVs on their shelf", Sprites.ArrowDown, "tv shelf") { Arrow = OverStation, Reward = Tuning.RewardTvsShelved },
@@ -107,7 +107,7 @@ public static class StoreTutorial
             foreach (var id in spots) h.Spots[id].Transform.SetParent(gate.Transform);
             gates[name] = gate;
         }
-        h.StartingCash.Transform.SetParent(gates[PileGate].Transform);
+        if (h.StartingCashGroup.Exists) h.StartingCashGroup.Transform.SetParent(gates[PileGate].Transform);
 
         h.TabletSource.tutorialMinimumCount = Tuning.PlayerCapacity;
         h.TabletShelf.TutorialMax = Tuning.PlayerCapacity;
@@ -123,7 +123,8 @@ public static class StoreTutorial
             ["tablet shelf"] = h.TabletShelf.SceneObject,
             ["checkout"] = h.Desk.SceneObject,
             ["checkout cash"] = Goal(scene, root, "Checkout Cash", h.Desk.cashSensor?.Position ?? h.Desk.Transform.Position, CommandType.money, CashToCollect),
-            ["starting cash"] = Gone(scene, root, "Starting Cash", h.StartingCash.SceneObject),
+            // The group of piles is one step: its bar counts them as they are picked up.
+            ["starting cash"] = Gone(scene, root, "Starting Cash", h.StartingPiles.Select(p => p.SceneObject).ToArray()),
             ["tv source"] = h.TvSource.SceneObject,
             ["tv shelf"] = h.TvShelf.SceneObject,
             ["capacity"] = Goal(scene, root, "Bigger Stack", UpgradesZone, CommandType.playercapacity, 0),
@@ -175,11 +176,14 @@ public static class StoreTutorial
         if (played) prefs.SetInt(SaveKeys.TutorialComplete, 1);
     }
 
-    /// <summary>A target that finishes its step once <paramref name="what"/> is gone (bought, or picked up), standing where it stands.</summary>
-    private static SceneObject Gone(Scene scene, SceneObject root, string name, SceneObject what)
+    /// <summary>
+    /// A target that finishes its step once everything of <paramref name="what"/> is gone (bought, or
+    /// picked up), standing where the first of them stands.
+    /// </summary>
+    private static SceneObject Gone(Scene scene, SceneObject root, string name, params SceneObject[] what)
     {
-        var obj = scene.CreateObject("Tutorial " + name, what.Transform.Position, null, root.Transform);
-        obj.AddComponent<MultpleCallBackTracker>().Objects.Add(what);
+        var obj = scene.CreateObject("Tutorial " + name, what[0].Transform.Position, null, root.Transform);
+        obj.AddComponent<MultpleCallBackTracker>().Objects.AddRange(what);
         return obj;
     }
 

@@ -79,21 +79,22 @@ public static class Tuning
         ["unlock.phone-model-3"] = 1300,
         ["unlock.service-desk"] = 250,
         ["unlock.staff-zone"] = 300,
-        ["unlock.technician"] = 2600,
-        ["unlock.cashier"] = 2200,
-        ["unlock.service-desk-2"] = 3400,
-        ["unlock.technician-2"] = 4000,
-        ["unlock.cashier-2"] = 3000,
+        ["unlock.technician"] = 2900,
+        ["unlock.cashier"] = 2500,
+        ["unlock.service-desk-2"] = 3800,
+        ["unlock.technician-2"] = 4600,
+        ["unlock.cashier-2"] = 3400,
     };
 
     public static int SpotPrice(string id) => SpotPrices[id];
 
     /// <summary>
     /// What the guided first game pays as its steps complete (bills fly from its bar to the money): for
-    /// the starting cash picked up, the TVs shelved, the first upgrade, the phone wing, the first repair
-    /// and the first helper. With the low prices of the guide's path they end it in about 11 minutes.
+    /// the TVs shelved, the first upgrade, the phone wing, the first repair and the first helper. With
+    /// the three starting piles (60 each) and the low prices of the guide's path they end it in about
+    /// 11 minutes.
     /// </summary>
-    public const int RewardStartingCash = 40, RewardTvsShelved = 80, RewardFirstUpgrade = 60, RewardWing = 100, RewardFirstRepair = 150, RewardFirstHelper = 150;
+    public const int RewardTvsShelved = 40, RewardFirstUpgrade = 20, RewardWing = 100, RewardFirstRepair = 150, RewardFirstHelper = 150;
 
     // Upgrade tracks (steps in buying order: price, level).
     public static upgradeData[] Steps(params (int price, int level)[] steps) =>
@@ -104,5 +105,5 @@ public static class Tuning
     public static upgradeData[] EmployeeCapacitySteps() => Steps((700, 4), (1400, 6), (3000, 8));
     public static upgradeData[] EmployeeSpeedSteps() => Steps((700, 5), (1400, 6), (3000, 7));
     /// <summary>One step per helper that can be hired; a step's level is the number of helpers it brings the staff to.</summary>
-    public static upgradeData[] NewEmployeeSteps() => Steps((250, 1), (1000, 2), (1600, 3), (3000, 4), (4000, 5));
+    public static upgradeData[] NewEmployeeSteps() => Steps((250, 1), (1000, 2), (1600, 3), (3000, 4), (4600, 5));
 }

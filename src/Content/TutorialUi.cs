@@ -30,6 +30,8 @@ public static class TutorialUi
         public Text Finish = null!;
         /// <summary>The layer the reward's bills fly in, over the step panel and the praise.</summary>
         public UIRect Bills = null!;
+        /// <summary>The badge at the view's edge that points to a target out of view, and its arrow.</summary>
+        public UIRect Pointer = null!, PointerArrow = null!;
     }
 
     /// <summary>
@@ -61,6 +63,10 @@ public static class TutorialUi
         t.CashIconUI = CashIcon();
         t.BillLayer = ui.Bills.SceneObject;
         ui.Praise.AddComponent<Button>().OnClick.Add(t.ClickCompleteStep);
+        var pointer = ui.Root.AddComponent<TutorialPointer>();
+        pointer.Guide = t;
+        pointer.Badge = ui.Pointer;
+        pointer.Arrow = ui.PointerArrow;
         return t;
     }
 
@@ -115,6 +121,13 @@ public static class TutorialUi
         ui.Finish.Bold = true;
         finish.AddComponent<PopIn>();
         finish.SceneObject.SetActive(false);
+
+        // The way to a target out of view: a yellow badge with a dark arrow, placed by TutorialPointer.
+        ui.Pointer = UIBuild.Rect(root, "Target Pointer", new Vector2(0.5f), Vector2.Zero, new Vector2(76, 76));
+        UIBuild.Image(ui.Pointer, Palette.Sunflower, Sprites.Circle).RaycastTarget = false;
+        ui.PointerArrow = UIBuild.Rect(ui.Pointer.Transform, "Arrow", new Vector2(0.5f), Vector2.Zero, new Vector2(50, 50));
+        UIBuild.Image(ui.PointerArrow, Palette.Ink, Sprites.ArrowDown).RaycastTarget = false;
+        ui.Pointer.SceneObject.SetActive(false);
 
         // Last, so the bills fly over everything above: out of the bar and across the panel to the money.
         ui.Bills = UIBuild.Stretched(root, "Reward Bills");

@@ -18,7 +18,7 @@ public class StationAlertTests
         var (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 1);
         var host = new HeadlessHost(scene);
         host.Step(3);
-        Assert.Equal(["Cash to collect", "Empty shelf"], Needs(store));
+        Assert.Equal(["Cash to collect", "Cash to collect", "Cash to collect", "Empty shelf"], Needs(store));
         var shelf = store.Alerts.Alerts.Single(a => a.Row.Name == "Empty shelf");
         Assert.Equal(store.TabletShelf.Transform.Position.X, shelf.At.X, 3);
     }

@@ -40,6 +40,8 @@ public class StorePlaythroughTests
 
     private static int PlayOneSale(IPrefs prefs)
     {
+        // The piles to the sides were picked up in an earlier run: the one straight ahead is left.
+        for (int i = 1; i < StoreLayout.StartingPiles.Length; i++) prefs.SetInt(StoreLayout.StartingPileName(i), 1);
         var (host, store, bot) = Launch(prefs);
         var sound = new RecordingSoundOutput();
         host.Scene.Audio.Output = sound;
@@ -92,6 +94,7 @@ public class StorePlaythroughTests
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(StoreLayout.FirstSpot, 1); // the TV corner was bought in an earlier run
+        prefs.SetInt(StoreLayout.StartingCashName, 1); // and the starting cash picked up
         var (host, store, bot) = Launch(prefs);
         Assert.True(bot.WalkVia(new Vector3(2, 0, 8), StoreLayout.TvSource + new Vector3(0, 0, 2.4f)), "reach the TV source");
         Assert.True(bot.Wait(10f, () => store.Player.currentholding == store.Player.carrycapacity), "fill the stack");

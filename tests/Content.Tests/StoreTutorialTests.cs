@@ -57,12 +57,12 @@ public class StoreTutorialTests
         public string[] Errors => Scene.Log.CapturedTexts(LogLevel.Error).ToArray();
     }
 
-    /// <summary>Everything a relaunch must bring back: money, bought spots, tracks, helpers and the guide's place.</summary>
+    /// <summary>Everything a relaunch must bring back but the guide's place: money, bought spots, tracks and helpers.</summary>
     private static string Progress(StoreScene.Handles store)
     {
         var gm = store.Manager;
         var bought = string.Join(",", StoreLayout.Spots.Where(s => store.Bought(s.Id)).Select(s => s.Id));
-        return $"cash {gm.cash}; spots {bought}; tracks {gm.playerspeedindex} {gm.playercapacityindex} {gm.newemployeeindex} {gm.employeespeedindex} {gm.employeecarrycapacityindex}; step {store.Tutorial!.currentStep}";
+        return $"cash {gm.cash}; spots {bought}; tracks {gm.playerspeedindex} {gm.playercapacityindex} {gm.newemployeeindex} {gm.employeespeedindex} {gm.employeecarrycapacityindex}";
     }
 
     /// <summary>
@@ -107,33 +107,39 @@ public class StoreTutorialTests
     private const string Tv = "unlock.tv-area", Upgrades = "unlock.upgrades";
 
     /// <summary>Saves to launch on: the guide's saved keys and what was bought, and what is then on sale.</summary>
-    public static readonly TheoryData<string, string, string, bool, bool> Saves = new()
+    public static readonly TheoryData<string, string, string, int, string?> Saves = new()
     {
-        // name, saved keys (key=value, space apart; "pile" the starting pile picked up), spots on sale, the pile shown, the guide's panel shown
-        { "a fresh save: nothing to buy, the pile waits for its step", "", "", false, true },
-        { "at the pile's step: it and the TV corner it opens are back", "tutStep=4", Tv, true, true },
-        { "the TV corner bought: the upgrades zone is on sale", $"tutStep=6 {Tv}=1 pile=1", Upgrades, false, true },
-        { "the TV step skipped: the upgrades zone waits for the TV corner", "tutStep=6 pile=1", Tv, false, true },
-        { "the guide done long ago: the store as its growth says", $"TUTCOM=1 tutStep=16 {Tv}=1 {Upgrades}=1 pile=1", "unlock.checkout-2 unlock.east-wing unlock.tablet-model-2", false, false },
-        { "the guide switched off: the store as its growth says", "IsTutorial=1", Tv, true, false },
-        { "a store played before the guide came: as its growth says, the guide done", $"{Tv}=1 pile=1", Upgrades, false, false },
+        // name, saved keys (key=value, space apart; "pile" the whole starting cash picked up, as an earlier
+        // store saved its single pile; "pile2" the second pile), spots on sale, the piles lying out,
+        // the step in progress's bar (none: the guide's panel hidden; "*": shown, whatever it says)
+        { "a fresh save: nothing to buy, the piles wait for their step", "", "", 0, $"0/{Tuning.PlayerCapacity}" },
+        { "at the piles' step: they and the TV corner they open are back", "tutStep=4", Tv, 3, "0/3" },
+        { "at the piles' step, one picked up before the game closed: the two others wait", "tutStep=4 pile2=1", Tv, 2, "1/3" },
+        { "at the piles' step, an earlier store's single pile picked up: no new free piles, the step is done", "tutStep=4 pile=1", Tv, 0, "0/1" },
+        { "the TV corner bought: the upgrades zone is on sale", $"tutStep=6 {Tv}=1 pile=1", Upgrades, 0, "0/3" },
+        { "the TV step skipped: the upgrades zone waits for the TV corner", "tutStep=6 pile=1", Tv, 0, "*" },
+        { "the guide done long ago: the store as its growth says", $"TUTCOM=1 tutStep=16 {Tv}=1 {Upgrades}=1 pile=1", "unlock.checkout-2 unlock.east-wing unlock.tablet-model-2", 0, null },
+        { "the guide switched off: the store as its growth says", "IsTutorial=1", Tv, 3, null },
+        { "a store played before the guide came: as its growth says, the guide done", $"{Tv}=1 pile=1", Upgrades, 0, null },
     };
 
     [Theory]
     [MemberData(nameof(Saves))]
-    public void WhatTheGuideOpens_IsOnSale_ExactlyWhenTheStoresGrowthHasRevealedItToo(string name, string saved, string onSale, bool pile, bool guide)
+    public void WhatTheGuideOpens_IsOnSale_ExactlyWhenTheStoresGrowthHasRevealedItToo(string name, string saved, string onSale, int piles, string? bar)
     {
         var prefs = new MemoryPrefs();
         foreach (var pair in saved.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var (key, value) = (pair[..pair.IndexOf('=')], int.Parse(pair[(pair.IndexOf('=') + 1)..]));
-            prefs.SetInt(key == "pile" ? StoreLayout.StartingCashName : key, value);
+            prefs.SetInt(key switch { "pile" => StoreLayout.StartingCashName, "pile2" => StoreLayout.StartingPileName(1), _ => key }, value);
         }
         var run = StoreRun.Launch(prefs, guided: true);
         run.Host.RunFor(1.5f);
         Assert.True(onSale.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().SequenceEqual(run.OnSale()), $"{name}: on sale {string.Join(" ", run.OnSale())}");
-        Assert.Equal(pile, run.Store.StartingCash.Exists && run.Store.StartingCash.SceneObject.ActiveInHierarchy);
-        Assert.Equal(guide, run.Store.Tutorial!.TextBox!.ActiveInHierarchy);
+        Assert.Equal(piles, run.Store.StartingPiles.Count(p => p.Exists && p.SceneObject.ActiveInHierarchy));
+        var guide = run.Store.Tutorial!;
+        Assert.Equal(bar != null, guide.TextBox!.ActiveInHierarchy);
+        if (bar is not (null or "*")) Assert.Equal(bar, guide.totalFinishedText!.Value);
         Assert.Empty(run.Errors);
     }
 
@@ -194,6 +200,90 @@ public class StoreTutorialTests
         Assert.Empty(again.Errors);
     }
 
+    public static readonly TheoryData<string, int, string[], string> GoalsMetThenRelaunched = new()
+    {
+        // the step, its index, the spots bought before it, what the player does in the seconds before the game closes
+        { "a bigger stack, then a second", 9, ["unlock.tv-area", "unlock.upgrades"], "capacity" },
+        { "the first helper, then a second", 15, [.. StoreRun.UpToTheWing, "unlock.service-desk", "unlock.staff-zone"], "hire" },
+        { "three TVs shelved", 7, ["unlock.tv-area"], "tvs" },
+    };
+
+    /// <summary>
+    /// A rewarded step whose goal was met is not asked for again by a relaunch in the seconds before
+    /// it advances: not when the player went past it (a second upgrade step or helper, which a goal on
+    /// the track's exact step could never see again), nor when meeting it again means redoing the work
+    /// (three TVs shelved). The game resumes at the next step and the reward is credited once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GoalsMetThenRelaunched))]
+    public void ARelaunchJustAfterARewardedStepsGoal_ResumesAtTheNextStep(string name, int step, string[] bought, string what)
+    {
+        var prefs = StoreRun.Bought(10_000, bought);
+        prefs.SetInt(SaveKeys.TutorialStep, step);
+        var run = StoreRun.Launch(prefs, guided: true);
+        run.Host.RunFor(0.5f);
+        var gm = run.Store.Manager;
+        var t = run.Store.Tutorial!;
+        Assert.Equal(step, t.currentStep);
+        switch (what)
+        {
+            case "capacity":
+                gm.UpdateData(UpgradeDataEnum.playercapacity);
+                run.Host.Step(2);
+                gm.UpdateData(UpgradeDataEnum.playercapacity);
+                break;
+            case "hire":
+                gm.UpdateData(UpgradeDataEnum.NewEmployee);
+                run.Host.Step(2);
+                gm.UpdateData(UpgradeDataEnum.NewEmployee);
+                break;
+            case "tvs":
+                run.Store.TvShelf.CurrentHolding = StoreTutorial.TvsToShelve;
+                break;
+        }
+        run.Host.Step(2);
+        Assert.True(t.GoodJobBox!.ActiveSelf || run.Host.RunUntil(() => t.GoodJobBox.ActiveSelf, 1.5f), $"{name}: the step's goal is met");
+        gm.cash = 0; // nothing left to pay for the next steps with: only the reward
+
+        var again = StoreRun.Launch(prefs, guided: true);
+        again.Host.RunFor(1.5f);
+        Assert.Equal(step + 1, again.Store.Tutorial!.currentStep);
+        Assert.Equal(again.Store.Tutorial.tutorialdata[step + 1].tutorialText, again.Store.Tutorial.text!.Value);
+        Assert.Equal((int)t.tutorialdata[step].rewardValue, again.Store.Manager.cash);
+        Assert.Empty(run.Errors);
+        Assert.Empty(again.Errors);
+    }
+
+    /// <summary>
+    /// The checkout, far up the store from where the player stands, has its arrow above the top of the
+    /// view: a badge at the edge below the step panel points to it, and goes once the player has walked
+    /// up far enough to see the arrow itself.
+    /// </summary>
+    [Fact]
+    public void ATargetOutOfView_GetsABadgeBelowTheStepPanel_PointingToIt_UntilItsArrowComesIntoView()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.TutorialStep, 2);
+        var run = StoreRun.Launch(prefs, guided: true);
+        var t = run.Store.Tutorial!;
+        var pointer = t.SceneObject.GetComponent<TutorialPointer>()!;
+        Assert.True(run.Host.RunUntil(() => pointer.Showing, 2f), "the badge for the checkout");
+        var badge = pointer.Badge!.ScreenRect;
+        var panel = t.TextBox!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(badge.YMax <= panel.Y, $"the badge at {badge} reaches under the panel at {panel}");
+        Assert.True(badge.X >= 0 && badge.XMax <= run.Scene.Screen.Width && badge.Y >= 0, $"the badge at {badge} is on the screen");
+        var tip = run.Scene.MainCamera!.WorldToScreenPoint(t.toparrow!.Transform.Position);
+        var toTarget = Vector2.Normalize(new Vector2(tip.X, tip.Y) - badge.Center);
+        float turn = MathX.ToEuler(pointer.Arrow!.Transform.LocalRotation).Z * MathX.Deg2Rad;
+        var pointing = new Vector2(MathF.Sin(turn), -MathF.Cos(turn)); // the arrow points down unturned
+        Assert.True(Vector2.Dot(toTarget, pointing) > 0.95f, $"the arrow points {pointing}, the target lies {toTarget}");
+
+        Assert.True(run.Bot.WalkTo(new Vector3(-5f, 0, 21f)), "walk up the store");
+        Assert.True(run.Host.RunUntil(() => !pointer.Showing, 2f), $"its arrow in view: no badge (its tip on the screen at {run.Scene.MainCamera!.WorldToScreenPoint(t.toparrow.Transform.Position)})");
+        Assert.True(t.toparrow.ActiveInHierarchy, "the checkout is still more than 10 units away");
+        Assert.Empty(run.Errors);
+    }
+
     /// <summary>A badge pointing up to a station beyond the top of the screen sits below the guide's step panel, not under it.</summary>
     [Fact]
     public void ABadgeAtTheTopEdge_KeepsBelowTheStepPanel()
@@ -240,7 +330,9 @@ public class StoreTutorialTests
                 s.Host.RunFor(at - played);
                 played = at;
                 string before = Progress(s.Store);
-                int step = s.Guide.currentStep;
+                // The saved place: the step in progress, or the next one once a rewarded step's goal is met.
+                int step = Math.Max(prefs.GetInt(SaveKeys.TutorialStep, -1), 0);
+                Assert.InRange(step - s.Guide.currentStep, 0, 1);
                 bool guiding = prefs.GetInt(SaveKeys.IsTutorial, 0) == 0;
                 Assert.Empty(s.Errors);
                 prefs.Dispose();
@@ -248,6 +340,7 @@ public class StoreTutorialTests
                 prefs = SqlitePrefs.Open(folder);
                 s = Session.Launch(prefs, seed + (int)at);
                 Assert.Equal(before, Progress(s.Store));
+                if (guiding) Assert.Equal(step, s.Guide.currentStep);
                 // The guide in progress starts its step anew; one that ended stays away.
                 Assert.Equal(guiding ? 1 : 0, s.Scene.Log.Count("Start Tutorial"));
                 if (guiding) Assert.Equal(s.Guide.tutorialdata[step].tutorialText, s.Guide.text!.Value);

@@ -105,6 +105,7 @@ public class FixedNamesTests
             [nameof(SaveKeys.TutorialStep)] = "tutStep",
             [nameof(SaveKeys.TutorialComplete)] = "TUTCOM",
             [nameof(SaveKeys.IsTutorial)] = "IsTutorial",
+            [nameof(SaveKeys.TutorialRewardOwed)] = "tutReward",
             [nameof(SaveKeys.RemainingPriceSuffix)] = ".remaining",
         };
         var actual = typeof(SaveKeys).GetFields(BindingFlags.Public | BindingFlags.Static)

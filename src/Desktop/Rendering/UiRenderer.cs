@@ -162,11 +162,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
             case Sprites.ArrowDown:
             {
-                var rl = ToScreen(r);
-                float stem = rl.Width * 0.34f;
-                Raylib.DrawRectangleRec(new Rectangle(c.X - stem / 2f, rl.Y, stem, rl.Height * 0.5f), colour);
-                Raylib.DrawTriangle(new Vector2(rl.X, rl.Y + rl.Height * 0.45f), new Vector2(c.X, rl.Y + rl.Height),
-                    new Vector2(rl.X + rl.Width, rl.Y + rl.Height * 0.45f), colour);
+                // The stem and the head, turned with the element round its centre.
+                float w = r.Width, h = r.Height, stem = w * 0.34f;
+                float cos = MathF.Cos(rotation * MathX.Deg2Rad), sin = MathF.Sin(rotation * MathX.Deg2Rad);
+                Vector2 At(float x, float y) => new(c.X + x * cos - y * sin, c.Y + x * sin + y * cos);
+                var stemAt = At(0f, -h * 0.25f);
+                Raylib.DrawRectanglePro(new Rectangle(stemAt.X, stemAt.Y, stem, h * 0.5f), new Vector2(stem / 2f, h * 0.25f), rotation, colour);
+                Raylib.DrawTriangle(At(-w / 2f, -h * 0.05f), At(0f, h / 2f), At(w / 2f, -h * 0.05f), colour);
                 break;
             }
             case Sprites.Star:

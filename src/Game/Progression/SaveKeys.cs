@@ -28,6 +28,11 @@ public static class SaveKeys
     public const string TutorialComplete = "TUTCOM";
     /// <summary>1 once a step that ends the guidance has completed.</summary>
     public const string IsTutorial = "IsTutorial";
+    /// <summary>
+    /// The tutorial step whose reward was earned but not yet credited (-1 or absent: none), so a
+    /// relaunch in between pays it once.
+    /// </summary>
+    public const string TutorialRewardOwed = "tutReward";
 
     /// <summary>
     /// The key under which a partly paid unlockable keeps its remaining price, derived from its own

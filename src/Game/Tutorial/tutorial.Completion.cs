@@ -12,12 +12,25 @@ public partial class tutorial
     {
         if (!_awaiting) return;
         _awaiting = false;
+        SaveGoalMet();
         toparrow?.SetActive(false);
         ArrowOn = false;
         Scene.Tweens.DelayedCall(PraiseDelay, () => GoodJobBox?.SetActive(true), SceneObject);
         ShowFinishedGoal(StepInProgress?.Position, lastMax == 0f ? 1f : lastMax);
         delayedStepAction = ShowDelayedStep;
         Invoke(nameof(ShowDelayedStep), AdvanceDelay);
+    }
+
+    // The goal of a rewarded step is met: its place is saved now, not at the advance seconds later, so
+    // a relaunch in between resumes at the next step instead of asking for the goal again (a goal that
+    // may no longer be reachable as it was, such as a track's exact step). The reward is saved as owed
+    // until it is credited: such a relaunch pays it, once.
+    private void SaveGoalMet()
+    {
+        var s = StepInProgress;
+        if (s == null || currentStep >= tutorialdata.Count - 1) return;
+        if (s.willGiveReward) Scene.Prefs.SetInt(SaveKeys.TutorialRewardOwed, currentStep);
+        Scene.Prefs.SetInt(SaveKeys.TutorialStep, currentStep + 1);
     }
 
     /// <summary>Advances a rewarded step at once (for a button on the praise panel).</summary>
@@ -36,6 +49,7 @@ public partial class tutorial
         if (s == null) return;
         DelayedStepProgress = true;
         HideTopArrow();
+        int step = currentStep;
         Scene.Tweens.DelayedCall(UnlockDelay, () =>
         {
             ShowUnlocks(s);
@@ -48,7 +62,7 @@ public partial class tutorial
                     toparrow.Transform.Position = target.Transform.Position + now.highlightArrowOffset;
             });
         }, SceneObject);
-        if (s.willGiveReward) StartRoutine(ShowCashAnim(WholePart(s.rewardValue)));
+        if (s.willGiveReward) StartRoutine(PayReward(step));
         if (s.willFinishTutorial)
         {
             Activatetutorial = false;
@@ -93,7 +107,11 @@ public partial class tutorial
         _awaiting = false;
         ShrinkPraise(null);
         ShowUnlocks(s);
-        if (s.willGiveReward) StartRoutine(ShowCashAnim(WholePart(s.rewardValue)));
+        if (s.willGiveReward)
+        {
+            Scene.Prefs.SetInt(SaveKeys.TutorialRewardOwed, currentStep);
+            StartRoutine(PayReward(currentStep));
+        }
         if (s.willFinishTutorial)
         {
             Activatetutorial = false;
@@ -170,6 +188,28 @@ public partial class tutorial
         }
         var gm = GameManager.instance;
         if (gm != null) gm.cash = Money.Add(gm.cash, numOfCashIncrease);
+    }
+
+    // The reward of step <paramref name="step"/>, bills and credit; once credited it is owed no more.
+    private IEnumerator PayReward(int step)
+    {
+        var bills = ShowCashAnim(WholePart(tutorialdata[step].rewardValue));
+        while (bills.MoveNext()) yield return bills.Current;
+        if (Scene.Prefs.GetInt(SaveKeys.TutorialRewardOwed, -1) == step) Scene.Prefs.SetInt(SaveKeys.TutorialRewardOwed, -1);
+    }
+
+    // A reward earned in an earlier run and not credited before the game closed is paid now; one the
+    // resumed step will pay itself, or one the list does not know, is forgotten.
+    private void PayRewardOwed()
+    {
+        int owed = Scene.Prefs.GetInt(SaveKeys.TutorialRewardOwed, -1);
+        if (owed < 0) return;
+        if (owed < currentStep && StepAt(owed) is { willGiveReward: true })
+        {
+            Log.Debug($"Tutorial: the reward of step {owed}, earned before the game closed, is paid now");
+            StartRoutine(PayReward(owed));
+        }
+        else Scene.Prefs.SetInt(SaveKeys.TutorialRewardOwed, -1);
     }
 
     private void LaunchBill()

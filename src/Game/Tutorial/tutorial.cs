@@ -158,6 +158,7 @@ public partial class tutorial : Component
         KeepSavedStepInRange();
         PreCompleteFinishedSteps();
         if (currentStep == -1) currentStep = 0;
+        PayRewardOwed();
         StartTutorial();
     }
 

@@ -88,6 +88,50 @@ public class TutorialProgressTests
         Assert.Equal(4, prefs.GetInt(SaveKeys.TutorialStep));
     }
 
+    public static TheoryData<string, bool, double> RelaunchesAroundAReward() => new()
+    {
+        // when the game closes, by the skip key, seconds after the goal was met (or the key pressed)
+        { "the praise panel up, before the advance", false, 1.0 },
+        { "advanced, the bills still flying", false, 2.6 + 0.3 },
+        { "the reward credited", false, 2.6 + 1.0 },
+        { "skipped, the bills still flying", true, 0.3 },
+        { "skipped, the reward credited", true, 1.0 },
+    };
+
+    /// <summary>
+    /// A rewarded step's goal met is saved at once: a relaunch at any moment after it resumes at the
+    /// next step (its goal is not asked for again) with the step's unlocks, and the reward is credited
+    /// exactly once, whether the first run got to it or not.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RelaunchesAroundAReward))]
+    public void ARelaunchAfterARewardedStepsGoal_ResumesAtTheNextStep_AndPaysTheRewardOnce(string when, bool skip, double after)
+    {
+        var prefs = new MemoryPrefs();
+        Action<TutorialScene, Scene> rewarded = (t, _) =>
+        {
+            t.Step(1).willGiveReward = true;
+            t.Step(1).rewardValue = 40;
+        };
+        var first = Launch(prefs, 4, rewarded);
+        first.Reach(0);
+        first.Host.RunFor(0.2f);
+        if (skip) first.PressSpace();
+        else first.Reach(1);
+        first.Host.RunFor((float)after);
+        Assert.Equal(2, prefs.GetInt(SaveKeys.TutorialStep));
+
+        var again = Launch(prefs, 4, rewarded);
+        again.Host.RunFor(2f);
+        Assert.Equal(2, again.Tutorial.currentStep);
+        Assert.True(again.Trackers[2].activeForChecking, when);
+        Assert.True(again.Unlocks[1].ActiveSelf, when);
+        Assert.Equal(40, again.Manager.cash);
+        Assert.Equal(40, prefs.GetInt(SaveKeys.MainCurrency));
+        Assert.Equal(-1, prefs.GetInt(SaveKeys.TutorialRewardOwed, -1));
+        Assert.Empty(again.Scene.Log.CapturedTexts(LogLevel.Error));
+    }
+
     public static TheoryData<string, string> EarlierEndings() => new()
     {
         { SaveKeys.TutorialComplete, "completed earlier" },

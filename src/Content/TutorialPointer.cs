@@ -1,0 +1,81 @@
+using System.Numerics;
+using GizmoDepot.Engine;
+using GizmoDepot.Game;
+
+namespace GizmoDepot.Content;
+
+/// <summary>
+/// The guide's way to a target out of view: while the arrow over the step's target shows but lies off
+/// the screen or under the step panel (a target far up the store, above the top of the view), a
+/// yellow badge at the edge of the view below the panel points to it, its arrow turned toward it.
+/// It goes as soon as the arrow over the target can be seen.
+/// </summary>
+public sealed class TutorialPointer : Component
+{
+    public tutorial? Guide;
+    /// <summary>The badge; its <see cref="Arrow"/> is turned toward the target.</summary>
+    public UIRect? Badge;
+    public UIRect? Arrow;
+
+    // Margins (canvas units) the badge keeps from the screen's edges and below the step panel; in the
+    // top corners it keeps below the money and frame-rate pills.
+    private const float Side = 56f, Bottom = 56f, UnderPanel = 52f, UnderPills = 150f, PillColumn = 280f;
+    /// <summary>The height of the arrow over the target above its tip: seen when its tip or its top is in view.</summary>
+    private const float ArrowHeight = 2.5f;
+
+    private Canvas? _canvas;
+
+    /// <summary>Whether the badge shows this frame.</summary>
+    public bool Showing => Badge is { SceneObject.ActiveSelf: true };
+
+    protected override void Start()
+    {
+        _canvas = SceneObject.GetComponentInParent<Canvas>();
+        Badge?.SceneObject.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Badge == null) return;
+        var cam = Scene.MainCamera;
+        var arrow = Guide?.toparrow;
+        var panel = Guide?.TextBox;
+        if (cam == null || arrow is not { ActiveInHierarchy: true } || panel is not { ActiveInHierarchy: true })
+        {
+            Show(false);
+            return;
+        }
+        float scale = _canvas?.ScaleFactor ?? 1f, w = Scene.Screen.Width, h = Scene.Screen.Height;
+        float panelBottom = panel.GetComponent<UIRect>()?.ScreenRect.Y ?? h;
+        float left = Side * scale, right = w - Side * scale, bottom = Bottom * scale;
+        float top = MathF.Min(panelBottom - UnderPanel * scale, h - UnderPills * scale);
+
+        var tip = cam.WorldToScreenPoint(arrow.Transform.Position);
+        var head = cam.WorldToScreenPoint(arrow.Transform.Position + new Vector3(0, ArrowHeight, 0));
+        bool seen = InView(tip, w, panelBottom) || InView(head, w, panelBottom);
+        Show(!seen);
+        if (seen) return;
+
+        // From the middle of the view below the panel toward the target (a point behind the camera is mirrored).
+        var centre = new Vector2((left + right) / 2f, (bottom + top) / 2f);
+        var d = new Vector2(tip.X, tip.Y) - centre;
+        if (tip.Z <= 0f) d = -d;
+        if (d.LengthSquared() < 1e-6f) d = new Vector2(0f, 1f);
+        float halfX = (right - left) / 2f, halfY = (top - bottom) / 2f;
+        float k = MathF.Min(MathF.Abs(d.X) > 1e-6f ? halfX / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? halfY / MathF.Abs(d.Y) : float.MaxValue);
+        var at = centre + d * MathF.Min(k, 1f);
+        Badge.Transform.Position = new Vector3(at, 0f);
+        // The arrow sprite points down at no turn; turned counter-clockwise by the angle from down to d.
+        float degrees = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
+        if (Arrow != null) Arrow.Transform.LocalRotation = MathX.Euler(0f, 0f, degrees);
+    }
+
+    private void Show(bool shown)
+    {
+        if (Badge != null && Badge.SceneObject.ActiveSelf != shown) Badge.SceneObject.SetActive(shown);
+    }
+
+    // A point on the screen, in front of the camera and below the panel.
+    private static bool InView(Vector3 p, float w, float panelBottom) =>
+        p.Z > 0f && p.X >= 0f && p.X <= w && p.Y >= 0f && p.Y <= panelBottom;
+}
