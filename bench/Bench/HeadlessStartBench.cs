@@ -8,7 +8,8 @@ namespace GizmoDepot.Bench;
 /// built, 60 frames, the save written, exit), against a .NET console program that prints a line and
 /// exits (bench/ConsoleFloor), each started the same two ways side by side: with <c>dotnet</c> and the
 /// dll (both built beside this runner), and as published builds named on the command line
-/// (<c>--published GAME CONSOLE</c>: the two published executables). The cases take turns, run after
+/// (<c>--published GAME CONSOLE</c>: the two published executables; <c>--before GAME</c> adds another
+/// published game, an earlier build to compare with, taking its turns beside them). The cases take turns, run after
 /// run, after one untimed round; the game runs once with a fresh data folder every run (a first
 /// launch) and once with one data folder kept from run to run (a player's later launches).
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class HeadlessStartBench : IBench
     public void Run(string[] args)
     {
         int runs = 15;
-        string? publishedGame = null, publishedConsole = null;
+        string? publishedGame = null, publishedConsole = null, beforeGame = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--published" && i + 2 < args.Length)
@@ -36,6 +37,7 @@ public sealed class HeadlessStartBench : IBench
                 publishedGame = Path.GetFullPath(args[++i]);
                 publishedConsole = Path.GetFullPath(args[++i]);
             }
+            else if (args[i] == "--before" && i + 1 < args.Length) beforeGame = Path.GetFullPath(args[++i]);
             else runs = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
         var here = AppContext.BaseDirectory;
@@ -50,6 +52,7 @@ public sealed class HeadlessStartBench : IBench
         }
         Way("dotnet + dll", "dotnet", [Path.Combine(here, "gizmo-depot.dll")], "dotnet", [Path.Combine(here, "console-floor.dll")]);
         if (publishedGame != null && publishedConsole != null) Way("published", publishedGame, [], publishedConsole, []);
+        if (beforeGame != null && publishedConsole != null) Way("published before", beforeGame, [], publishedConsole, []);
 
         int folder = 0;
         try

@@ -49,7 +49,11 @@ public static class Program
             }
         }
 
-        if (startupProfile) StartupProfile.Start(options.DataDir);
+        if (startupProfile)
+        {
+            StartupProfile.Start(options.DataDir);
+            SqlitePrefs.LoadInBackground();
+        }
         if (!options.Headless) return RunWindow(options, output, error);
         using var session = StartSession(options, output, error);
         return session == null ? 1 : HeadlessRun.Run(session, options.Seconds!.Value, output);

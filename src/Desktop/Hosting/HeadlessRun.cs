@@ -13,6 +13,9 @@ internal static class HeadlessRun
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The frames that still belong to the start: after them the start-up profile is complete.</summary>
+    private const int StartFrames = 10;
+
     public static int Run(GameSession session, float seconds, TextWriter output)
     {
         var scene = session.Scene;
@@ -28,6 +31,7 @@ internal static class HeadlessRun
             scene.Input.EndFrame();
             session.AfterFrame();
             frames++;
+            if (frames == StartFrames) StartupProfile.FinishInBackground();
         }
         clock.Stop();
         int objects = 0;

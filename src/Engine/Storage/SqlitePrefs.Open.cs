@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace GizmoDepot.Engine;
@@ -35,6 +36,20 @@ public sealed partial class SqlitePrefs
     /// file as it is and throws <see cref="StoreUnavailableException"/>, which says which.
     /// </summary>
     public static SqlitePrefs Open(string folder, Log? log = null) => Open(folder, log, () => DateTime.Now);
+
+    /// <summary>
+    /// Gets SQLite ready on a thread of its own (the provider found, its native library loaded: a
+    /// good part of the first open's time), so that the first <see cref="Open(string, Log?)"/>,
+    /// made while the game starts, finds it done. A SQLite that cannot be loaded is left for that
+    /// open to report, exactly as it would be without this.
+    /// </summary>
+    public static void LoadInBackground() =>
+        new Thread(static () =>
+        {
+            try { RuntimeHelpers.RunClassConstructor(typeof(SqliteConnection).TypeHandle); }
+            // Whatever goes wrong here happens again in the open, which reports it as it always has.
+            catch (Exception) { }
+        }) { IsBackground = true, Name = "SQLite loader" }.Start();
 
     internal static SqlitePrefs Open(string folder, Log? log, Func<DateTime> now, bool fsyncEveryWrite = false, bool recover = true)
     {

@@ -29,6 +29,22 @@ public class RunModeTests : IDisposable
     }
 
     [Fact]
+    public void Headless_WritesTheStartupProfileWhileItPlays_WholeEvenWhenTheRunEndsRightAfter()
+    {
+        // 12 frames: the profile is finished at frame 10, and the run ends two frames later, while
+        // it is still being written; the next launch plays it back.
+        var profile = Path.Combine(_dir, StartupProfile.FileName);
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            var (exit, stdout, stderr) = RunGame(["--headless", "--seconds", "0.2", "--data-dir", _dir, "--quiet"], withDisplay: false);
+            Assert.True(exit == 0, $"launch {launch}: exit {exit}: {stderr}");
+            Assert.StartsWith("headless: 12 frames,", stdout);
+            Assert.Contains(" 0 error lines", stdout);
+            Assert.True(new FileInfo(profile).Length > 1000, $"launch {launch}: the startup profile is written whole");
+        }
+    }
+
+    [Fact]
     public void Screenshot_WritesAPngOfTheWindowsSize()
     {
         Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (DISPLAY is unset): the screenshot needs a window; CI runs under Xvfb.");
