@@ -124,7 +124,7 @@ public static class Environment
     private static void Doormat(SceneObject parent, Vector3 door) =>
         Models.Add(parent, PrimitiveShape.Cube, Palette.StoreBlueDark, new Vector3(door.X, 0.005f, door.Z + 1.2f), new Vector3(EntranceHalfWidth * 2f, 0.02f, 1.6f), isStatic: true);
 
-    // Walls with a trim along the top, each tagged "Wall" under its own name.
+    // Walls with a trim along the top, each tagged as a wall under its own name.
     private static void Walls(SceneObject walls, IEnumerable<WallSegment> segments)
     {
         foreach (var seg in segments)

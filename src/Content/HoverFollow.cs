@@ -4,7 +4,7 @@ using GizmoDepot.Engine;
 namespace GizmoDepot.Content;
 
 /// <summary>
-/// Keeps an element of the "Hover" layer over a point of the store (a shelf's model name, a spot's
+/// Keeps an element of the hover layer over a point of the store (a shelf's model name, a spot's
 /// price card). While the point is behind the camera, or its object is hidden (an area not bought
 /// yet), the element is put at a negative depth, where it is neither drawn nor hit, children included;
 /// once the object is gone for good the element goes too. With <see cref="FollowScale"/> it also takes

@@ -6,7 +6,7 @@ namespace GizmoDepot.Content;
 
 /// <summary>
 /// Where the people in the store are on the screen this frame: one box (canvas pixels) per person,
-/// from the feet to above the head or the top of what they carry. Kept by the "Hover" layer, so the
+/// from the feet to above the head or the top of what they carry. Kept by the hover layer, so the
 /// labels that follow world points can keep clear of people (see <see cref="HoverFollow.ClearOfPeople"/>).
 /// Worked out at most once a frame, when first asked.
 /// </summary>

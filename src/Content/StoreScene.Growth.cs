@@ -70,7 +70,7 @@ public static partial class StoreScene
     /// </summary>
     private static void BuildSpots(Scene scene, Handles h)
     {
-        var hover = h.Interface.SceneObject.Transform.Find("Hover")!.SceneObject.GetComponent<UIRect>()!;
+        var hover = h.Interface.SceneObject.Transform.Find(Tags.Hover)!.SceneObject.GetComponent<UIRect>()!;
         foreach (var row in Spots)
         {
             var obj = scene.CreateObject("Spot " + row.Name, row.At);

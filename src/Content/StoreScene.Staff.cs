@@ -61,7 +61,7 @@ public static partial class StoreScene
         body.Center = new Vector3(0, 0.9f, 0);
     }
 
-    /// <summary>The repair's progress bar on the "Hover" layer: a dark pill (child 0) and its mint fill (child 1).</summary>
+    /// <summary>The repair's progress bar on the hover layer: a dark pill (child 0) and its mint fill (child 1).</summary>
     private static Template RepairBarTemplate() => new("Repair Bar", root =>
     {
         var size = new Vector2(170, 26);
@@ -115,7 +115,7 @@ public static partial class StoreScene
 
     /// <summary>
     /// A repair desk on <paramref name="obj"/>, where it stands: the counter, the repair zone the player
-    /// serves from (+z side, tagged "Repair"), the line's head in front, the workbench on the counter,
+    /// serves from (+z side, tagged <see cref="Tags.Repair"/>), the line's head in front, the workbench on the counter,
     /// the cash stack at its east end, the technician behind it (shown once staffed), a marker.
     /// </summary>
     private static ServiceDesk BuildServiceDesk(SceneObject obj, Template bar)

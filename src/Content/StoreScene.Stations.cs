@@ -49,7 +49,7 @@ public static partial class StoreScene
 
     private static PlayerController BuildPlayer(Scene scene)
     {
-        var obj = scene.CreateObject("Player", PlayerStart);
+        var obj = scene.CreateObject(Tags.Player, PlayerStart);
         obj.Tag = Tags.Player;
         var body = obj.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;

@@ -135,7 +135,7 @@ public static class TutorialUi
         return ui;
     }
 
-    /// <summary>The bill of a reward: a green note on the "Hover" layer that bursts from the bar and flies to the money.</summary>
+    /// <summary>The bill of a reward: a green note on the hover layer that bursts from the bar and flies to the money.</summary>
     public static Template CashIcon() => new("Cash Icon", root =>
     {
         root.Layer = "UI";

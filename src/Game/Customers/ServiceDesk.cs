@@ -35,7 +35,7 @@ public class ServiceDesk : CashDesk, ITutorialProgress
     /// <summary>The progress bar: its second child is the fill image.</summary>
     public Template? MySlider;
     public Image? sliderImage;
-    /// <summary>The progress bar's clone on the "Hover" layer.</summary>
+    /// <summary>The progress bar's clone on the hover layer.</summary>
     public Transform? currentSlider;
     public Camera? cam;
     /// <summary>The way the line runs from its head; queued customers face the other way.</summary>

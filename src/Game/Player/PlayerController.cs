@@ -220,7 +220,7 @@ public class PlayerController : CarryMode
             case Tags.Unlockable:
                 if (obj.GetComponent<Unlockable>() is { } spot) StopPaying(spot);
                 break;
-            // Leaving "Upgrades" or "HR" does nothing: the panels stay open until closed on the panel.
+            // Leaving the upgrades or the staff zone does nothing: the panels stay open until closed on the panel.
         }
     }
 

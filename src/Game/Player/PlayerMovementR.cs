@@ -5,7 +5,7 @@ namespace GizmoDepot.Game;
 
 /// <summary>
 /// A plain stick-driven mover for a character without the player's rules: it walks relative to the
-/// camera after all per-frame updates, faces its way at once and drives "Walk"; no border, no wall
+/// camera after all per-frame updates, faces its way at once and drives the walk parameter; no border, no wall
 /// slowdown, nothing to switch it off.
 /// </summary>
 public class PlayerMovementR : Component

@@ -31,7 +31,7 @@ internal static class StickMotion
         return length > ZeroLength ? d / length : Vector3.Zero;
     }
 
-    /// <summary>"Walk" goes off when the stick is released and on only when it was off.</summary>
+    /// <summary>The walk parameter goes off when the stick is released and on only when it was off.</summary>
     public static void UpdateWalk(AnimationController anim, float h, float v)
     {
         if (h == 0f && v == 0f) anim.SetBool(PoseParameters.Walk, false);

@@ -237,7 +237,7 @@ public partial class tutorial
         });
     }
 
-    // The screen layer the bills fly in: the scene's own, or else the first shown object tagged "Hover".
+    // The screen layer the bills fly in: the scene's own, or else the first shown object of the hover layer.
     private SceneObject? HoverLayer()
     {
         if (BillLayer is { Exists: true, ActiveInHierarchy: true }) return BillLayer;

@@ -45,7 +45,7 @@ public partial class tutorial : Component
     public Text? FinishText;
     /// <summary>The bill that flies to the money label when a reward is paid.</summary>
     public Template? CashIconUI;
-    /// <summary>The screen layer (tagged "Hover") the bills fly in; without one, the first shown object tagged "Hover".</summary>
+    /// <summary>The screen layer (of the hover layer) the bills fly in; without one, the first shown object of the hover layer.</summary>
     public SceneObject? BillLayer;
     /// <summary>The praise panel of a rewarded step.</summary>
     public SceneObject? GoodJobBox;
