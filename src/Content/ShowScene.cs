@@ -226,7 +226,7 @@ public static class ShowScene
         maxed.Interactable = false;
         maxed.SceneObject.AddComponent<ShowPressFeedback>();
 
-        var panel = UIBuild.Panel(c, UpgradesPanel, "Upgrades", new Vector2(560, 380), new Color(0.1f, 0.13f, 0.2f, 0.94f));
+        var panel = UIBuild.Panel(c, UpgradesPanel, StoreLayout.UpgradesName, new Vector2(560, 380), new Color(0.1f, 0.13f, 0.2f, 0.94f));
         var p = panel.Transform;
         string[] rows = ["Walking speed", "Carrying capacity", "Hire an employee"];
         for (int i = 0; i < rows.Length; i++)
@@ -241,7 +241,7 @@ public static class ShowScene
         close.SceneObject.AddComponent<ShowPressFeedback>();
         panel.SceneObject.SetActive(false);
 
-        var open = UIBuild.Button(c, UpgradesButton, "Upgrades", new Vector2(0, 0), new Vector2(20, 60), new Vector2(200, 76), Palette.Coral, panel.Open);
+        var open = UIBuild.Button(c, UpgradesButton, StoreLayout.UpgradesName, new Vector2(0, 0), new Vector2(20, 60), new Vector2(200, 76), Palette.Coral, panel.Open);
         open.SceneObject.AddComponent<ShowPressFeedback>();
     }
 }

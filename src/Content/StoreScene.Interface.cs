@@ -95,7 +95,7 @@ public static partial class StoreScene
 
     private static void BuildUpgradesPanel(Canvas canvas, Handles h, CanvasManager cm)
     {
-        var (panel, body, close) = PanelFrame(canvas, "Upgrades", "Walk faster and carry more", new Vector2(700, 456));
+        var (panel, body, close) = PanelFrame(canvas, StoreLayout.UpgradesName, "Walk faster and carry more", new Vector2(700, 456));
         h.UpgradesPanel = panel;
         h.UpgradesClose = close;
         cm.Upgrades = panel.SceneObject;

@@ -123,12 +123,8 @@ public class StoreGrowthTests
     [Fact]
     public void BuyingAModelSpot_ChangesTheKindsItemsAndShelfName_AndItsPricesRise()
     {
-        var prefs = new MemoryPrefs();
-        prefs.SetInt("unlock.tv-area", 1);
-        prefs.SetInt("unlock.upgrades", 1);
-        var run = StoreRun.Launch(prefs);
+        var run = StoreRun.Launch(StoreRun.Bought(1000, "unlock.tv-area", "unlock.upgrades"));
         var (host, store, _) = run;
-        store.Manager.cash = 1000;
         host.RunFor(0.5f);
         var onTheSource = store.TabletSource.Items[0].GetComponent<item>()!;
         Assert.Equal(Tuning.Prices[Tuning.Tablet][0], onTheSource.GetItemPrice());
@@ -147,12 +143,8 @@ public class StoreGrowthTests
     [Fact]
     public void TheSecondCheckout_AppearsWhereItWasBought_PushesThePlayerToItsServingSide_AndTakesCustomers()
     {
-        var prefs = new MemoryPrefs();
-        prefs.SetInt("unlock.tv-area", 1);
-        prefs.SetInt("unlock.upgrades", 1);
-        var run = StoreRun.Launch(prefs);
+        var run = StoreRun.Launch(StoreRun.Bought(1000, "unlock.tv-area", "unlock.upgrades"));
         var (host, store, _) = run;
-        store.Manager.cash = 1000;
         Assert.True(run.Buy("unlock.checkout-2"));
         host.RunFor(0.5f);
         var second = Assert.Single(store.Desks, d => d != store.Desk);
@@ -174,12 +166,7 @@ public class StoreGrowthTests
     [Fact]
     public void TheUpgradesZone_OpensItsPanel_ItsButtonsBuyThroughTheUiPass_EscAndTheCloseButtonCloseIt_WalkingAwayDoesNot()
     {
-        var prefs = new MemoryPrefs();
-        prefs.SetInt("unlock.tv-area", 1);
-        prefs.SetInt("unlock.upgrades", 1);
-        prefs.SetInt(SaveKeys.MainCurrency, 1000);
-        prefs.SetInt(StoreLayout.StartingCashName, 1); // picked up in an earlier run
-        var run = StoreRun.Launch(prefs, ui: true);
+        var run = StoreRun.Launch(StoreRun.Bought(1000, "unlock.tv-area", "unlock.upgrades"), ui: true);
         var (host, store, bot) = run;
         var zone = store.Areas["Upgrades Zone"];
         var panel = store.UpgradesPanel;
