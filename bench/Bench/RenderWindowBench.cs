@@ -79,7 +79,7 @@ public sealed class RenderWindowBench : IBench
             }
 
         Console.WriteLine($"{rounds} rounds, {frames} timed frames per case after {warmup}, {System.Environment.ProcessorCount} cores, uncapped, no multisampling{(before != null ? $"; before: {before}" : "")}");
-        Console.WriteLine($"{"case",-30} {"median ms",10} {"mean ms",8} {"fps",6} {"CPU ms/frame",13} {"ratio",6} {"CPU ratio",10} {"bytes/frame",12}");
+        Console.WriteLine($"{"case",-30} {"median ms",10} {"mean ms",8} {"fps",6} {"CPU ms/frame",13} {"ratio",6} {"CPU ratio",10} {"bytes/frame",12} {"frames allocating",18}");
         for (int k = 0; k < runs.Count; k++)
         {
             var (label, c, _) = runs[k];
@@ -88,13 +88,14 @@ public sealed class RenderWindowBench : IBench
             double mean = Median(results[k].Select(f => f.MeanMs));
             double cpu = Median(results[k].Select(f => f.CpuMs));
             double bytes = results[k].Max(f => f.BytesPerFrame);
+            double allocating = results[k].Max(f => f.AllocatingFrames);
             int floor = runs.FindIndex(x => Cases[x.c].scene == "floor" && Cases[x.c].width == w);
             double floorMedian = Median(results[floor].Select(f => f.MedianMs));
             double floorCpu = Median(results[floor].Select(f => f.CpuMs));
             string name = $"{scene} {w}x{h}{(label.Length > 0 ? $" ({label})" : "")}";
-            Console.WriteLine($"{name,-30} {median,10:0.00} {mean,8:0.00} {1000 / mean,6:0} {cpu,13:0.0} {median / floorMedian,6:0.00} {cpu / floorCpu,10:0.00} {bytes,12:0.0}");
+            Console.WriteLine($"{name,-30} {median,10:0.00} {mean,8:0.00} {1000 / mean,6:0} {cpu,13:0.0} {median / floorMedian,6:0.00} {cpu / floorCpu,10:0.00} {bytes,12:0.0} {(double.IsNaN(allocating) ? "" : $"{allocating:0} of {frames}"),18}");
         }
-        Console.WriteLine("goals: store frame <= 2x the floor's at both sizes, >= 60 fps at 1920x1080, CPU <= 3x the floor's at 1280x720, no bytes allocated per frame (the most of any round shown)");
+        Console.WriteLine("goals: store frame <= 2x the floor's at both sizes, >= 60 fps at 1920x1080, CPU <= 3x the floor's at 1280x720, no bytes allocated per steady frame (the most of any round shown; frames allocating: those where anything was allocated, customers walking in among them)");
         for (int k = 0; k < runs.Count; k++)
             if (Cases[runs[k].c].scene != "floor")
                 Console.WriteLine($"{Cases[runs[k].c].scene} {Cases[runs[k].c].width}x{Cases[runs[k].c].height}{(runs[k].label.Length > 0 ? $" ({runs[k].label})" : "")}, last frame: {results[k][^1].Scene}");

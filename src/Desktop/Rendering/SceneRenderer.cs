@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _frame;
     private float _deltaTime;
     private bool _preparing;
+    private (long Frame, int Width, int Height, Matrix4x4? ViewProjection)? _walkedAhead;
     /// <summary>What poses read while preparing: nothing set, so the game's own parameters (and their triggers) stay untouched.</summary>
     private static readonly PoseParameterSet NoParameters = new();
 
@@ -68,6 +69,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         finally { _preparing = false; }
     }
 
+    /// <summary>
+    /// Walks the scene for the frame it is at, so that the next <see cref="Render"/> of this frame
+    /// at this size only draws: the window does this while the renderer still fills the frame before.
+    /// No GPU call is made.
+    /// </summary>
+    public void WalkAhead(Scene scene, int width, int height) =>
+        _walkedAhead = (scene.Time.FrameCount, width, height, Walk(scene, width, height));
+
     /// <summary>Compiles the shaders (window thread, once the window is open). Throws when the GPU cannot run them.</summary>
     public void LoadShaders()
     {
@@ -94,7 +103,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Render(Scene scene, int width, int height, Vector4? background = null)
     {
-        var walked = Walk(scene, width, height);
+        var walked = _walkedAhead is { } ahead && ahead.Frame == scene.Time.FrameCount && ahead.Width == width && ahead.Height == height
+            ? ahead.ViewProjection
+            : Walk(scene, width, height);
+        _walkedAhead = null;
         if (background is { } sky)
         {
             Rlgl.ClearColor((byte)(sky.X * 255), (byte)(sky.Y * 255), (byte)(sky.Z * 255), (byte)255);

@@ -38,6 +38,12 @@ internal sealed record WindowStart(Scene Scene, WindowSettings Settings, IReadOn
 /// input, the UI's input pass, the scene's frame, then the 3D pass and the UI pass. While minimised
 /// nothing is drawn. Only one window can exist in a process; all calls must come from the thread
 /// that opened it.
+/// <para>
+/// With no frame cap a drawn frame is handed over but not yet shown: the next frame's step and
+/// scene walk (game code and arithmetic, no drawing) run while the renderer still fills it, and
+/// only then is it put on the screen. With the cap (the game as players run it) each frame is shown
+/// as soon as it is drawn, so a key press reaches the screen a frame sooner.
+/// </para>
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -56,6 +62,9 @@ internal sealed class GameWindow : IDisposable
     private int _width, _height;
     private int _targetFps;
     private bool _firstFrameReported;
+    /// <summary>A frame drawn and handed to the renderer that is not on the screen yet.</summary>
+    private bool _presentPending;
+    private readonly Stopwatch _frameClock = new();
     private bool _closeRequested;
     private bool _disposed;
 
@@ -229,6 +238,7 @@ internal sealed class GameWindow : IDisposable
             Frame();
             if (frames is int n && ++done >= n) break;
         }
+        Present();
     }
 
     /// <summary>One whole frame: input, the scene's step, drawing.</summary>
@@ -247,13 +257,16 @@ internal sealed class GameWindow : IDisposable
 
         Input.Poll(_scene.Input, _height, _pressed.AsSpan(0, _pressedCount));
         UIEventSystem.Process(_scene);
-        float dt = _settings.FixedFrameTime ?? Raylib.GetFrameTime();
+        // From the start of one frame to the start of the next (the cap's wait included); zero on the first.
+        float dt = _settings.FixedFrameTime ?? (_frameClock.IsRunning ? (float)_frameClock.Elapsed.TotalSeconds : 0f);
+        _frameClock.Restart();
         _scene.Step(dt);
         AfterFrame?.Invoke();
 
         if (Raylib.IsWindowMinimized() && !_settings.RenderToTexture)
         {
             // Nothing to see: keep the events coming without drawing, and do not spin.
+            Present();
             Raylib.PollInputEvents();
             Thread.Sleep(50);
         }
@@ -294,6 +307,11 @@ internal sealed class GameWindow : IDisposable
 
     private void Draw()
     {
+        // The first frame is shown at once (the start is timed to it); the frame before this one is
+        // shown once this one's walk is done, which the renderer's threads overlap with filling it.
+        bool overlap = _targetFps == 0 && _firstFrameReported;
+        if (overlap) _renderer.WalkAhead(_scene, _width, _height);
+        Present();
         Raylib.BeginDrawing();
         if (_target is RenderTexture2D target)
         {
@@ -305,7 +323,16 @@ internal sealed class GameWindow : IDisposable
             Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), System.Numerics.Vector2.Zero, RlColor.White);
         }
         else DrawScene();
-        Raylib.EndDrawing();
+        if (overlap)
+        {
+            // What EndDrawing does, less the swap: the batch goes out and the renderer starts on it
+            // now; the swap comes with the next frame (or Present). There is no cap to wait for.
+            Rlgl.DrawRenderBatchActive();
+            NativeGl.Flush();
+            Raylib.PollInputEvents();
+            _presentPending = true;
+        }
+        else Raylib.EndDrawing();
         FramesDrawn++;
         if (!_firstFrameReported)
         {
@@ -314,6 +341,14 @@ internal sealed class GameWindow : IDisposable
             _scene.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"First frame on screen {FirstFrameSeconds:0.000} s after start ({_width}x{_height}, {_renderer.Stats})"));
         }
+    }
+
+    /// <summary>Puts the frame handed over last on the screen, if it is not there yet (it waits until the renderer has filled it).</summary>
+    public void Present()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
+        Raylib.SwapScreenBuffer();
     }
 
     private void DrawScene()

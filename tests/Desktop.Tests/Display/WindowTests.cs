@@ -38,6 +38,38 @@ public class WindowTests
             $"{what}: expected about {expected}, got {actual}");
 
     [Fact]
+    public void Uncapped_EachFrameShowsTheSceneAsItsOwnStepLeftIt()
+    {
+        // With no cap the window walks the next frame while the renderer still fills the last one:
+        // a picture must never come from a walk made for another frame.
+        var t = TinyScene.Build();
+        var mover = t.Scene.FindObject("Cube")!.AddComponent<MoveInStep>();
+        DisplayThread.Run(() =>
+        {
+            using var window = GameWindow.Open(t.Scene, Offscreen(640, 360));
+            window.Input = new ScriptedInput();
+            window.Run(5);
+            Vector3? before = null;
+            foreach (float x in new[] { -4f, 0f, 4f, -4f })
+            {
+                var at = new Vector3(x, 1, 6);
+                mover.To = at;  // taken in the frame's own step
+                window.Frame();
+                var img = window.Capture();
+                var top = Px(img, t.ScreenOf(at + new Vector3(0, 1, 0)));
+                Assert.True(top.r > top.g + 80, $"the cube is drawn where it stands now (x = {x}), got {top}");
+                if (before is { } old)
+                {
+                    var left = Px(img, t.ScreenOf(old + new Vector3(0, 1, 0)));
+                    Assert.False(left.r > left.g + 80, $"nothing red is left where the cube stood a frame ago (x = {old.X}), got {left}");
+                }
+                before = at;
+            }
+        });
+        Assert.Empty(t.Scene.Log.CapturedTexts(LogLevel.Error));
+    }
+
+    [Fact]
     public void After120Frames_TheFloorTheLitCubeAndTheUiAreWhereTheyBelong()
     {
         var t = TinyScene.Build();
@@ -233,4 +265,15 @@ public class WindowTests
     }
 
     private static (bool ok, string output) XdoTool(params string[] args) => WindowedGame.Tool("xdotool", args);
+
+    /// <summary>Puts its object at a place during the scene's step.</summary>
+    private sealed class MoveInStep : Component
+    {
+        public Vector3? To;
+
+        protected override void Update()
+        {
+            if (To is { } at) Transform.Position = at;
+        }
+    }
 }
