@@ -344,7 +344,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Puts the frame handed over last on the screen, if it is not there yet (it waits until the renderer has filled it).</summary>
-    public void Present()
+    private void Present()
     {
         if (!_presentPending) return;
         _presentPending = false;
