@@ -94,6 +94,8 @@ public static partial class StoreScene
     /// built without it shows every spot as the growth reveals it, for tests and benchmarks of the rest).</param>
     public static Handles Build(Scene scene, bool autopilot = false, bool guided = false)
     {
+        // The books first: the game manager reads the ledger with the money.
+        StoreLedger.AtLaunch(scene.Prefs, scene.Log);
         var h = new Handles { Scene = scene, Templates = MakeTemplates() };
         // The autopilot steers before anyone reads the stick, so it comes first.
         var pilot = autopilot ? scene.CreateObject("Autopilot").AddComponent<Autopilot>() : null;

@@ -33,6 +33,7 @@ public sealed record Options
     public bool ModeGiven { get; init; }
     public bool ShowScene { get; init; }
     public bool Autoplay { get; init; }
+    public bool CheckSave { get; init; }
 
     /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
@@ -69,6 +70,7 @@ public static class CommandLine
               --verbose           write every log line to the console too (by default only errors)
               --show-scene        play the show room (every piece of the renderer and UI) instead of the store
               --autoplay          let the store play itself (follow the guide, stock, serve, collect, buy, hire, repair)
+              --check-save        check the saved progress (read only) and say whether it adds up, then exit
 
         Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
         Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
@@ -115,6 +117,7 @@ public static class CommandLine
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--show-scene": o = o with { ShowScene = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--check-save": o = o with { CheckSave = true }; break;
                 case "--data-dir":
                 {
                     var v = PathValue();

@@ -36,6 +36,18 @@ public static class Program
             output.WriteLine($"gizmo-depot {Version}");
             return 0;
         }
+        if (options.DataDir != null && WhyNotAFolder(options.DataDir) is { } notAFolder)
+        {
+            error.WriteLine($"gizmo-depot: --data-dir {options.DataDir}: {notAFolder}");
+            return 2;
+        }
+        if (options.CheckSave) return SaveCheck.Run(options.DataDir ?? SqlitePrefs.DefaultFolder(), output, error);
+        // A device or a pipe in the save's place is refused before anything is made beside it.
+        if (GameSession.WhyTheSaveIsNotAFile(options.DataDir ?? SqlitePrefs.DefaultFolder()) is { } notAFile)
+        {
+            error.WriteLine($"gizmo-depot: {notAFile}");
+            return 1;
+        }
 
         if (!options.Headless)
         {
@@ -167,6 +179,25 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be a data folder ("not a folder", "name too long"); null
+    /// when it is one, or can be made.
+    /// </summary>
+    internal static string? WhyNotAFolder(string path)
+    {
+        // Linux's limits: a name of at most 255 bytes, a path of at most 4095.
+        if (System.Text.Encoding.UTF8.GetByteCount(path) > 4095) return "name too long";
+        foreach (var part in path.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+            if (System.Text.Encoding.UTF8.GetByteCount(part) > 255) return "name too long";
+        for (var at = Path.GetFullPath(path); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at)) return null;
+            if (File.Exists(at) || SqlitePrefs.WhyNotAFile(at) != null)
+                return at == Path.GetFullPath(path) ? "not a folder" : $"not a folder ({at} is a file)";
+        }
+        return null;
     }
 
     /// <summary>Null when a PNG can be written at <paramref name="path"/> (its folder is made if missing), otherwise why not.</summary>

@@ -66,6 +66,13 @@ internal sealed class GameSession : IDisposable
         Func<Log, SavedProgress>? openProgress = null)
     {
         var dataFolder = options.DataDir ?? SqlitePrefs.DefaultFolder();
+        // Refused before anything is opened or made in the folder: a device or a pipe in the save's
+        // place (reading it would hang, or copy it without end), or a SQLite that cannot be loaded.
+        if (WhyTheSaveCannotBeUsed(dataFolder) is { } refused)
+        {
+            error.WriteLine($"gizmo-depot: {refused}");
+            return null;
+        }
         var logFile = LogFile.Open(options.DataDir ?? LogFile.DefaultFolder());
         if (logFile != null) logFile.Problem = problem => error.WriteLine($"gizmo-depot: {problem}");
 
@@ -110,6 +117,19 @@ internal sealed class GameSession : IDisposable
         scene.Build(() => build(scene));
         scene.Load();
         return new GameSession(scene, dataFolder, logFile, folderLock, progress, errors, sinks, build, seed);
+    }
+
+    /// <summary>Why the save in <paramref name="folder"/> cannot be opened at all; null when it can (or may yet be made).</summary>
+    internal static string? WhyTheSaveCannotBeUsed(string folder) => WhyTheSaveIsNotAFile(folder) ?? SqlitePrefs.WhyCannotLoad();
+
+    /// <summary>Why the save in <paramref name="folder"/> (or its log) is not a file the game may open; null when it is one, or is not there.</summary>
+    internal static string? WhyTheSaveIsNotAFile(string folder)
+    {
+        var path = Path.Combine(folder, SqlitePrefs.FileName);
+        foreach (var file in new[] { path, path + "-wal" })
+            if (SqlitePrefs.WhyNotAFile(file) is { } why)
+                return $"the saved progress {file} {why}; the game does not open it (move it away, or give --data-dir another folder)";
+        return null;
     }
 
     private static Scene NewScene(int? seed, List<Action<LogLine>> sinks)
@@ -160,6 +180,14 @@ internal sealed class GameSession : IDisposable
     {
         _progress.Tick();
         if (!ReferenceEquals(_progress.Notice, _shownFault)) RefreshNotices();
+    }
+
+    /// <summary>The last save before the game closes (<see cref="SavedProgress.SaveAtExit"/>); true when everything is saved.</summary>
+    public bool SaveAtExit()
+    {
+        bool saved = _progress.SaveAtExit();
+        if (!ReferenceEquals(_progress.Notice, _shownFault)) RefreshNotices();
+        return saved;
     }
 
     /// <summary>Saves what the store has not taken yet, now, whether or not a retry is due; true when everything is saved.</summary>

@@ -36,15 +36,22 @@ internal static class HeadlessRun
         clock.Stop();
         int objects = 0;
         scene.VisitAll(o => { if (o.ActiveInHierarchy) objects++; });
-        session.SaveNow();
+        // The last save: when the file still does not take it, the store is closed and opened again
+        // for one more try (on a nearly full disk closing frees its log).
+        session.SaveAtExit();
         var progress = session.Progress;
+        bool saved = progress.UnsavedCount == 0 && progress.MayWrite;
         output.WriteLine(Summary(frames, scene.Time.Time, objects, session.ErrorLines, clock.Elapsed.TotalSeconds,
-            scene.FindFirst<GameManager>()?.cash, progress.UnsavedCount == 0 && progress.MayWrite ? null : progress.Fault));
+            scene.FindFirst<GameManager>()?.cash, saved ? null : progress.Fault, saved || !progress.MayWrite ? null : progress.UnsavedText()));
         return 0;
     }
 
-    /// <summary>The run in one line; the money is left out for a scene without a game manager, the saving state always said.</summary>
-    public static string Summary(int frames, double gameSeconds, int objects, int errors, double wallSeconds, int? money = null, StoreFault? notSaved = null) =>
+    /// <summary>
+    /// The run in one line; the money is left out for a scene without a game manager, the saving state
+    /// always said, and what could not be saved named key by key (<paramref name="unsaved"/>).
+    /// </summary>
+    public static string Summary(int frames, double gameSeconds, int objects, int errors, double wallSeconds, int? money = null, StoreFault? notSaved = null,
+        string? unsaved = null) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"headless: {frames} frames, {gameSeconds:0.00} s of game time, {objects} objects shown, {errors} error lines, {(money is int m ? $"money {NumberFormat.N0(m)}, " : "")}{(notSaved is StoreFault f ? StoreFaults.Headline(f) : "progress saved")}, {wallSeconds:0.00} s wall ({(wallSeconds > 0 ? frames / wallSeconds : 0):0} frames/s)");
+            $"headless: {frames} frames, {gameSeconds:0.00} s of game time, {objects} objects shown, {errors} error lines, {(money is int m ? $"money {NumberFormat.N0(m)}, " : "")}{(notSaved is StoreFault f ? StoreFaults.Headline(f) : "progress saved")}{(string.IsNullOrEmpty(unsaved) ? "" : $" (not saved: {unsaved})")}, {wallSeconds:0.00} s wall ({(wallSeconds > 0 ? frames / wallSeconds : 0):0} frames/s)");
 }

@@ -13,4 +13,6 @@ public enum FramePhase
     LateUpdate,
     EndOfFrame,
     Destroy,
+    /// <summary>What the frame changed in the saved progress is committed, in one transaction.</summary>
+    Save,
 }

@@ -21,7 +21,10 @@ public sealed partial class Scene
     /// 6. tweens and delayed calls advance and their completion callbacks run;
     /// 7. after-update steps;
     /// 8. routines waiting for the end of the frame;
-    /// 9. objects marked for destruction are destroyed.
+    /// 9. objects marked for destruction are destroyed;
+    /// 10. what the frame changed in the saved progress is committed, all of it in one transaction
+    ///     (<see cref="IPrefs.CommitFrame"/>): a purchase and the money it took, a credit and what it
+    ///     credits, never reach the file apart.
     /// Objects created during a phase are created (their creation step runs) at once, but join the
     /// per-frame lists only at the next phase boundary; destruction always waits for step 9.
     /// </summary>
@@ -61,6 +64,10 @@ public sealed partial class Scene
 
         Phase = FramePhase.Destroy;
         ProcessDestroys();
+
+        Phase = FramePhase.Save;
+        try { Prefs.CommitFrame(); }
+        catch (Exception e) { Log.Error($"Saving the frame's changes failed: {e}"); }
 
         Phase = FramePhase.Idle;
     }

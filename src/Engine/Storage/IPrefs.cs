@@ -1,8 +1,10 @@
 namespace GizmoDepot.Engine;
 
 /// <summary>
-/// The game's saved progress: signed 32-bit integers under text keys. A write is durable when the
-/// call returns. The game never deletes a key and never asks for a flush.
+/// The game's saved progress: signed 32-bit integers under text keys. What the game sets during a
+/// frame is committed at the end of that frame (<see cref="CommitFrame"/>, which the scene calls), all
+/// of it in one transaction: the file only ever holds a state the game was in, and never one in which
+/// a purchase is paid and not yet bought. The game never deletes a key.
 /// </summary>
 public interface IPrefs
 {
@@ -13,6 +15,12 @@ public interface IPrefs
     int GetInt(string key) => GetInt(key, 0);
 
     void SetInt(string key, int value);
+
+    /// <summary>
+    /// The frame is over: everything set since the last commit goes to the file together, or (when
+    /// the file does not take it) is kept whole and tried again whole. Free when nothing changed.
+    /// </summary>
+    void CommitFrame() { }
 }
 
 /// <summary>Preferences kept in memory only: tests and throw-away scenes.</summary>

@@ -4,11 +4,13 @@ namespace GizmoDepot.Engine;
 
 /// <summary>
 /// The saved progress as the game uses it. The game's values are the truth: they are all held here,
-/// read from here, and mirrored to the store file at every change. A write the file does not take
-/// (disk full, read-only, an I/O error, a lock) changes nothing for the game: it is kept, retried
-/// every couple of seconds and at the next change, and written as soon as the file takes it again;
-/// the player is told once (<see cref="Notice"/>, one log line) and told again when saving works.
-/// No store failure ever leaves this class.
+/// read from here, and mirrored to the store file at the end of every frame that changed any
+/// (<see cref="CommitFrame"/>), all of that frame's changes in one transaction, so the file only ever
+/// holds a state the game was in. A commit the file does not take (disk full, read-only, an I/O
+/// error, a lock) changes nothing for the game: the changes are kept whole, retried whole every couple
+/// of seconds (together with what later frames change), and written as soon as the file takes them
+/// again; the player is told once (<see cref="Notice"/>, one log line) and told again when saving
+/// works. No store failure ever leaves this class.
 /// </summary>
 /// <remarks>
 /// A file that could not be read at launch is never written: the game starts new in memory and the
@@ -121,21 +123,34 @@ public sealed class SavedProgress : IPrefs, IDisposable
 
     public int GetInt(string key) => GetInt(key, 0);
 
+    /// <summary>Sets the value for the game at once; it reaches the file with the rest of the frame's changes (<see cref="CommitFrame"/>).</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // A value set to what it already is changes nothing the file does not already hold.
+        if (_values.TryGetValue(key, out var held) && held == value && !_unsaved.ContainsKey(key)) return;
         _values[key] = value;
         if (!_mayWrite || _disposed) return;
         _unsaved[key] = value;
-        if (_fault == StoreFault.None || _clock() >= _retryAt) Flush();
     }
 
-    /// <summary>Between frames: retries what the file did not take, when a retry is due. Costs nothing while everything is saved.</summary>
-    public void Tick()
+    /// <summary>
+    /// The end of a frame: commits everything set since the last commit in one transaction; while the
+    /// file does not take it, only once a retry is due. Costs nothing (and allocates nothing) while
+    /// everything is saved.
+    /// </summary>
+    public void CommitFrame()
     {
-        if (_unsaved.Count == 0 || _disposed || _clock() < _retryAt) return;
+        if (_unsaved.Count == 0 || _disposed || !_mayWrite) return;
+        if (_fault != StoreFault.None && _clock() < _retryAt) return;
         Flush();
     }
+
+    /// <summary>Between frames: the same as <see cref="CommitFrame"/> (what the host changes between frames, such as the window's place, is committed here).</summary>
+    public void Tick() => CommitFrame();
+
+    /// <summary>The changes the file has not taken, as <c>key=value</c> in the order they were first made; empty when everything is saved.</summary>
+    public string UnsavedText() => string.Join(", ", _unsaved.Select(kv => $"{kv.Key}={kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}"));
 
     /// <summary>Tries to write what the file has not taken at once, whether or not a retry is due; true when everything is saved.</summary>
     public bool SaveNow() => !_disposed && _mayWrite && Flush();
@@ -241,15 +256,29 @@ public sealed class SavedProgress : IPrefs, IDisposable
         }
     }
 
-    /// <summary>Last tries to write what the file has not taken, then closes it; says once what could not be kept.</summary>
+    /// <summary>
+    /// The last save, before the game closes: writes what the file has not taken; when it still does
+    /// not, closes the store (which on a nearly full disk frees its write-ahead log) and opens it
+    /// again for one more try. True when everything is saved. Safe to call more than once.
+    /// </summary>
+    public bool SaveAtExit()
+    {
+        if (_disposed || !_mayWrite) return _unsaved.Count == 0;
+        if (_unsaved.Count == 0 || Flush()) return true;
+        try { _store?.Dispose(); }
+        catch (Exception) { /* it is being reopened for failing already */ }
+        _store = null;
+        return Flush();
+    }
+
+    /// <summary>The last save (<see cref="SaveAtExit"/>), then closes the file; says once, key by key, what could not be kept.</summary>
     public void Dispose()
     {
         if (_disposed) return;
-        for (int attempt = 0; attempt < 3 && _mayWrite && _unsaved.Count > 0; attempt++)
-            if (Flush()) break;
+        SaveAtExit();
         _disposed = true;
         if (_unsaved.Count > 0)
-            _log.Error($"{_unsaved.Count} change{(_unsaved.Count == 1 ? "" : "s")} to the saved progress could not be written ({StoreFaults.Headline(_fault)}); the save keeps what it had before them");
+            _log.Error($"{_unsaved.Count} change{(_unsaved.Count == 1 ? "" : "s")} to the saved progress could not be written ({StoreFaults.Headline(_fault)}): {UnsavedText()}; the save keeps what it had before them");
         try { _store?.Dispose(); }
         catch (Exception) { /* closing may not end the game either */ }
         _store = null;

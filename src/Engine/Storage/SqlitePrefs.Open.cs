@@ -51,6 +51,27 @@ public sealed partial class SqlitePrefs
             catch (Exception) { }
         }) { IsBackground = true, Name = "SQLite loader" }.Start();
 
+    /// <summary>
+    /// Null when SQLite loads; otherwise which library could not be loaded and why (the loader's own
+    /// words, such as a missing glibc version), for a line the player can act on. Without it the save
+    /// can be neither read nor written, and no message about the disk would be true.
+    /// </summary>
+    public static string? WhyCannotLoad()
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            connection.Open();
+            return null;
+        }
+        catch (Exception e) when (e is TypeInitializationException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            var inner = e;
+            while (inner.InnerException != null) inner = inner.InnerException;
+            return $"the SQLite library (e_sqlite3) could not be loaded, so the saved progress can be neither read nor written: {OneLine(inner.Message)}";
+        }
+    }
+
     internal static SqlitePrefs Open(string folder, Log? log, Func<DateTime> now, bool fsyncEveryWrite = false, bool recover = true)
     {
         try
@@ -64,6 +85,10 @@ public sealed partial class SqlitePrefs
         }
 
         var path = Path.GetFullPath(Path.Combine(folder, FileName));
+        // A device or a pipe in the save's place is never opened: it could hang the game or fill the
+        // disk with a copy of it. Nothing is created beside it either.
+        if (WhyNotAFile(path) is { } why) throw new StoreUnavailableException(StoreFault.Unreadable, $"The saved progress at '{path}' {why}.");
+        if (WhyNotAFile(path + "-wal") is { } walWhy) throw new StoreUnavailableException(StoreFault.Unreadable, $"The saved progress log at '{path}-wal' {walWhy}.");
         string? keptAside = null;
         try
         {
@@ -149,9 +174,15 @@ public sealed partial class SqlitePrefs
             // even then the file stays consistent (WAL frames are checksummed). FULL would fsync on
             // every coin picked up: the prefs benchmark measures it about ten times slower, and over
             // the write budget at p99, on a fast disk; on a slow one each fsync is a frame hitch.
-            // What remains of the tail is the automatic checkpoint, once per ~1000 writes.
+            // What remains of the tail is the automatic checkpoint.
             Exec(connection, "PRAGMA journal_mode = WAL");
             Exec(connection, fsyncEveryWrite ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");
+            // The log is folded into prefs.db every WalPages pages (a commit of the game's is one or
+            // two), not SQLite's default 1000: the log then never grows past about 130 KB, and once it
+            // is that size its space is reused, so the save goes on working on a disk with only a few
+            // hundred kilobytes free (with the default it grew to 4 MB first, and every write failed
+            // on a disk with less than that). A checkpoint costs two fsyncs; see the prefs benchmark.
+            Exec(connection, $"PRAGMA wal_autocheckpoint = {WalPages}");
             if (isNew) Exec(connection, CreateTableSql);
             return new SqlitePrefs(path, connection);
         }
@@ -162,6 +193,9 @@ public sealed partial class SqlitePrefs
             throw;
         }
     }
+
+    /// <summary>Pages the write-ahead log holds before it is checkpointed into the main file.</summary>
+    public const int WalPages = 32;
 
     /// <summary>
     /// A store the game may not write, or not even read, is the machine's business, never damage:
@@ -289,35 +323,52 @@ public sealed partial class SqlitePrefs
     }
 
     /// <summary>
-    /// What the store at <paramref name="path"/> holds, read from a copy in a private temporary
-    /// folder, so nothing is written to the store or beside it (its folder may be read-only, or its
-    /// disk full). Empty when there is no store file. Throws when it cannot be read.
+    /// What the store at <paramref name="path"/> holds, read into memory (<see cref="SqliteSnapshot"/>),
+    /// so nothing is written to the store, beside it or anywhere else (its folder may be read-only, its
+    /// disk or the temp folder full). Empty when there is no store file. Throws
+    /// <see cref="InvalidDataException"/> or <see cref="SqliteException"/> for content that is not a
+    /// sound store, and IOException when it cannot be read. <paramref name="fullCheck"/> runs SQLite's
+    /// whole integrity check instead of the quick one.
     /// </summary>
-    internal static IReadOnlyDictionary<string, int> ReadCopy(string path, ICollection<string>? oddities)
+    public static IReadOnlyDictionary<string, int> ReadSnapshot(string path, ICollection<string>? oddities, bool fullCheck = false)
     {
-        if (!File.Exists(path)) return new Dictionary<string, int>(StringComparer.Ordinal);
-        var temp = Directory.CreateTempSubdirectory("gizmo-depot-read-");
+        if (!File.Exists(path) && !Directory.Exists(path)) return new Dictionary<string, int>(StringComparer.Ordinal);
+        if (WhyNotAFile(path) is { } why) throw new StoreUnavailableException(StoreFault.Unreadable, $"The saved progress at '{path}' {why}.");
+        CheckHeader(path);
+        var image = SqliteSnapshot.Load(path);
+        var connection = SqliteSnapshot.Open(image, out var buffer);
         try
         {
-            var copy = Path.Combine(temp.FullName, FileName);
-            // Copied as new files of ours: a copy that kept a read-only file's mode could not be opened either.
-            CopyContent(path, copy);
-            if (File.Exists(path + "-wal")) CopyContent(path + "-wal", copy + "-wal");
-            using var store = OpenStore(copy, fsyncEveryWrite: false);
+            var check = Scalar(connection, fullCheck ? "PRAGMA integrity_check" : "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException($"integrity check failed: {check}");
+            if (CheckTable(connection)) return new Dictionary<string, int>(StringComparer.Ordinal);
+            using var store = new SqlitePrefs(path, connection);
             return store.ReadAll(oddities);
         }
         finally
         {
-            try { temp.Delete(recursive: true); }
-            catch (IOException) { /* a leftover copy in the temp folder harms nobody */ }
+            connection.Dispose();
+            buffer.Dispose();
         }
     }
 
-    private static void CopyContent(string from, string to)
+    /// <summary>
+    /// Why <paramref name="path"/> (the store or its -wal) cannot be a store file: a device, a pipe, a
+    /// socket, a link to nothing. Null for a regular file, a folder (which is damage, moved aside) or
+    /// nothing at all. Reading such a thing could hang for ever (a pipe) or never end (/dev/zero).
+    /// </summary>
+    public static string? WhyNotAFile(string path)
     {
-        using var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var target = new FileStream(to, FileMode.CreateNew, FileAccess.Write);
-        source.CopyTo(target);
+        FileSystemInfo info = new FileInfo(path);
+        if (!info.Exists && !Directory.Exists(path))
+        {
+            // A link whose target is missing: SQLite would create the target, wherever it points.
+            return info.LinkTarget != null ? $"is a link to {info.LinkTarget}, which does not exist" : null;
+        }
+        if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+        if (info is DirectoryInfo || Directory.Exists(info.FullName)) return null;
+        return Posix.KindOf(info.FullName) is { } kind and not "a file" ? $"is {kind}, not a file" : null;
     }
 
     /// <summary>

@@ -25,5 +25,5 @@ public sealed class SqlitePrefsFile(string folder, Log? log = null, Func<DateTim
     }
 
     public IReadOnlyDictionary<string, int> ReadWithoutWriting(ICollection<string>? oddities = null) =>
-        SqlitePrefs.ReadCopy(Location, oddities);
+        SqlitePrefs.ReadSnapshot(Location, oddities);
 }

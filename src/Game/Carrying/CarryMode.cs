@@ -284,12 +284,7 @@ public class CarryMode : Component
     {
         var gm = GameManager.instance;
         int credited = 0;
-        if (gm != null)
-        {
-            int before = gm.cash;
-            gm.cash = Money.Add(gm.cash, total);
-            credited = (int)Math.Clamp((long)gm.cash - before, 0, int.MaxValue);
-        }
+        if (gm != null) credited = gm.Earn(total);
         Scene.Audio.Play(Sounds.CashPickup, Transform.Position);
         Log.Debug("<color=RED>" + total.ToString(CultureInfo.InvariantCulture) + "</color>");
         StartRoutine(TakeMoneyAnim(from, numofCash * 0.1f));

@@ -37,12 +37,19 @@ public class AISpawner : Component
     protected override void Start()
     {
         int n = Scene.Prefs.GetInt(SaveKeys.HelperAICount, 0);
-        // No more employees come back than the hiring track has steps: a count edited by hand
-        // must not fill the store (or hang the launch making billions of them).
-        if (GameManager.instance?.NewEmployeeData is { } hires && n > hires.Length)
+        // As many employees come back as the hires paid for (the hiring track's step, which the
+        // ledger counts): a count edited by hand, or one an older version saved apart from the hire,
+        // neither fills the store nor loses a paid helper, and the two are saved in step again.
+        if (GameManager.instance?.NewEmployeeData is { } hires)
         {
-            Log.Error($"Saved {SaveKeys.HelperAICount} {n} is more than the {hires.Length} employees that can be hired: {hires.Length} come back");
-            n = hires.Length;
+            int step = Scene.Prefs.GetInt(SaveKeys.NewEmployeeIndex, -1);
+            int paid = Math.Clamp(step, -1, hires.Length - 1) + 1;
+            if (n != paid)
+            {
+                Log.Error($"Saved {SaveKeys.HelperAICount} {n} does not match the {paid} hire{(paid == 1 ? "" : "s")} paid for ({SaveKeys.NewEmployeeIndex} {step}): {paid} come{(paid == 1 ? "s" : "")} back");
+                n = paid;
+                Scene.Prefs.SetInt(SaveKeys.HelperAICount, paid);
+            }
         }
         if (n <= 0) return;
         if (HelperAI == null)

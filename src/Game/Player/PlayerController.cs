@@ -300,7 +300,7 @@ public class PlayerController : CarryMode
             Log.Debug(u.price + ":price cash:" + m);
             int step = u.price < s || m < s ? 1 : s;
             u.ReduceMoneyOnly(step);
-            manager.cash = manager.cash - step;
+            manager.Spend(step, Spending.Spots);
         }
         bills.Stop();
         for (int i = _paying.Count - 1; i >= 0; i--)

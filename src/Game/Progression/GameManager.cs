@@ -18,6 +18,11 @@ public class GameManager : Component
     private int money;
     private int stars;
 
+    // The ledger: what the store has earned and spent in its life, saved with the money (the same
+    // frame, so the same commit). Money = earned − spent, as long as neither has reached the top of
+    // what the game counts.
+    private int earned, spent, spentSpots, spentUpgrades, spentStaff;
+
     /// <summary>Model level of televisions (kind 1).</summary>
     public int currentModelTV;
     /// <summary>Model level of phones (kind 2).</summary>
@@ -50,7 +55,11 @@ public class GameManager : Component
     /// <summary>The employees' central waiting line, places 3 apart towards world +x; the scene may list employees in it.</summary>
     public readonly WaitingLine<NPCAI_Helper> helper = new(spacing: 3f);
 
-    /// <summary>The player's money. Setting it shows it on the money label and saves it at once.</summary>
+    /// <summary>
+    /// The player's money. Setting it shows it on the money label and saves it. Setting it directly
+    /// leaves the ledger as it is: the store's own credits and payments go through <see cref="Earn(int)"/>
+    /// and <see cref="Spend"/>.
+    /// </summary>
     public int cash
     {
         get => money;
@@ -101,6 +110,67 @@ public class GameManager : Component
 
         cash = LoadAmount(SaveKeys.MainCurrency);
         starValue = LoadAmount(SaveKeys.SecondaryCurrency);
+        earned = LoadAmount(SaveKeys.Earned);
+        spentSpots = LoadAmount(SaveKeys.SpentSpots);
+        spentUpgrades = LoadAmount(SaveKeys.SpentUpgrades);
+        spentStaff = LoadAmount(SaveKeys.SpentStaff);
+        spent = LoadAmount(SaveKeys.Spent);
+    }
+
+    /// <summary>What the store has been credited in its life.</summary>
+    public int Earned => earned;
+
+    /// <summary>What the store has paid in its life, in all.</summary>
+    public int Spent => spent;
+
+    /// <summary>What the store has paid in its life for <paramref name="what"/>.</summary>
+    public int SpentOn(Spending what) => what switch
+    {
+        Spending.Spots => spentSpots,
+        Spending.Upgrades => spentUpgrades,
+        _ => spentStaff,
+    };
+
+    /// <summary>Credits <paramref name="amount"/> (truncated toward zero) and counts it as earned; answers what the money rose by.</summary>
+    public int Earn(float amount) => Credit(Money.Add(money, amount));
+
+    /// <summary>Credits <paramref name="amount"/> and counts it as earned; answers what the money rose by.</summary>
+    public int Earn(int amount) => Credit(Money.Add(money, amount));
+
+    // The ledger counts what the money actually rose by, so a balance held at the top still balances.
+    private int Credit(int balance)
+    {
+        int rise = balance - money;
+        if (rise <= 0) return 0;
+        cash = balance;
+        earned = Money.Add(earned, rise);
+        Scene.Prefs.SetInt(SaveKeys.Earned, earned);
+        return rise;
+    }
+
+    /// <summary>
+    /// Pays <paramref name="amount"/> for <paramref name="what"/> and counts it as spent; false (and
+    /// nothing changes) when the balance is short.
+    /// </summary>
+    public bool Spend(int amount, Spending what)
+    {
+        if (amount <= 0) return true;
+        if (money < amount)
+        {
+            Log.Error("Not Enough Balance");
+            return false;
+        }
+        cash = money - amount;
+        spent = Money.Add(spent, amount);
+        Scene.Prefs.SetInt(SaveKeys.Spent, spent);
+        switch (what)
+        {
+            case Spending.Spots: spentSpots = Money.Add(spentSpots, amount); break;
+            case Spending.Upgrades: spentUpgrades = Money.Add(spentUpgrades, amount); break;
+            default: spentStaff = Money.Add(spentStaff, amount); break;
+        }
+        Scene.Prefs.SetInt(SaveKeys.SpentOn(what), SpentOn(what));
+        return true;
     }
 
     protected override void OnDestroy()
@@ -204,20 +274,11 @@ public class GameManager : Component
         return steps[next];
     }
 
-    /// <summary>Charges <paramref name="val"/>; false (and nothing changes) when the balance is short.</summary>
-    public bool Transact(int val)
-    {
-        if (money < val)
-        {
-            Log.Error("Not Enough Balance");
-            return false;
-        }
-        cash = Money.Subtract(money, val);
-        return true;
-    }
+    /// <summary>Charges <paramref name="val"/> for <paramref name="what"/>; false (and nothing changes) when the balance is short.</summary>
+    public bool Transact(int val, Spending what = Spending.Upgrades) => Spend(val, what);
 
     /// <summary>Debug credit of 100, for a button in the scene.</summary>
-    public void DebugIncreaseCash() => cash = Money.Add(money, 100);
+    public void DebugIncreaseCash() => Earn(100);
 
     /// <summary>
     /// Buys the next step of a track: charges it, saves the new index, and for the hiring track hires
@@ -233,7 +294,7 @@ public class GameManager : Component
             Log.Error("No employee can be hired yet: nothing was charged");
             return;
         }
-        if (!Transact(next.price)) return;
+        if (!Spend(next.price, category == UpgradeDataEnum.NewEmployee ? Spending.Staff : Spending.Upgrades)) return;
         Scene.Audio.Play(Sounds.Purchase);
 
         int index = IndexOf(category) + 1;

@@ -35,6 +35,30 @@ public static class SaveKeys
     public const string TutorialRewardOwed = "tutReward";
 
     /// <summary>
+    /// What the store's ledger is saved under: every key starts with this, which no fixed key, content
+    /// name or setting may start with. Written with the money, in the same commit.
+    /// </summary>
+    public const string StatsPrefix = "stats.";
+    /// <summary>Everything the store has been credited in its life (what the money actually rose by).</summary>
+    public const string Earned = StatsPrefix + "earned";
+    /// <summary>Everything the store has paid in its life: the sum of the three below.</summary>
+    public const string Spent = StatsPrefix + "spent";
+    /// <summary>Paid into spots (bought ones and the paid part of one half paid).</summary>
+    public const string SpentSpots = StatsPrefix + "spent.spots";
+    /// <summary>Paid for steps of the speed and stack tracks, the player's and the staff's.</summary>
+    public const string SpentUpgrades = StatsPrefix + "spent.upgrades";
+    /// <summary>Paid for hires.</summary>
+    public const string SpentStaff = StatsPrefix + "spent.staff";
+
+    /// <summary>The saved key of what was spent on <paramref name="what"/>.</summary>
+    public static string SpentOn(Spending what) => what switch
+    {
+        Spending.Spots => SpentSpots,
+        Spending.Upgrades => SpentUpgrades,
+        _ => SpentStaff,
+    };
+
+    /// <summary>
     /// The key under which a partly paid unlockable keeps its remaining price, derived from its own
     /// key (which keeps the value 1 once it is bought), so money paid into a spot survives a restart.
     /// </summary>

@@ -187,7 +187,7 @@ public partial class tutorial
             ArrowOn = false;
         }
         var gm = GameManager.instance;
-        if (gm != null) gm.cash = Money.Add(gm.cash, numOfCashIncrease);
+        gm?.Earn(numOfCashIncrease);
     }
 
     // The reward of step <paramref name="step"/>, bills and credit; once credited it is owed no more.

@@ -22,7 +22,7 @@ public class SqlitePrefsFaultTests
     }
 
     /// <summary>What the disk holds now, read from a copy so that a store still open keeps its lock.</summary>
-    private static IReadOnlyDictionary<string, int> OnDisk(string folder) => SqlitePrefs.ReadCopy(Path.Combine(folder, SqlitePrefs.FileName), null);
+    private static IReadOnlyDictionary<string, int> OnDisk(string folder) => SqlitePrefs.ReadSnapshot(Path.Combine(folder, SqlitePrefs.FileName), null);
 
     private string[] Errors => _log.CapturedTexts(LogLevel.Error).ToArray();
 
