@@ -107,6 +107,12 @@ public class FixedNamesTests
             [nameof(SaveKeys.IsTutorial)] = "IsTutorial",
             [nameof(SaveKeys.TutorialRewardOwed)] = "tutReward",
             [nameof(SaveKeys.RemainingPriceSuffix)] = ".remaining",
+            [nameof(SaveKeys.StatsPrefix)] = "stats.",
+            [nameof(SaveKeys.Earned)] = "stats.earned",
+            [nameof(SaveKeys.Spent)] = "stats.spent",
+            [nameof(SaveKeys.SpentSpots)] = "stats.spent.spots",
+            [nameof(SaveKeys.SpentUpgrades)] = "stats.spent.upgrades",
+            [nameof(SaveKeys.SpentStaff)] = "stats.spent.staff",
         };
         var actual = typeof(SaveKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral)

@@ -382,12 +382,43 @@ internal sealed class GameWindow : IDisposable
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var image = Raylib.LoadImageFromTexture(target.Texture);
+        byte[] png;
         try
         {
             Raylib.ImageFlipVertical(&image);
-            if (!Raylib.ExportImage(image, path)) throw new IOException($"The screenshot could not be written to '{path}'.");
+            // Encoded in memory and written by us: raylib's own export reports success for a file the
+            // disk cut short (a full disk left a 0-byte or cut PNG behind an exit code of 0).
+            int size = 0;
+            var type = ".png"u8;
+            byte* encoded;
+            fixed (byte* name = type) encoded = Raylib.ExportImageToMemory(image, (sbyte*)name, &size);
+            if (encoded == null || size <= 0) throw new IOException($"The screenshot could not be made into a PNG for '{path}'.");
+            png = new ReadOnlySpan<byte>(encoded, size).ToArray();
+            Raylib.MemFree(encoded);
         }
         finally { Raylib.UnloadImage(image); }
+        WriteWhole(path, png);
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> and checks they are all there; a file cut short is removed, and the reason thrown.</summary>
+    internal static void WriteWhole(string path, byte[] bytes)
+    {
+        try
+        {
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            long written = new FileInfo(path).Length;
+            if (written != bytes.Length) throw new IOException($"only {written} of {bytes.Length} bytes reached the disk");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(path); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            throw new IOException($"it was not written whole ({e.Message})", e);
+        }
     }
 
     public void Dispose()

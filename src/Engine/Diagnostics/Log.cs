@@ -62,6 +62,10 @@ public sealed class Log
 /// was said. The file is kept to about <see cref="DefaultMaxBytes"/>: past that it becomes
 /// <c>gizmo-depot.log.1</c> (replacing the one before) and a new file starts, so the log holds the
 /// last few megabytes of play. A line the disk does not take is dropped: logging never stops the game.
+/// The log gives way to the saved progress on a nearly full disk: with less than
+/// <see cref="ReserveBytes"/> free it deletes its older file, and if that is not enough it stops (with
+/// one last line saying so) until there is room again, so the game's own log never takes the last
+/// space the save needs.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
@@ -74,6 +78,14 @@ public sealed class LogFile : IDisposable
     private FileStream? _stream;
     private long _length;
     private bool _reported;
+    private long _spaceCheckedAt = long.MinValue;
+    private bool _givenWay;
+
+    /// <summary>The free space on its disk below which the log gives way to the save.</summary>
+    public const long ReserveBytes = 512 * 1024;
+
+    /// <summary>The free space on the log's disk (tests put a small one in its place); null when it cannot be told.</summary>
+    public Func<long?> FreeSpace { get; set; }
 
     public string Path { get; }
 
@@ -84,6 +96,41 @@ public sealed class LogFile : IDisposable
     {
         Path = path;
         _maxBytes = maxBytes;
+        FreeSpace = () =>
+        {
+            try { return new DriveInfo(path).AvailableFreeSpace; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+        };
+    }
+
+    // Looked at once a second at most: a line costs no system call while there is room.
+    private bool HasRoom()
+    {
+        long now = Environment.TickCount64;
+        if (now - _spaceCheckedAt < 1000) return !_givenWay;
+        _spaceCheckedAt = now;
+        if (FreeSpace() is not long free || free >= ReserveBytes)
+        {
+            if (_givenWay)
+            {
+                _givenWay = false;
+                WriteLine($"---- {DateTime.Now:HH:mm:ss} the log goes on: there is room on the disk again ----");
+            }
+            return true;
+        }
+        // The older log goes first.
+        try
+        {
+            if (File.Exists(Path + ".1")) File.Delete(Path + ".1");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (FreeSpace() is not long left || left >= ReserveBytes) return true;
+        if (!_givenWay)
+        {
+            _givenWay = true;
+            WriteLine($"---- {DateTime.Now:HH:mm:ss} the log stops here: less than {ReserveBytes / 1024} KB is free on the disk, which the saved progress keeps ----");
+        }
+        return false;
     }
 
     /// <summary>The folder for log files: $XDG_STATE_HOME/gizmo-depot, or ~/.local/state/gizmo-depot.</summary>
@@ -137,14 +184,8 @@ public sealed class LogFile : IDisposable
         {
             try
             {
-                if (_stream == null || _length >= _maxBytes)
-                {
-                    if (_stream != null) Rotate();
-                    OpenStream();
-                }
-                var bytes = Utf8.GetBytes(text + "\n");
-                _stream!.Write(bytes);
-                _length += bytes.Length;
+                if (!HasRoom()) return;
+                WriteLine(text);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -154,6 +195,18 @@ public sealed class LogFile : IDisposable
                 catch (Exception) { /* a broken reporter must not stop the game either */ }
             }
         }
+    }
+
+    private void WriteLine(string text)
+    {
+        if (_stream == null || _length >= _maxBytes)
+        {
+            if (_stream != null) Rotate();
+            OpenStream();
+        }
+        var bytes = Utf8.GetBytes(text + "\n");
+        _stream!.Write(bytes);
+        _length += bytes.Length;
     }
 
     public void Dispose()

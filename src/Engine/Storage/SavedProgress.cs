@@ -237,6 +237,8 @@ public sealed class SavedProgress : IPrefs, IDisposable
         }
         try
         {
+            // What the game changed this frame is committed first, so the summary names it as cleared.
+            if (_unsaved.Count > 0) Flush();
             var before = sqlite.ReadAll().Where(kv => !SettingsKeys.IsSetting(kv.Key)).ToDictionary(StringComparer.Ordinal);
             sqlite.Clear(keepPrefix: SettingsKeys.Prefix);
             var settings = _values.Where(kv => SettingsKeys.IsSetting(kv.Key)).ToList();

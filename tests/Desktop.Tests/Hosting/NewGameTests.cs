@@ -41,7 +41,9 @@ public class NewGameTests
         Assert.Same(fresh, GameManager.instance!.Scene);
         Assert.Equal((0, -1), (GameManager.instance.cash, GameManager.instance.playerspeedindex));
         Assert.Equal(0.3f, fresh.Audio.MusicVolume, 4);
-        Assert.Contains(File.ReadAllLines(session.LogPath!), l => l.Contains("New game: cleared 3 saved values") && l.Contains("MainCurrency=1500"));
+        Assert.Contains(File.ReadAllLines(session.LogPath!), l => l.Contains("New game: cleared 8 saved values") && l.Contains("MainCurrency=1500")
+            // with the ledger the launch made for a save from before it: the two speed steps, 120 + 350, and what paid for them
+            && l.Contains("stats.earned=1970") && l.Contains("stats.spent=470"));
 
         session.Dispose();
         var saved = StoreRun.Saved(folder.Path);

@@ -57,7 +57,8 @@ public class SaveFaultTests
 
         var (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "5", "--data-dir", disk.Path, "--quiet"]);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
-        Assert.Contains("money 1,500, progress cannot be saved: the disk is full,", stdout);
+        // What could not be saved is named: here the ledger the launch made for a save from before it.
+        Assert.Contains("money 1,500, progress cannot be saved: the disk is full (not saved: stats.", stdout);
         Assert.Equal(saved, File.ReadAllBytes(disk.File(SqlitePrefs.FileName)));
         Assert.DoesNotContain(disk.Files(), f => f.Contains("damaged", StringComparison.Ordinal));
 
@@ -110,7 +111,7 @@ public class SaveFaultTests
             // Half a minute of the autopilot, led by the guide, stocks the first shelf and serves at the
             // checkout but picks up no cash yet (the guide shows the starting pile after the checkout's
             // cash): the money is what was loaded, when it could be read.
-            Assert.Contains($"money {money}, {headline},", lines[^2] + lines[^1]);
+            Assert.Contains($"money {money}, {headline}", lines[^2] + lines[^1]);
 
             // A new game cannot be started on it either: that is said, and nothing is cleared.
             (exit, stdout, stderr) = GameProcess.Run(["--reset", "--headless", "--seconds", "0.1", "--data-dir", data, "--quiet"], asPlayer: true);
@@ -169,7 +170,8 @@ public class SaveFaultTests
         { SaveKeys.SecondaryCurrency, "-3", "stars", 0, "Saved secondaryCurrentcy -3 is below 0: it loads as 0" },
         { SaveKeys.PlayerSpeedIndex, "99", "speed step", Tuning.PlayerSpeedSteps().Length - 1, $"Saved playerspeedindex 99 lies outside its track (-1 to {Tuning.PlayerSpeedSteps().Length - 1})" },
         { SaveKeys.PlayerCapacityIndex, "-7", "capacity step", -1, "Saved playercapacityindex -7 lies outside its track" },
-        { SaveKeys.HelperAICount, "1000000", "employees back", Tuning.NewEmployeeSteps().Length, $"Saved helperaicount 1000000 is more than the {Tuning.NewEmployeeSteps().Length} employees" },
+        // As many come back as were paid for (none here), not as many as the count says.
+        { SaveKeys.HelperAICount, "1000000", "employees back", 0, "Saved helperaicount 1000000 does not match the 0 hires paid for (newemployeeindex -1): 0 come back" },
     };
 
     [Theory]

@@ -105,8 +105,10 @@ public class SavedProgressTests
         Assert.Single(Errors);
         Assert.Single(_log.CapturedTexts(LogLevel.Debug), t => t.StartsWith("progress is saved again", StringComparison.Ordinal));
 
-        // And from then on every change is written at once again.
+        // And from then on every frame's changes are written at its end again.
         progress.SetInt("MainCurrency", 1810);
+        Assert.Equal(1800, disk.Disk["MainCurrency"]);
+        progress.CommitFrame();
         Assert.Equal(1810, disk.Disk["MainCurrency"]);
     }
 
@@ -181,7 +183,10 @@ public class SavedProgressTests
         int failures = 2;
         var file = new FaultyFile(disk, op => op == Operation.Write && failures-- > 0 ? IoError() : null);
         using (var progress = Open(file))
-            progress.SetInt("MainCurrency", 1600); // fails; the retry is not due before the game ends
+        {
+            progress.SetInt("MainCurrency", 1600);
+            progress.CommitFrame(); // fails; the retry is not due before the game ends, whose first try fails too
+        }
         Assert.Equal(1600, disk.Disk["MainCurrency"]);
         Assert.Single(Errors);
     }

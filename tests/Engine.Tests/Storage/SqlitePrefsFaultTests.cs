@@ -34,9 +34,15 @@ public class SqlitePrefsFaultTests
         using (var progress = Open(disk.Path))
         {
             progress.SetInt("MainCurrency", 150);
+            progress.CommitFrame();
             disk.Fill();
-            for (int money = 160; money <= 400; money += 10) progress.SetInt("MainCurrency", money);
+            for (int money = 160; money <= 400; money += 10)
+            {
+                progress.SetInt("MainCurrency", money);
+                progress.CommitFrame();
+            }
             progress.SetInt("playerspeedindex", 1);
+            progress.CommitFrame();
 
             Assert.Equal(400, progress.GetInt("MainCurrency"));
             Assert.Equal(StoreFault.DiskFull, progress.Fault);
@@ -67,6 +73,7 @@ public class SqlitePrefsFaultTests
             Assert.Equal(2, progress.GetInt("playerspeedindex", -1));
             Assert.Null(progress.RecoveryMessage);
             progress.SetInt("MainCurrency", 1650);
+            progress.CommitFrame();
             Assert.Equal(StoreFault.DiskFull, progress.Fault);
             Assert.Equal(1650, progress.GetInt("MainCurrency"));
         }

@@ -12,7 +12,7 @@ public class CashPickupTests
     [InlineData(60f, 60f, 60, 6)]     // a cash pile of 60
     [InlineData(9f, 9f, 9, 0)]        // too little for one bill: credited all the same
     [InlineData(40.9f, 40.9f, 40, 4)] // both truncated toward zero
-    [InlineData(0f, -2.7f, -2, 0)]
+    [InlineData(0f, -2.7f, 0, 0)]     // a pickup never takes money
     public void APickup_CreditsAtOnce_ThenFliesATenthAsBills(float numofCash, float total, int credited, int bills)
     {
         var s = CarryScene.Create();
@@ -23,6 +23,7 @@ public class CashPickupTests
 
         Assert.Equal(100 + credited, s.Manager.cash);
         Assert.Equal(100 + credited, s.Scene.Prefs.GetInt(SaveKeys.MainCurrency));
+        Assert.Equal(credited, s.Manager.Earned);
         Assert.Equal(1, s.Scene.Log.Count($"<color=RED>{total.ToString(System.Globalization.CultureInfo.InvariantCulture)}</color>"));
         s.Host.RunFor(1.5f);
         Assert.Equal(bills, s.BillsMade.Count);

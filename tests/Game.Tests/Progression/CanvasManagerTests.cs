@@ -137,7 +137,7 @@ public class CanvasManagerTests
         s.Host.RunFor(1f);
         prefs.Writes.Clear();
         s.Click(hire);
-        Assert.Equal([(SaveKeys.MainCurrency, 700), (SaveKeys.NewEmployeeIndex, 0), (SaveKeys.HelperAICount, 1)], prefs.Writes);
+        Assert.Equal([(SaveKeys.MainCurrency, 700), (SaveKeys.Spent, 300), (SaveKeys.SpentStaff, 300), (SaveKeys.NewEmployeeIndex, 0), (SaveKeys.HelperAICount, 1)], prefs.Writes);
         Assert.Single(s.Hired);
         Assert.Equal("800", PanelScene.Label(hire));
 

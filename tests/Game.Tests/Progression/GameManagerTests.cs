@@ -189,7 +189,8 @@ public class GameManagerTests
 
         buy();
         Assert.Equal((300, 0), (gm.cash, gm.playercapacityindex));
-        Assert.Equal([(SaveKeys.MainCurrency, 300), (SaveKeys.PlayerCapacityIndex, 0)], prefs.Writes);
+        // The money, the ledger and the step, in one frame: they reach the file in one commit.
+        Assert.Equal([(SaveKeys.MainCurrency, 300), (SaveKeys.Spent, 100), (SaveKeys.SpentUpgrades, 100), (SaveKeys.PlayerCapacityIndex, 0)], prefs.Writes);
         Assert.Same(track[0], gm.GetUpgradeData(UpgradeDataEnum.playercapacity));
 
         buy();
@@ -233,7 +234,7 @@ public class GameManagerTests
 
         gm.UpdateData(UpgradeDataEnum.NewEmployee);
 
-        Assert.Equal([(SaveKeys.MainCurrency, 200), (SaveKeys.NewEmployeeIndex, 0), (SaveKeys.HelperAICount, 1)], prefs.Writes);
+        Assert.Equal([(SaveKeys.MainCurrency, 200), (SaveKeys.Spent, 300), (SaveKeys.SpentStaff, 300), (SaveKeys.NewEmployeeIndex, 0), (SaveKeys.HelperAICount, 1)], prefs.Writes);
         Assert.Equal(0, gm.newemployeeindex);
         Assert.Equal(-1, gm.playercapacityindex);
         Assert.Equal(new Vector3(3f, 0f, 35f), Assert.Single(hired).Transform.Position);
