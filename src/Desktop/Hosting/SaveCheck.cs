@@ -59,7 +59,8 @@ internal static class SaveCheck
     {
         InvalidDataException d when d.Message.StartsWith("integrity", StringComparison.Ordinal) => $"integrity: {d.Message}",
         InvalidDataException d => $"not a database of the game's: {d.Message}",
-        SqliteException s when (s.SqliteErrorCode & 0xFF) is 26 or 11 => $"not a database: {s.Message}",
+        SqliteException s when (s.SqliteErrorCode & 0xFF) is 26 => $"not a database: {s.Message}",
+        SqliteException s when (s.SqliteErrorCode & 0xFF) is 11 => $"integrity: {s.Message}",
         StoreUnavailableException u => u.Message,
         _ => $"it cannot be read: {e.Message}",
     };

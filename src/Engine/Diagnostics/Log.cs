@@ -78,7 +78,7 @@ public sealed class LogFile : IDisposable
     private FileStream? _stream;
     private long _length;
     private bool _reported;
-    private long _spaceCheckedAt = long.MinValue;
+    private long _spaceCheckedAt = -1_000_000;
     private bool _givenWay;
 
     /// <summary>The free space on its disk below which the log gives way to the save.</summary>

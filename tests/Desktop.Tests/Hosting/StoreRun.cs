@@ -24,11 +24,11 @@ internal sealed class StoreRun : IDisposable
     }
 
     /// <summary>Starts the store on the saved progress in <paramref name="folder"/> (or on the one <paramref name="open"/> opens there).</summary>
-    public static StoreRun Start(string folder, Func<string, Log, SavedProgress>? open = null, int seed = 1)
+    public static StoreRun Start(string folder, Func<string, Log, SavedProgress>? open = null, int seed = 1, bool guided = false)
     {
         var error = new StringWriter();
         var session = GameSession.Start(new Options { DataDir = folder, Quiet = true, Headless = true, Seconds = 1, Autoplay = true },
-            scene => StoreScene.Build(scene, autopilot: true), new StringWriter(), error, defaultSeed: seed,
+            scene => StoreScene.Build(scene, autopilot: true, guided: guided), new StringWriter(), error, defaultSeed: seed,
             openProgress: log =>
             {
                 log.StartCapture();
