@@ -361,13 +361,16 @@ public sealed partial class SqlitePrefs
     public static string? WhyNotAFile(string path)
     {
         FileSystemInfo info = new FileInfo(path);
-        if (!info.Exists && !Directory.Exists(path))
+        if (info.LinkTarget != null)
         {
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
             // A link whose target is missing: SQLite would create the target, wherever it points.
-            return info.LinkTarget != null ? $"is a link to {info.LinkTarget}, which does not exist" : null;
+            if (target == null || !(File.Exists(target.FullName) || Directory.Exists(target.FullName)))
+                return $"is a link to {info.LinkTarget}, which does not exist";
+            info = target;
         }
-        if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-        if (info is DirectoryInfo || Directory.Exists(info.FullName)) return null;
+        else if (!info.Exists) return null;
+        if (Directory.Exists(info.FullName)) return null;
         return Posix.KindOf(info.FullName) is { } kind and not "a file" ? $"is {kind}, not a file" : null;
     }
 

@@ -191,3 +191,74 @@ public class SavedProgressTests
         Assert.Single(Errors);
     }
 }
+
+/// <summary>What one frame changes reaches the file in one commit, or not at all, and a failed commit is kept whole.</summary>
+public class SavedProgressFrameTests
+{
+    private double _now;
+    private readonly Log _log = new();
+
+    public SavedProgressFrameTests() => _log.StartCapture();
+
+    private static MemoryFile SavedGame()
+    {
+        var file = new MemoryFile();
+        file.Disk["MainCurrency"] = 1500;
+        return file;
+    }
+
+    [Fact]
+    public void AFramesChanges_ReachTheDiskTogether_AtTheFramesEnd_AndAFailedFrameIsRetriedWholeWithTheNext()
+    {
+        var disk = SavedGame();
+        int failures = 1;
+        var file = new FaultyFile(disk, op => op == Operation.Write && failures-- > 0 ? DiskFull() : null);
+        using var progress = SavedProgress.Open(file, _log, () => _now);
+
+        // A purchase: the money and what it bought, in one frame.
+        progress.SetInt("MainCurrency", 1400);
+        progress.SetInt("unlock.tv-area", 1);
+        Assert.Equal(0, file.Writes);
+        progress.CommitFrame();
+        Assert.Equal(new Dictionary<string, int> { ["MainCurrency"] = 1500 }, disk.Disk);
+
+        // The next frame's change waits with it until the retry is due, then both go in one commit.
+        _now += 1.0 / 60;
+        progress.SetInt("playerspeedindex", 0);
+        progress.CommitFrame();
+        Assert.Equal(1, file.Writes);
+        _now += SavedProgress.RetrySeconds;
+        progress.CommitFrame();
+        Assert.Equal(2, file.Writes);
+        Assert.Equal(new Dictionary<string, int> { ["MainCurrency"] = 1400, ["unlock.tv-area"] = 1, ["playerspeedindex"] = 0 }, disk.Disk);
+
+        // A frame that changes nothing (or sets a value to what it is) writes nothing.
+        progress.SetInt("MainCurrency", 1400);
+        progress.CommitFrame();
+        Assert.Equal(2, file.Writes);
+    }
+
+    // Whether the store takes the last save once it is opened again, and what the game says at the end.
+    [Theory]
+    [InlineData(true, null)]
+    [InlineData(false, "1 change to the saved progress could not be written (progress cannot be saved: the disk is full): MainCurrency=1600;")]
+    public void AtExit_AChangeTheStoreDoesNotTake_IsTriedOnceMoreAfterItIsOpenedAgain(bool takenAfterReopening, string? said)
+    {
+        var disk = SavedGame();
+        bool full = true;
+        var file = new FaultyFile(disk, op =>
+        {
+            if (op == Operation.Reopen && takenAfterReopening) full = false;
+            return op == Operation.Write && full ? DiskFull() : null;
+        });
+        using (var progress = SavedProgress.Open(file, _log, () => _now))
+        {
+            progress.SetInt("MainCurrency", 1600);
+            progress.CommitFrame();
+        }
+        Assert.Equal(takenAfterReopening ? 1600 : 1500, disk.Disk["MainCurrency"]);
+        var errors = _log.CapturedTexts(LogLevel.Error).ToArray();
+        if (said == null) Assert.Single(errors);
+        else Assert.Contains(errors, e => e.StartsWith(said, StringComparison.Ordinal));
+    }
+}
