@@ -6,8 +6,11 @@ namespace GizmoDepot.Bench;
 /// <summary>
 /// Latency of the saved progress: SetInt (one committed write each) and GetInt, on a store in a
 /// temporary folder. The store as the game opens it (synchronous=NORMAL) is measured side by side with
-/// one that fsyncs every write (FULL), the choice it was weighed against. The p99.9 and max of the
-/// writes are SQLite's automatic WAL checkpoints (one per ~1000 writes, with an fsync).
+/// one that fsyncs every write (FULL), the choice it was weighed against. The tail of the writes is
+/// SQLite's automatic WAL checkpoint (one per <see cref="SqlitePrefs.WalPages"/> pages, two fsyncs),
+/// which keeps the log small enough for a nearly full disk. The game itself commits once per frame
+/// that changed something (<see cref="SavedProgress.CommitFrame"/>): that is measured too, with the
+/// frame that changed nothing, which must cost nothing and allocate nothing.
 /// Usage: <c>prefs [WRITES]</c> (default 20000).
 /// </summary>
 public sealed class PrefsBench : IBench
@@ -43,6 +46,26 @@ public sealed class PrefsBench : IBench
                 var p99 = Percentile(write.Micros, 0.99);
                 Console.WriteLine(
                     $"goal: write p99 <= {GoalP99Micros} us: {(p99 <= GoalP99Micros ? "met" : "NOT met")} ({p99:F1} us, {p99 / GoalP99Micros:P0} of the goal)");
+            }
+
+            // What the game does: a frame's changes (the money, the books, a spot's remaining price) in one commit.
+            var frames = Math.Min(writes, 5_000);
+            using (var progress = SavedProgress.Open(Path.Combine(folder, "frames"), new Log()))
+            {
+                int money = 0;
+                void Frame(int i)
+                {
+                    progress.SetInt("MainCurrency", money += 5);
+                    progress.SetInt("stats.spent", i);
+                    progress.SetInt("stats.spent.spots", i);
+                    progress.SetInt("unlock.tv-area.remaining", i);
+                    progress.CommitFrame();
+                }
+                Time(500, Frame);
+                Print($"frame commit (4 keys, {frames} frames)", Time(frames, Frame));
+                var idle = Time(frames, _ => progress.CommitFrame());
+                Print($"frame with no change ({frames})", idle);
+                Console.WriteLine($"goal: a frame with no change allocates nothing: {(idle.BytesPerCall == 0 ? "met" : "NOT met")} ({idle.BytesPerCall:F1} B/frame)");
             }
 
             var fullWrites = Math.Min(writes, 2_000);
