@@ -81,6 +81,9 @@ public sealed class LogFile : IDisposable
     private long _spaceCheckedAt = -1_000_000;
     private bool _givenWay;
 
+    /// <summary>How often the free space is looked at, in milliseconds.</summary>
+    internal long SpaceCheckMillis { get; set; } = 1000;
+
     /// <summary>The free space on its disk below which the log gives way to the save.</summary>
     public const long ReserveBytes = 512 * 1024;
 
@@ -107,7 +110,7 @@ public sealed class LogFile : IDisposable
     private bool HasRoom()
     {
         long now = Environment.TickCount64;
-        if (now - _spaceCheckedAt < 1000) return !_givenWay;
+        if (now - _spaceCheckedAt < SpaceCheckMillis) return !_givenWay;
         _spaceCheckedAt = now;
         if (FreeSpace() is not long free || free >= ReserveBytes)
         {
@@ -128,7 +131,14 @@ public sealed class LogFile : IDisposable
         if (!_givenWay)
         {
             _givenWay = true;
-            WriteLine($"---- {DateTime.Now:HH:mm:ss} the log stops here: less than {ReserveBytes / 1024} KB is free on the disk, which the saved progress keeps ----");
+            var why = $"less than {ReserveBytes / 1024} KB is free on the disk, which the saved progress keeps";
+            WriteLine($"---- {DateTime.Now:HH:mm:ss} the log stops here: {why} ----");
+            if (!_reported && Problem != null)
+            {
+                _reported = true;
+                try { Problem.Invoke($"the log file {Path} stops while {why}; the game plays on"); }
+                catch (Exception) { /* a broken reporter must not stop the game either */ }
+            }
         }
         return false;
     }

@@ -170,6 +170,8 @@ public class SaveFaultTests
         { SaveKeys.SecondaryCurrency, "-3", "stars", 0, "Saved secondaryCurrentcy -3 is below 0: it loads as 0" },
         { SaveKeys.PlayerSpeedIndex, "99", "speed step", Tuning.PlayerSpeedSteps().Length - 1, $"Saved playerspeedindex 99 lies outside its track (-1 to {Tuning.PlayerSpeedSteps().Length - 1})" },
         { SaveKeys.PlayerCapacityIndex, "-7", "capacity step", -1, "Saved playercapacityindex -7 lies outside its track" },
+        // Books that do not balance: the money is played as saved, and that is said once.
+        { SaveKeys.Earned, "500", "cash", 0, "The saved progress does not add up (the ledger does not balance: money 0, but earned 500 − spent 0 = 500 (off by -500)); the game plays on with the money as saved" },
         // As many come back as were paid for (none here), not as many as the count says.
         { SaveKeys.HelperAICount, "1000000", "employees back", 0, "Saved helperaicount 1000000 does not match the 0 hires paid for (newemployeeindex -1): 0 come back" },
     };

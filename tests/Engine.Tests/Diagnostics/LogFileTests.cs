@@ -40,9 +40,12 @@ public class LogFileTests
     [Fact]
     public void OnAFullDisk_LinesAreDropped_OneProblemIsReported_AndClosingDoesNotThrow()
     {
-        using var disk = SmallDisk.Mount(256);
+        // Large enough that the log does not give way to the save when it opens.
+        using var disk = SmallDisk.Mount(1024);
         var problems = new List<string>();
         var log = LogFile.Open(disk.Path)!;
+        // The disk's free space is not looked at: this is the disk that fills up all at once.
+        log.FreeSpace = () => null;
         log.Problem = problems.Add;
         log.Write(Line(0));
         disk.Fill();
@@ -52,5 +55,30 @@ public class LogFileTests
         var problem = Assert.Single(problems);
         Assert.Contains("cannot be written", problem);
         Assert.Contains("[debug] " + Line(0).Text, File.ReadAllText(disk.File(LogFile.FileName)));
+    }
+
+    [Fact]
+    public void OnANearlyFullDisk_TheLogGivesWay_ItsOlderFileFirst_ThenItStopsWithOneLine_AndGoesOnOnceThereIsRoom()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, LogFile.FileName + ".1"), "an older log");
+        long free = 100 * 1024;
+        var problems = new List<string>();
+        var log = LogFile.Open(folder.Path)!;
+        log.SpaceCheckMillis = 0;
+        log.Problem = problems.Add;
+        log.FreeSpace = () => free;
+        for (int i = 0; i < 5; i++) log.Write(Line(i));
+        Assert.False(File.Exists(Path.Combine(folder.Path, LogFile.FileName + ".1")));
+        free = 10 * 1024 * 1024;
+        log.Write(Line(5));
+        log.Dispose();
+
+        var lines = File.ReadAllLines(Path.Combine(folder.Path, LogFile.FileName));
+        Assert.Single(lines, l => l.Contains("the log stops here", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(Line(1).Text, StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("the log goes on", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains(Line(5).Text, StringComparison.Ordinal));
+        Assert.Single(problems);
     }
 }
