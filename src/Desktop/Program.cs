@@ -119,7 +119,14 @@ public static class Program
         {
             opened = GameWindow.Open(opening, Start);
         }
-        catch (Exception e) when (startDone && e is InvalidOperationException or DllNotFoundException)
+        catch (Exception e) when (NativeLoad.IsFault(e))
+        {
+            // The window's own library: which one, and the loader's words for why (a glibc too old, say).
+            session?.Dispose();
+            error.WriteLine($"gizmo-depot: the window library (raylib) could not be loaded: {NativeLoad.Reason(e)}. To run without a window use --headless --seconds S.");
+            return 1;
+        }
+        catch (Exception e) when (startDone && e is InvalidOperationException)
         {
             // A fault of the start itself is not the window's: that one goes on as it is.
             session?.Dispose();

@@ -64,11 +64,9 @@ public sealed partial class SqlitePrefs
             connection.Open();
             return null;
         }
-        catch (Exception e) when (e is TypeInitializationException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception e) when (NativeLoad.IsFault(e) || e is TypeInitializationException)
         {
-            var inner = e;
-            while (inner.InnerException != null) inner = inner.InnerException;
-            return $"the SQLite library (e_sqlite3) could not be loaded, so the saved progress can be neither read nor written: {OneLine(inner.Message)}";
+            return $"the SQLite library (e_sqlite3) could not be loaded, so the saved progress can be neither read nor written: {NativeLoad.Reason(e)}";
         }
     }
 

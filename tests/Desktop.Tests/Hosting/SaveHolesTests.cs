@@ -181,4 +181,42 @@ public class SaveHolesTests
         }
         Assert.Equal(2, StoreRun.Saved(folder.Path)[SaveKeys.HelperAICount]);
     }
+
+    // A native library of the game's that will not load, how the game is started, and what it says.
+    public static readonly TheoryData<string, string, string> BrokenLibraries = new()
+    {
+        { "libe_sqlite3.so", "--headless", "the SQLite library (e_sqlite3) could not be loaded" },
+        { "libraylib.so", "--window", "the window library (raylib) could not be loaded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLibraries))]
+    public void ANativeLibraryThatWillNotLoad_IsNamed_WithTheLoadersReason_AndTheGameExitsWithOne(string library, string how, string said)
+    {
+        if (how == "--window")
+            Assert.SkipWhen(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "The window needs a display (run the tests under xvfb-run).");
+        using var game = new GameProcess.Folder();
+        using var data = new GameProcess.Folder();
+        var built = Path.GetDirectoryName(typeof(Program).Assembly.Location)!;
+        foreach (var file in Directory.GetFiles(built, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(game.Path, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        // Not a library at all, as a build for another system's loader would look to this one.
+        foreach (var copy in Directory.GetFiles(game.Path, library, SearchOption.AllDirectories))
+            File.WriteAllText(copy, "not a shared library\n");
+        var psi = new ProcessStartInfo("dotnet");
+        psi.ArgumentList.Add(Path.Combine(game.Path, Path.GetFileName(typeof(Program).Assembly.Location)));
+        foreach (var a in how == "--headless" ? new[] { "--headless", "--seconds", "1" } : ["--frames", "2"]) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data.Path);
+        var (exit, _, stderr) = GameProcess.Exec(psi, null, TimeSpan.FromMinutes(1));
+        Assert.Equal(1, exit);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains(said, StringComparison.Ordinal));
+        // The loader's own words say why.
+        Assert.Contains($"{library}: file too short", line);
+        Assert.DoesNotContain("the disk", stderr);
+    }
 }
