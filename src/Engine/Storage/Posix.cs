@@ -64,7 +64,9 @@ internal static class Posix
         int fd;
         try
         {
-            fd = open(Native(folder), 0);
+            // Read-only (a read-only folder locks too), and closed on exec: a program the game starts
+            // must not hold the save's lock after the game has gone.
+            fd = open(Native(folder), OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
