@@ -39,8 +39,11 @@ internal static class SaveCheck
         }
         if (values != null)
         {
+            int Get(string key, int fallback) => values.TryGetValue(key, out var v) ? v : fallback;
             problems.AddRange(StoreLedger.OutOfRange(values));
-            problems.AddRange(StoreLedger.Problems((key, fallback) => values.TryGetValue(key, out var v) ? v : fallback, notes));
+            if (StoreLedger.HasLedger(Get) || (StoreLedger.OwnedBy(Get).Total == 0 && Get(SaveKeys.MainCurrency, 0) == StoreLedger.StartingMoney))
+                problems.AddRange(StoreLedger.Problems(Get, notes));
+            else problems.Add("the save has no ledger yet (it was last played by a version before the ledger): the next launch makes one from what the store owns");
         }
 
         foreach (var note in notes) output.WriteLine($"save note: {note}");

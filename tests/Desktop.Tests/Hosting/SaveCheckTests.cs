@@ -83,6 +83,7 @@ public class SaveCheckTests
         { "none", "there is no saved progress" },
         { "text", "not a database" },
         { "torn", "integrity" },
+        { "older", "the save has no ledger yet" },
     };
 
     [Theory]
@@ -101,8 +102,21 @@ public class SaveCheckTests
             for (int i = 4096; i < 4096 + 8; i++) bytes[i] = 0x5A;
             File.WriteAllBytes(path, bytes);
         }
+        if (what == "older")
+        {
+            // Played before the game kept its books: money and a bought spot, no "stats." keys.
+            using var prefs = SqlitePrefs.Open(folder);
+            prefs.SetInt(SaveKeys.MainCurrency, 75);
+            prefs.SetInt("unlock.tv-area", 1);
+        }
         var (exit, stdout, _) = GameProcess.Run(["--check-save", "--data-dir", folder]);
         Assert.Equal(1, exit);
         Assert.Contains(said, stdout, StringComparison.Ordinal);
+        if (what != "older") return;
+        // The next launch makes the books from what it owns, and from then on the save checks out.
+        Assert.Equal(0, GameProcess.Run(["--headless", "--seconds", "0.1", "--data-dir", folder, "--quiet"]).exit);
+        (exit, stdout, _) = GameProcess.Run(["--check-save", "--data-dir", folder]);
+        Assert.True(exit == 0, stdout);
+        Assert.Equal("save OK: money 75, earned 175, spent 100", stdout.Trim());
     }
 }
