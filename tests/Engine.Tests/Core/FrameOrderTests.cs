@@ -42,7 +42,33 @@ public class FrameOrderTests
             if (Journal.Count > 0 && !Journal.Contains("LateUpdate")) Journal.Add("LateUpdate");
         }
 
-        protected internal override void OnDestroy() => Journal.Add("Destroy");
+        protected internal override void OnDestroy()
+        {
+            Journal.Add("Destroy");
+            // A change made as late as the destroy phase still belongs to this frame's commit.
+            Scene.Prefs.SetInt("destroyed", 1);
+        }
+    }
+
+    /// <summary>Saved values that note each commit of changes in the journal.</summary>
+    private sealed class JournalPrefs(List<string> journal) : IPrefs
+    {
+        private readonly MemoryPrefs _values = new();
+        private int _pending;
+
+        public int GetInt(string key, int defaultValue) => _values.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value)
+        {
+            _values.SetInt(key, value);
+            _pending++;
+        }
+
+        public void CommitFrame()
+        {
+            if (_pending > 0) journal.Add($"Save {_pending}");
+            _pending = 0;
+        }
     }
 
     [Fact]
@@ -51,9 +77,10 @@ public class FrameOrderTests
         PhaseProbe probe = null!;
         var host = Fixtures.Host(s => probe = s.CreateObject("Probe").AddComponent<PhaseProbe>());
         host.Step();
+        host.Scene.Prefs = new JournalPrefs(probe.Journal);
         probe.Armed = true;
         host.Step(); // frame N: update schedules work for the later phases of frames N and N+1
-        Assert.Equal(["Update", "Timer", "Tween", "LateUpdate", "EndOfFrame", "Destroy"], probe.Journal);
+        Assert.Equal(["Update", "Timer", "Tween", "LateUpdate", "EndOfFrame", "Destroy", "Save 1"], probe.Journal);
         host.Step(); // the object is gone: its next-frame routine never resumes
         Assert.DoesNotContain("Routine", probe.Journal);
     }
