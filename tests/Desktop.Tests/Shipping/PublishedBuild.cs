@@ -82,6 +82,9 @@ public sealed class PublishedBuild : IDisposable
         return GameProcess.Exec(psi, without, TimeSpan.FromMinutes(5));
     }
 
+    /// <summary>A headless run's one-line summary without its wall-clock time, which differs from run to run.</summary>
+    public static string Summary(string stdout) => System.Text.RegularExpressions.Regex.Replace(stdout.Trim(), @", [0-9.]+ s wall \(\d+ frames/s\)$", "");
+
     /// <summary>This machine's PATH less every folder that holds a dotnet (the SDK's command).</summary>
     public static string PathWithoutDotnet() => string.Join(':',
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)

@@ -66,8 +66,7 @@ public class PublishedBuildTests(PublishedBuild build) : IDisposable
         Assert.True(shipped.exit == 0, $"exit {shipped.exit}: {shipped.stderr}");
         Assert.True(reference.exit == 0, $"exit {reference.exit}: {reference.stderr}");
 
-        static string Summary(string stdout) => System.Text.RegularExpressions.Regex.Replace(stdout.Trim(), @", [0-9.]+ s wall \(\d+ frames/s\)$", "");
-        Assert.Equal(Summary(reference.stdout), Summary(shipped.stdout));
+        Assert.Equal(PublishedBuild.Summary(reference.stdout), PublishedBuild.Summary(shipped.stdout));
         Assert.DoesNotContain("money 0,", shipped.stdout);
         // Every line the game said after its first, in order: stocking, selling, paying, buying.
         var said = File.ReadLines(_data.File(LogFile.FileName)).Skip(1).ToList();
