@@ -105,6 +105,16 @@ public class PackageTests(PublishedBuild build) : IDisposable
         Assert.True(run.exit == 0, $"exit {run.exit}: {run.stdout}{run.stderr}");
         Assert.StartsWith("headless: 300 frames, 5.00 s of game time,", run.stdout.Trim());
         Assert.Contains("progress saved", run.stdout);
+        if (Environment.IsPrivilegedProcess && Tool("setpriv", "--version").ok)
+        {
+            // A player is no root: the game writes nothing beside itself, all of it in the player's home.
+            using var home = new GameProcess.Folder();
+            var asPlayer = PublishedBuild.RunWithoutDotnet("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", "/usr/bin/env", $"HOME={home.Path}", link.FullName, "--headless", "--seconds", "2"],
+                workingFolder: "/", environment: new Dictionary<string, string?> { ["XDG_DATA_HOME"] = null, ["XDG_STATE_HOME"] = null, ["XDG_CACHE_HOME"] = null });
+            Assert.True(asPlayer.exit == 0, $"as a player: exit {asPlayer.exit}: {asPlayer.stdout}{asPlayer.stderr}");
+            Assert.Contains("progress saved", asPlayer.stdout);
+            Assert.True(File.Exists(Path.Combine(home.Path, ".local", "share", "gizmo-depot", "prefs.db")));
+        }
 
         var remove = Dpkg("-r", "gizmo-depot");
         Assert.True(remove.exit == 0, $"dpkg -r: exit {remove.exit}: {remove.stdout}{remove.stderr}");
