@@ -89,11 +89,14 @@ public class InstallTests(PublishedBuild build) : IDisposable
             Assert.True(validate.ok, $"desktop-file-validate: {validate.output}");
         }
 
-        // The menu starts what Exec says: read as the desktop reads it, it runs this very build.
+        // The menu starts what Exec says: read as the desktop reads it, it runs this very build
+        // (a path with a % in it through sh, which GLib's launchers take; see ExecStartsTheProgram...).
         var keys = File.ReadLines(entry).Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
         var argv = DesktopEntry.ExecArguments(keys["Exec"]);
-        Assert.Equal([Path.Combine(folder, "gizmo-depot")], argv);
-        Assert.Equal(argv[0], DesktopEntry.Unescape(keys["TryExec"]));
+        var game = Path.Combine(folder, "gizmo-depot");
+        string[] expected = game.Contains('%') ? ["sh", "-c", "exec \"$0\" \"$@\"", game] : [game];
+        Assert.Equal(expected, argv);
+        Assert.Equal(game, DesktopEntry.Unescape(keys["TryExec"]));
         Assert.Equal("gizmo-depot", keys["Icon"]);
         var version = PublishedBuild.RunWithoutDotnet(argv[0], argv.Skip(1).Append("--version"));
         Assert.Equal($"gizmo-depot {Engine.GameVersion.Text}", version.stdout.Trim());
@@ -104,7 +107,7 @@ public class InstallTests(PublishedBuild build) : IDisposable
     }
 
     [Fact]
-    public void InstallAgainAfterAMove_PointsAtTheNewPlace_AndUninstallTakesAllOfIt_ButAFileChangedSinceIsKept()
+    public void InstallAgainAfterAMove_PointsAtTheNewPlace_AndUninstallTakesAllOfIt_ButAnEntryChangedSinceIsKept_AndStaysListedUntilItIsGone()
     {
         var data = MakeHome(null);
         var before = Snapshot();
@@ -128,10 +131,85 @@ public class InstallTests(PublishedBuild build) : IDisposable
         var kept = Script(first, "uninstall", null);
         Assert.Equal(1, kept.exit);
         Assert.Contains("gizmo-depot.desktop has changed since it was installed", kept.stderr);
+        Assert.Contains("still in the application menu", kept.stderr);
+        Assert.DoesNotContain("out of the application menu", kept.stdout + kept.stderr);
         Assert.True(File.Exists(entry));
-        // Everything else is gone: the home is as before, plus the entry the player wrote in.
-        var changed = $"{Path.GetRelativePath(_root, entry)} {Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry)))}";
-        Assert.Equal(before.Append(changed).Order(StringComparer.Ordinal), Snapshot());
+        // The manifest still lists what was left (and only that), so that uninstall can finish later.
+        var manifest = Path.Combine(data, "gizmo-depot", "install-manifest");
+        Assert.Equal([entry], File.ReadLines(manifest).Where(l => l.StartsWith("f ", StringComparison.Ordinal)).Select(l => l.Split(' ', 3)[2]));
+        // Everything else is gone: the home is as before, plus the entry the player wrote in and the manifest.
+        string Line(string path) => $"{Path.GetRelativePath(_root, path)} {Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)))}";
+        Assert.Equal(before.Append(Line(entry)).Append(Line(manifest)).Order(StringComparer.Ordinal), Snapshot());
+
+        var still = Script(first, "uninstall", null);
+        Assert.Equal(1, still.exit);
+        Assert.True(File.Exists(entry) && File.Exists(manifest));
+
+        // Once the player has deleted the entry, uninstall finishes: the home is as it was.
+        File.Delete(entry);
+        var done = Script(first, "uninstall", null);
+        Assert.Equal(0, done.exit);
+        Assert.Contains("out of the application menu", done.stdout);
+        Assert.Equal(before, Snapshot());
+    }
+
+    /// <summary>
+    /// Places whose names a desktop entry has to escape: a space, quotes, a dollar sign, a
+    /// backslash, and percent signs (one that reads like a field code among them).
+    /// </summary>
+    public static readonly TheoryData<string> AwkwardNames = new()
+    {
+        "100% fun",
+        "50%f %%u",
+        "it's \"$HOME\" `100%` \\ back",
+        "plain name",
+    };
+
+    [Theory]
+    [MemberData(nameof(AwkwardNames))]
+    public void ExecStartsTheProgram_WhenGioLaunchesTheEntry_FromAPlaceWhoseNameNeedsEscaping(string name)
+    {
+        Assert.SkipUnless(WindowIconTests.Tool("gio", "version").ok, "gio (libglib2.0-bin) launches desktop entries as GLib's menus do; .ci/run installs it.");
+        // The scripts and the entry beside a stand-in for the game that notes how it was started.
+        var folder = Path.Combine(_root, "games", name);
+        Directory.CreateDirectory(folder);
+        foreach (var file in new[] { "install", "uninstall", "gizmo-depot.desktop" })
+            File.Copy(Repository.Path("packaging", "linux", file), Path.Combine(folder, file));
+        CopyFolder(Repository.Path("packaging", "linux", "icons"), Path.Combine(folder, "icons"));
+        var started = Path.Combine(_root, "started");
+        var standIn = Path.Combine(folder, "gizmo-depot");
+        File.WriteAllText(standIn, "#!/bin/sh\nprintf '%s\\n' \"$0\" \"$#\" >\"$GIZMO_STARTED.new\" && mv \"$GIZMO_STARTED.new\" \"$GIZMO_STARTED\"\n");
+        GameProcess.Chmod(standIn, "rwxr-xr-x");
+        MakeHome(null, withSave: false);
+        var data = Path.Combine(Home, ".local", "share");
+
+        Assert.Equal(0, Script(folder, "install", null).exit);
+        var entry = Path.Combine(data, "applications", "gizmo-depot.desktop");
+        if (WindowIconTests.Tool("desktop-file-validate", "--version").ok)
+        {
+            var validate = WindowIconTests.Tool("desktop-file-validate", entry);
+            Assert.True(validate.ok, $"desktop-file-validate: {validate.output}");
+        }
+
+        var psi = new ProcessStartInfo("gio");
+        foreach (var a in new[] { "launch", entry }) psi.ArgumentList.Add(a);
+        var environment = new Dictionary<string, string?> { ["HOME"] = Home, ["XDG_DATA_HOME"] = null, ["GIZMO_STARTED"] = started };
+        var launch = GameProcess.Exec(psi, environment, TimeSpan.FromMinutes(1));
+        Assert.True(launch.exit == 0, $"gio launch: exit {launch.exit}: {launch.stderr}\n{File.ReadAllText(entry)}");
+        // gio starts the program and returns; the stand-in says how it was started soon after.
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(started) && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
+        Assert.True(File.Exists(started), $"gio launch started nothing from\n{File.ReadAllText(entry)}");
+        Assert.Equal([standIn, "0"], File.ReadAllLines(started));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }
 

@@ -39,6 +39,24 @@ public class PublishedBuildTests(PublishedBuild build) : IDisposable
     }
 
     [Fact]
+    public void TheFolder_LeavesOutWhatAPlayerNeverUses_ButKeepsWhatTheGameRunsOn()
+    {
+        // Debugging, crash dumps, tracing, the standalone collectors, TLS and cryptography: neither
+        // in the folder nor in the deps file (the runtime's host would look for what it names).
+        string[] neverUsed = ["createdump", "libmscordbi.so", "libmscordaccore.so", "libcoreclrtraceptprovider.so", "libclrgc.so", "libclrgcexp.so",
+            "libSystem.Security.Cryptography.Native.OpenSsl.so", "libSystem.Net.Security.Native.so"];
+        var deps = File.ReadAllText(Path.Combine(build.Folder, "gizmo-depot.deps.json"));
+        var shipped = neverUsed.Where(name => File.Exists(Path.Combine(build.Folder, name)) || deps.Contains($"\"{name}\"", StringComparison.Ordinal)).ToList();
+        Assert.Empty(shipped);
+        Assert.Empty(Directory.GetFiles(build.Folder, "*.pdb", SearchOption.AllDirectories));
+
+        string[] runsOn = ["gizmo-depot", "libhostfxr.so", "libhostpolicy.so", "libcoreclr.so", "libclrjit.so", "libSystem.Native.so", "libraylib.so", "libe_sqlite3.so",
+            "gizmo-depot.r2r.dll", "System.Private.CoreLib.dll"];
+        var missing = runsOn.Where(name => !File.Exists(Path.Combine(build.Folder, name))).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void Headless_TheAutopilotPlaysTheSameGameAsOnTheSourceBuild_AndTheSaveReadsBack()
     {
         string[] Play(string folder) => ["--autoplay", "--headless", "--seconds", "1200", "--seed", "1", "--data-dir", folder, "--quiet"];
@@ -48,8 +66,7 @@ public class PublishedBuildTests(PublishedBuild build) : IDisposable
         Assert.True(shipped.exit == 0, $"exit {shipped.exit}: {shipped.stderr}");
         Assert.True(reference.exit == 0, $"exit {reference.exit}: {reference.stderr}");
 
-        static string Summary(string stdout) => System.Text.RegularExpressions.Regex.Replace(stdout.Trim(), @", [0-9.]+ s wall \(\d+ frames/s\)$", "");
-        Assert.Equal(Summary(reference.stdout), Summary(shipped.stdout));
+        Assert.Equal(PublishedBuild.Summary(reference.stdout), PublishedBuild.Summary(shipped.stdout));
         Assert.DoesNotContain("money 0,", shipped.stdout);
         // Every line the game said after its first, in order: stocking, selling, paying, buying.
         var said = File.ReadLines(_data.File(LogFile.FileName)).Skip(1).ToList();
