@@ -101,7 +101,8 @@ public static class TutorialUi
         ui.Progress = UIBuild.Label(panel.Transform, "Done", "", 23f, new Vector2(1f, 0.5f), new Vector2(-24, -23), new Vector2(90, 30), TextAlign.MiddleRight, Palette.Sunflower);
         ui.Progress.Bold = true;
 
-        // The praise: a blue pill with a star over the middle of the store, drawn at 1.5 times its size.
+        // The praise: a blue pill with a star over the middle of the store, drawn at 1.5 times its size;
+        // below an open panel's card instead, clear of its title.
         var praise = UIBuild.Rect(root, "Good Job", new Vector2(0.5f), new Vector2(0, 120), new Vector2(280, 80));
         UIBuild.Image(praise, Palette.StoreBlue, cornerRadius: 40f);
         UIBuild.Image(UIBuild.Rect(praise.Transform, "Star", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56)), Palette.Sunflower, Sprites.Star).RaycastTarget = false;
@@ -109,6 +110,7 @@ public static class TutorialUi
         praised.Bold = true;
         praise.Transform.LocalScale = new Vector3(tutorial.PraiseScale);
         praise.AddComponent<PopIn>();
+        praise.AddComponent<PraisePlace>();
         ui.Praise = praise.SceneObject;
         ui.Praise.SetActive(false);
 

@@ -33,6 +33,8 @@ public sealed record Options
     public bool ModeGiven { get; init; }
     public bool ShowScene { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The debug key C puts cash on the checkout (off unless asked for).</summary>
+    public bool DebugKeys { get; init; }
 
     /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
@@ -69,11 +71,12 @@ public static class CommandLine
               --verbose           write every log line to the console too (by default only errors)
               --show-scene        play the show room (every piece of the renderer and UI) instead of the store
               --autoplay          let the store play itself (follow the guide, stock, serve, collect, buy, hire, repair)
+              --debug-keys        turn on the debug key C (it puts cash on the checkout)
 
         Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
         Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
         gamepad Start opens it, A chooses, B goes back. F11 or Alt+Enter toggles fullscreen.
-        Space skips the guide's current step. C is a debug key (cash on the checkout).
+        Space skips the guide's current step. With --debug-keys, C puts cash on the checkout.
 
         """;
 
@@ -115,6 +118,7 @@ public static class CommandLine
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--show-scene": o = o with { ShowScene = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--debug-keys": o = o with { DebugKeys = true }; break;
                 case "--data-dir":
                 {
                     var v = PathValue();
