@@ -46,8 +46,9 @@ public class StoreTutorialTests
                     s.Completed.Add(t.currentStep);
                 }
                 seen = t.currentStep;
+                // Over the target, or over one of its set still lying (the arrow follows the nearest pile).
                 if (t.toparrow is { ActiveInHierarchy: true } arrow && t.StepInProgress is { Position: { } target } step
-                    && Vector3.Distance(arrow.Transform.Position, target.Transform.Position + step.highlightArrowOffset) > 0.01f)
+                    && !Over(target).Any(p => Vector3.Distance(arrow.Transform.Position, p + step.highlightArrowOffset) <= 0.01f))
                     s.StrayArrows.Add($"step {t.currentStep} at {scene.Time.Time:F1} s: arrow at {arrow.Transform.Position}, target at {target.Transform.Position}");
             };
             s.Host.Step(2);
@@ -55,6 +56,10 @@ public class StoreTutorialTests
         }
 
         public string[] Errors => Scene.Log.CapturedTexts(LogLevel.Error).ToArray();
+
+        private static IEnumerable<Vector3> Over(SceneObject target) =>
+            (target.GetComponent<MultpleCallBackTracker>()?.Objects ?? [])
+                .Where(o => o is { Exists: true }).Select(o => o!.Transform.Position).Append(target.Transform.Position);
     }
 
     /// <summary>Everything a relaunch must bring back but the guide's place: money, bought spots, tracks and helpers.</summary>

@@ -253,7 +253,8 @@ public partial class tutorial : Component
         float best = float.MaxValue;
         foreach (var obj in set.Objects)
         {
-            if (obj == null || !obj.Exists || !obj.ActiveInHierarchy) continue;
+            // A pile picked up may linger while its bills fly: it is no longer where to go.
+            if (obj == null || !obj.Exists || !obj.ActiveInHierarchy || obj.GetComponent<CashPile>() is { money: <= 0f }) continue;
             float d = Vector3.DistanceSquared(obj.Transform.Position, from);
             if (d < best)
             {
