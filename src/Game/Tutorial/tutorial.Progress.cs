@@ -72,9 +72,9 @@ public partial class tutorial
     {
         if (Complete || block) return;
         var target = StepInProgress?.Position;
-        if (lastTut != target) ShowFreshProgress(target);
-        // A rewarded step that is done keeps its bar full until it advances.
-        bool rewardPending = delayedStepAction != null;
+        // A rewarded step that is done keeps its bar full until it advances, and until the next step
+        // has started (0.1 s later) the bar still belongs to the step on the panel.
+        bool rewardPending = delayedStepAction != null || lastTut != target;
         if (!rewardPending)
         {
             checkAndRetrieveStatus(target);
