@@ -46,7 +46,16 @@ public sealed class UpgradeTrackView : Component
         if (CashIcon != null) CashIcon.Enabled = next != null;
         bool maxed = next == null;
         if (Plate != null) Plate.Color = maxed ? PlateMaxed : PlateOn;
-        if (Price != null) Price.Color = maxed ? PriceMaxed : PriceOn;
+        if (Price != null)
+        {
+            Price.Color = maxed ? PriceMaxed : PriceOn;
+            // Beside the bill while there is a price; "Maxed" alone, in the middle.
+            if (Price.Rect is { } rect)
+            {
+                _priceAt ??= rect.AnchoredPosition;
+                rect.AnchoredPosition = maxed ? _priceAt.Value with { X = 0f } : _priceAt.Value;
+            }
+        }
         if (Buy != null)
         {
             _greyed ??= Buy.DisabledTint;
@@ -54,8 +63,9 @@ public sealed class UpgradeTrackView : Component
         }
     }
 
-    // The button's own greyed look, for the steps before the track is maxed.
+    // The button's own greyed look and the price's place beside the bill, for the steps before the track is maxed.
     private Color? _greyed;
+    private System.Numerics.Vector2? _priceAt;
 
     private static int Index(GameManager gm, UpgradeDataEnum track) => track switch
     {
