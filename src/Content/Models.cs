@@ -162,11 +162,17 @@ public static class Models
     }
 
     /// <summary>A two-level display shelf running along local x.</summary>
+    /// <summary>How much higher the shelf's back row stands than its front row, and where the rows lie across its depth.</summary>
+    public const float ShelfRiser = 0.32f, ShelfFrontRow = -0.3f, ShelfBackRow = 0.3f;
+
+    /// <summary>A shelf: a cream counter with a coloured top, and a raised back tier so its back row shows over the front one.</summary>
     public static void Shelf(SceneObject obj, Color accent, float width = 4f)
     {
         Add(obj, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, 0.45f, 0), new Vector3(width, 0.9f, 1.2f), isStatic: true);
         Add(obj, PrimitiveShape.Cube, accent, new Vector3(0, 0.92f, 0), new Vector3(width + 0.1f, 0.06f, 1.3f), isStatic: true);
         Add(obj, PrimitiveShape.Cube, accent, new Vector3(0, 0.3f, 0.61f), new Vector3(width, 0.2f, 0.04f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, 0.95f + ShelfRiser / 2f, ShelfBackRow), new Vector3(width, ShelfRiser, 0.6f), isStatic: true);
+        Add(obj, PrimitiveShape.Cube, accent, new Vector3(0, 0.95f + ShelfRiser, ShelfBackRow), new Vector3(width + 0.1f, 0.05f, 0.66f), isStatic: true);
     }
 
     /// <summary>A checkout counter running along local x, with a till.</summary>

@@ -5,7 +5,7 @@ namespace GizmoDepot.Content;
 
 /// <summary>
 /// The pause menu: Resume, sound and music (each on or off, with a volume), fullscreen, pausing
-/// when the window loses focus, a new game (after a confirmation) and Quit. Esc or a gamepad's
+/// when the window loses focus, the frame rate on screen, a new game (after a confirmation) and Quit. Esc or a gamepad's
 /// Start opens it; while it is open the game stands still and the player cannot walk. It is worked
 /// with the mouse, the keyboard (arrows or WASD, Enter, Esc) or a gamepad (stick or d-pad, A, B).
 /// The sound settings are the menu's own (saved under <see cref="SettingsKeys"/>, applied to the
@@ -13,12 +13,15 @@ namespace GizmoDepot.Content;
 /// </summary>
 public sealed class PauseMenu : Component, IMenuNavigation
 {
-    public enum Choice { Resume, Sound, Music, Fullscreen, FocusPause, Reset, Quit, Cancel, ConfirmReset }
+    public enum Choice { Resume, Sound, Music, Fullscreen, FocusPause, FrameRate, Reset, Quit, Cancel, ConfirmReset }
+
+    /// <summary>A volume bar's fill while its sound is on, and while it is off.</summary>
+    public static readonly Color VolumeOn = Palette.Sunflower, VolumeOff = Palette.Silver;
 
     /// <summary>A volume step of the keyboard or a gamepad, in percent.</summary>
     public const int VolumeStep = 10;
 
-    private static readonly Choice[] MainChoices = [Choice.Resume, Choice.Sound, Choice.Music, Choice.Fullscreen, Choice.FocusPause, Choice.Reset, Choice.Quit];
+    private static readonly Choice[] MainChoices = [Choice.Resume, Choice.Sound, Choice.Music, Choice.Fullscreen, Choice.FocusPause, Choice.FrameRate, Choice.Reset, Choice.Quit];
     private static readonly Choice[] ConfirmChoices = [Choice.Cancel, Choice.ConfirmReset];
 
     /// <summary>One choice on screen: its rectangle, the yellow ring shown while it is selected, and its controls.</summary>
@@ -30,6 +33,7 @@ public sealed class PauseMenu : Component, IMenuNavigation
         public Text? State;
         public Image? StateBack;
         public Slider? Volume;
+        public Image? VolumeFill;
         public Text? VolumeText;
     }
 
@@ -138,7 +142,7 @@ public sealed class PauseMenu : Component, IMenuNavigation
         {
             case Choice.Sound: SetVolume(Choice.Sound, _settings.SoundVolume + step * VolumeStep); break;
             case Choice.Music: SetVolume(Choice.Music, _settings.MusicVolume + step * VolumeStep); break;
-            case Choice.Fullscreen or Choice.FocusPause: Choose(Selected); break;
+            case Choice.Fullscreen or Choice.FocusPause or Choice.FrameRate: Choose(Selected); break;
             case Choice.Cancel or Choice.ConfirmReset: Move(step); break;
         }
     }
@@ -160,6 +164,10 @@ public sealed class PauseMenu : Component, IMenuNavigation
                 break;
             case Choice.Fullscreen: _host!.Fullscreen = !_host.Fullscreen; break;
             case Choice.FocusPause: _host!.PauseOnFocusLoss = !_host.PauseOnFocusLoss; break;
+            case Choice.FrameRate:
+                _settings.ShowFrameRate = !_settings.ShowFrameRate;
+                Game.CanvasManager.instance?.ShowFrameRate(_settings.ShowFrameRate);
+                break;
             case Choice.Reset:
                 _confirming = true;
                 _selected = Array.IndexOf(ConfirmChoices, Choice.Cancel);
@@ -251,8 +259,9 @@ public sealed class PauseMenu : Component, IMenuNavigation
             ShowToggle(Choice.Music, _settings.MusicOn);
             ShowToggle(Choice.Fullscreen, _host?.Fullscreen ?? false);
             ShowToggle(Choice.FocusPause, _host?.PauseOnFocusLoss ?? _settings.PauseOnFocusLoss);
-            ShowVolume(Choice.Sound, _settings.SoundVolume);
-            ShowVolume(Choice.Music, _settings.MusicVolume);
+            ShowToggle(Choice.FrameRate, _settings.ShowFrameRate);
+            ShowVolume(Choice.Sound, _settings.SoundVolume, _settings.SoundOn);
+            ShowVolume(Choice.Music, _settings.MusicVolume, _settings.MusicOn);
             foreach (var (choice, row) in Rows)
             {
                 row.Focus.SetActive(Current[_selected] == choice);
@@ -273,11 +282,17 @@ public sealed class PauseMenu : Component, IMenuNavigation
         if (row.StateBack != null) row.StateBack.Color = on ? Palette.StoreBlue : Palette.Slate;
     }
 
-    private void ShowVolume(Choice choice, int percent)
+    // A sound that is off shows its volume greyed: kept, but not what is heard.
+    private void ShowVolume(Choice choice, int percent, bool on)
     {
         var row = Rows[choice];
         if (row.Volume != null) row.Volume.Value = percent;
-        if (row.VolumeText != null) row.VolumeText.Value = PercentText(percent);
+        if (row.VolumeFill != null) row.VolumeFill.Color = on ? VolumeOn : VolumeOff;
+        if (row.VolumeText != null)
+        {
+            row.VolumeText.Value = PercentText(percent);
+            row.VolumeText.Color = on ? Palette.White : Palette.Silver;
+        }
     }
 
     // Volumes change in steps: cache the texts so a drag allocates nothing per frame.

@@ -7,15 +7,16 @@ namespace GizmoDepot.Content;
 /// <summary>
 /// The pause menu's look, in the HUD's style: the frame dimmed, a dark rounded card in the middle
 /// with "Paused" over a column of pill-shaped rows, the store's blue for what is on and for
-/// Resume, a yellow ring round the selected row and yellow volume bars, bold white text.
+/// Resume, a yellow ring round the selected row and yellow volume bars (grey while their sound is
+/// off), bold white text.
 /// </summary>
 internal static class PauseMenuLayout
 {
     public const int SortOrder = 100;
 
-    private static readonly Vector2 CardSize = new(640, 650);
+    private static readonly Vector2 CardSize = new(640, 690);
     private static readonly Vector2 RowSize = new(560, 54);
-    private const float FirstRowY = -136f, RowStep = 63f;
+    private const float FirstRowY = -130f, RowStep = 60f;
 
     public static PauseMenu Build(Scene scene)
     {
@@ -33,7 +34,7 @@ internal static class PauseMenuLayout
 
         var card = UIBuild.Rect(root.Transform, "Card", new Vector2(0.5f), Vector2.Zero, CardSize);
         UIBuild.Image(card, Palette.Ink.WithAlpha(0.94f), cornerRadius: 30f);
-        var title = UIBuild.Label(card.Transform, "Title", "Paused", 52f, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(560, 70));
+        var title = UIBuild.Label(card.Transform, "Title", "Paused", 52f, new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(560, 70));
         title.Bold = true;
 
         var main = UIBuild.Stretched(card.Transform, "Choices");
@@ -44,10 +45,11 @@ internal static class PauseMenuLayout
         menu.RowsByChoice[Choice.Music] = VolumeRow(menu, main, Choice.Music, "Music", index++);
         menu.RowsByChoice[Choice.Fullscreen] = ToggleRow(menu, main, Choice.Fullscreen, "Fullscreen", index++);
         menu.RowsByChoice[Choice.FocusPause] = ToggleRow(menu, main, Choice.FocusPause, "Pause when the window loses focus", index++);
+        menu.RowsByChoice[Choice.FrameRate] = ToggleRow(menu, main, Choice.FrameRate, "Show the frame rate", index++);
         menu.RowsByChoice[Choice.Reset] = ButtonRow(main, "Reset", "Reset progress", Palette.Alert, index++, () => menu.Choose(Choice.Reset));
         menu.RowsByChoice[Choice.Quit] = ButtonRow(main, "Quit", "Quit", Palette.Charcoal, index++, () => menu.Choose(Choice.Quit));
 
-        var notice = UIBuild.Label(main.Transform, "Notice", "", 20f, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(580, 30));
+        var notice = UIBuild.Label(main.Transform, "Notice", "", 20f, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(580, 30));
         notice.Color = Palette.Sunflower;
         notice.Wrap = true;
         menu.Notice = notice;
@@ -132,7 +134,7 @@ internal static class PauseMenuLayout
         var row = Frame(parent, label, RowAt(index), RowSize, Palette.Charcoal, out var rect);
         RowLabel(rect, label, 110);
         Switch(row, menu, choice, new Vector2(0f, 0.5f), new Vector2(138, 0));
-        var bar = UIBuild.Bar(rect.Transform, "Volume", new Vector2(0f, 0.5f), new Vector2(252, 0), new Vector2(210, 18), Palette.Slate, Palette.Sunflower);
+        var bar = UIBuild.Bar(rect.Transform, "Volume", new Vector2(0f, 0.5f), new Vector2(252, 0), new Vector2(210, 18), Palette.Slate, VolumeOn);
         bar.Rect().Pivot = new Vector2(0f, 0.5f);
         bar.MinValue = 0f;
         bar.MaxValue = 100f;
@@ -140,6 +142,7 @@ internal static class PauseMenuLayout
         bar.Interactable = true;
         bar.OnValueChanged.Add(v => menu.SetVolume(choice, (int)v));
         row.Volume = bar;
+        row.VolumeFill = bar.SceneObject.Transform.Find("Fill")?.SceneObject.GetComponent<Image>();
         row.VolumeText = UIBuild.Label(rect.Transform, "Percent", "0%", 22f, new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(70, 34), TextAlign.MiddleRight);
         row.VolumeText.Rect!.Pivot = new Vector2(1f, 0.5f);
         row.VolumeText.Bold = true;

@@ -82,11 +82,11 @@ public sealed class StationAlerts : Component
     // Screen margins (canvas units) an edge badge keeps; in the top corners, clear of the money and
     // frame-rate pills below them.
     private const float EdgeSide = 40f, EdgeBottom = 40f, EdgeTop = 44f, EdgeTopUnderPills = 116f, PillColumn = 280f;
-    // Below the guide's step panel, which spans the top between the two pill columns.
-    private const float EdgeTopUnderPanel = 156f;
+    // Below a panel across the top between the two pill columns (the guide's step, the goal line).
+    private const float EdgeUnderPanel = 36f;
 
-    /// <summary>A panel across the top between the pills (the guide's step) that badges stay below while it shows.</summary>
-    public SceneObject? TopPanel;
+    /// <summary>Panels across the top between the pills (the guide's step, the goal line) that badges stay below while they show.</summary>
+    public SceneObject?[] TopPanels = [];
     private const float ArrowOut = 34f;
     private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(i => i.ToString(NumberFormat.Culture)).ToArray();
 
@@ -156,8 +156,12 @@ public sealed class StationAlerts : Component
     {
         float scale = _canvas?.ScaleFactor ?? 1f, w = Scene.Screen.Width, h = Scene.Screen.Height;
         bool underPill = x < PillColumn * scale || x > w - PillColumn * scale;
-        if (!underPill && TopPanel is { ActiveInHierarchy: true }) return h - EdgeTopUnderPanel * scale;
-        return h - (underPill ? EdgeTopUnderPills : EdgeTop) * scale;
+        if (underPill) return h - EdgeTopUnderPills * scale;
+        float top = h - EdgeTop * scale;
+        foreach (var panel in TopPanels)
+            if (panel is { ActiveInHierarchy: true } && panel.GetComponent<UIRect>() is { } rect)
+                top = MathF.Min(top, rect.ScreenRect.Y - EdgeUnderPanel * scale);
+        return top;
     }
 
     private static void Show(Badge badge, Alert alert)

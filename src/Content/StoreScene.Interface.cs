@@ -46,6 +46,7 @@ public static partial class StoreScene
         UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);
         h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
         cm.FPSTxt = h.FpsLabel;
+        cm.FPSPill = fpsPill.SceneObject;
 
         h.PauseMenu = PauseMenu.Attach(scene);
     }
@@ -182,10 +183,10 @@ public static partial class StoreScene
 
         // The buy button: its price label comes first among its texts (the canvas manager writes it), a bill beside it.
         var rect = UIBuild.Rect(card.Transform, "Buy", new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(CardSize.X - 60, 62));
-        UIBuild.Image(rect, Palette.ApronGreen, cornerRadius: 18f);
-        var button = rect.AddComponent<Button>();
+        view.Plate = UIBuild.Image(rect, Palette.ApronGreen, cornerRadius: 18f);
+        var button = view.Buy = rect.AddComponent<Button>();
         button.OnClick.Add(buy);
-        var price = UIBuild.Label(rect.Transform, "Price", "", 30f, new Vector2(0.5f), new Vector2(18, 0), new Vector2(150, 50), TextAlign.MiddleCenter, Palette.White);
+        var price = view.Price = UIBuild.Label(rect.Transform, "Price", "", 30f, new Vector2(0.5f), new Vector2(18, 0), new Vector2(150, 50), TextAlign.MiddleCenter, Palette.White);
         price.Bold = true;
         view.CashIcon = UIBuild.Image(UIBuild.Rect(rect.Transform, "Bill", new Vector2(0.5f), new Vector2(-60, 0), new Vector2(38, 24)), Palette.Cream, Sprites.Cash);
         return button;

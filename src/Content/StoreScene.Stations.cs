@@ -136,10 +136,14 @@ public static partial class StoreScene
 
         var shelf = obj.AddComponent<ItemSetter>();
         shelf.id = kind;
+        // The front row (the player's side) first, then the raised back row behind it.
         for (int i = 0; i < Tuning.ShelfSlots; i++)
         {
-            float x = -1.6f + 3.2f * i / (Tuning.ShelfSlots - 1);
-            var slot = scene.CreateObject($"Slot {i}", at + new Vector3(x, 0.95f, 0), MathX.Euler(0, 180, 0), obj.Transform);
+            int column = i % Tuning.ShelfRow;
+            bool back = i >= Tuning.ShelfRow;
+            float x = -1.6f + 3.2f * column / (Tuning.ShelfRow - 1);
+            var p = back ? new Vector3(x, 0.95f + Models.ShelfRiser, Models.ShelfBackRow) : new Vector3(x, 0.95f, Models.ShelfFrontRow);
+            var slot = scene.CreateObject($"Slot {i}", at + p, MathX.Euler(0, 180, 0), obj.Transform);
             shelf.Positions.Add(slot.Transform);
         }
         // Customers stand on the far side (+z), facing the shelf; the player works from the −z side.

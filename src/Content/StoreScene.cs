@@ -48,6 +48,8 @@ public static partial class StoreScene
         public CashPile StartingCash => StartingPiles[0];
         /// <summary>The guided first game, in a store built with it.</summary>
         public tutorial? Tutorial;
+        /// <summary>The next purchase and how far off it is, on screen once the guide is over.</summary>
+        public GoalLine Goal = null!;
         public HelperAIRedirector Dispatcher = null!;
         /// <summary>The repair desks by their area's name; one is in the store once its spot is bought.</summary>
         public readonly Dictionary<string, ServiceDesk> ServiceDesks = new(StringComparer.Ordinal);
@@ -146,6 +148,7 @@ public static partial class StoreScene
 
         BuildInterface(scene, h);
         BuildSpots(scene, h);
+        h.Goal = GoalLine.AddTo(h);
         if (guided) h.Tutorial = StoreTutorial.AddTo(scene, h);
         // The player hears the store from where it stands; the music plays from the start.
         scene.Audio.Listener = h.Player.Transform;

@@ -158,8 +158,8 @@ public static class StoreTutorial
 
         var canvas = h.Interface.SceneObject.GetComponent<Canvas>()!;
         var guide = TutorialUi.AddTo(canvas, h.Player, steps, hideAtStart: gates.Values);
-        // The badges of stations off the screen keep below the step's panel while it shows.
-        h.Alerts.TopPanel = guide.TextBox;
+        // The badges of stations off the screen keep below the step's panel, or the goal line, while it shows.
+        h.Alerts.TopPanels = [guide.TextBox, h.Goal.Pill];
         return guide;
     }
 

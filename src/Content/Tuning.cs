@@ -57,7 +57,12 @@ public static class Tuning
 
     // Stations.
     public const int SourceRows = 2, SourceColumns = 4;
-    public const int ShelfSlots = 6;
+    /// <summary>
+    /// Slots on a shelf: as many as the tallest stack the player can buy (<see cref="PlayerCapacitySteps"/>),
+    /// in two rows of six, so an empty shelf always takes a whole stack of its kind and no item rides
+    /// along into the next trip.
+    /// </summary>
+    public const int ShelfSlots = 12, ShelfRow = ShelfSlots / 2;
     public const float MarkerSwellPercent = 125f;
     public const float DeskCollectDistance = 2.6f;
     public const int DeskCashObjects = 24;

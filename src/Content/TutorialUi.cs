@@ -16,6 +16,12 @@ public static class TutorialUi
     public const string PraiseText = "Good job!";
     public const string FinishMessage = "Well done! The store is yours";
 
+    /// <summary>
+    /// How far above the middle of the screen the praise and the end message sit: between the step
+    /// panel and the clerk, whom the camera keeps about the middle, so neither covers the clerk.
+    /// </summary>
+    public const float PraiseAbove = 178f;
+
     /// <summary>What <see cref="Build"/> made; the tutorial takes each piece.</summary>
     public sealed class Parts
     {
@@ -101,19 +107,21 @@ public static class TutorialUi
         ui.Progress = UIBuild.Label(panel.Transform, "Done", "", 23f, new Vector2(1f, 0.5f), new Vector2(-24, -23), new Vector2(90, 30), TextAlign.MiddleRight, Palette.Sunflower);
         ui.Progress.Bold = true;
 
-        // The praise: a blue pill with a star over the middle of the store, drawn at 1.5 times its size.
-        var praise = UIBuild.Rect(root, "Good Job", new Vector2(0.5f), new Vector2(0, 120), new Vector2(280, 80));
+        // The praise: a blue pill with a star over the store above the clerk, drawn at 1.5 times its size;
+        // below an open panel's card instead, clear of its title.
+        var praise = UIBuild.Rect(root, "Good Job", new Vector2(0.5f), new Vector2(0, PraiseAbove), new Vector2(280, 80));
         UIBuild.Image(praise, Palette.StoreBlue, cornerRadius: 40f);
         UIBuild.Image(UIBuild.Rect(praise.Transform, "Star", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56)), Palette.Sunflower, Sprites.Star).RaycastTarget = false;
         var praised = UIBuild.Label(praise.Transform, "Text", PraiseText, 40f, new Vector2(0.5f), new Vector2(30, 0), new Vector2(196, 64));
         praised.Bold = true;
         praise.Transform.LocalScale = new Vector3(tutorial.PraiseScale);
         praise.AddComponent<PopIn>();
+        praise.AddComponent<PraisePlace>();
         ui.Praise = praise.SceneObject;
         ui.Praise.SetActive(false);
 
         // The end message: a wide blue pill; the label and its backdrop are one object, shown and hidden together.
-        var finish = UIBuild.Rect(root, "Finish", new Vector2(0.5f), new Vector2(0, 90), new Vector2(660, 108));
+        var finish = UIBuild.Rect(root, "Finish", new Vector2(0.5f), new Vector2(0, PraiseAbove), new Vector2(660, 108));
         UIBuild.Image(finish, Palette.StoreBlue, cornerRadius: 54f).RaycastTarget = false;
         ui.Finish = finish.AddComponent<Text>();
         ui.Finish.Value = finishMessage;

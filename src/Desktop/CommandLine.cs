@@ -34,6 +34,8 @@ public sealed record Options
     public bool ShowScene { get; init; }
     public bool Autoplay { get; init; }
     public bool CheckSave { get; init; }
+    /// <summary>The debug key C puts cash on the checkout (off unless asked for).</summary>
+    public bool DebugKeys { get; init; }
 
     /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
@@ -71,11 +73,12 @@ public static class CommandLine
               --show-scene        play the show room (every piece of the renderer and UI) instead of the store
               --autoplay          let the store play itself (follow the guide, stock, serve, collect, buy, hire, repair)
               --check-save        check the saved progress (read only) and say whether it adds up, then exit
+              --debug-keys        turn on the debug key C (it puts cash on the checkout)
 
         Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
         Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
         gamepad Start opens it, A chooses, B goes back. F11 or Alt+Enter toggles fullscreen.
-        Space skips the guide's current step. C is a debug key (cash on the checkout).
+        Space skips the guide's current step. With --debug-keys, C puts cash on the checkout.
 
         """;
 
@@ -118,6 +121,7 @@ public static class CommandLine
                 case "--show-scene": o = o with { ShowScene = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--check-save": o = o with { CheckSave = true }; break;
+                case "--debug-keys": o = o with { DebugKeys = true }; break;
                 case "--data-dir":
                 {
                     var v = PathValue();

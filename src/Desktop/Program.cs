@@ -143,6 +143,7 @@ public static class Program
         bool screenshot = options.Screenshot != null;
         using var sound = made == null ? null : RaylibSoundOutput.Open(session.Scene.Log, made);
         var keeper = screenshot ? null : new PlacementKeeper(player);
+        window.Input = new RaylibInput { DebugKeys = options.DebugKeys };
         var clock = System.Diagnostics.Stopwatch.StartNew();
         WindowMenuHost? host = null;
         void Attach(Scene scene)

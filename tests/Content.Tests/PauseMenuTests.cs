@@ -173,6 +173,52 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void TheFrameRate_IsHiddenAtFirst_TheMenusSwitchShowsIt_TheNextGameKeepsIt_AndASoundOffGreysItsBar()
+    {
+        var prefs = new MemoryPrefs();
+        var play = new Play(prefs);
+        var pill = play.Store.Interface.FPSPill!;
+        var label = play.Store.FpsLabel;
+        Assert.False(pill.ActiveInHierarchy);
+        string unwritten = label.Value;
+        play.Host.Step(30);
+        Assert.Equal(unwritten, label.Value); // hidden: not kept up to date either
+
+        play.Press(Key.Escape);
+        var row = play.Menu.Rows[Choice.FrameRate];
+        Assert.Equal("Off", row.State!.Value);
+        play.Click(row.Button!.GetComponent<UIRect>()!.ScreenRect.Center);
+        Assert.Equal("On", row.State.Value);
+        Assert.True(pill.ActiveInHierarchy);
+        Assert.Equal(1, prefs.GetInt(SettingsKeys.ShowFrameRate, 0));
+
+        // Sound off: its volume bar greys (the volume is kept), and comes back yellow with the sound.
+        var fill = play.Menu.Rows[Choice.Sound].VolumeFill!;
+        Assert.Equal(PauseMenu.VolumeOn, fill.Color);
+        play.Menu.Choose(Choice.Sound);
+        Assert.Equal((PauseMenu.VolumeOff, Palette.Silver), (fill.Color, play.Menu.Rows[Choice.Sound].VolumeText!.Color));
+        Assert.Equal(PauseMenu.VolumeOn, play.Menu.Rows[Choice.Music].VolumeFill!.Color);
+        play.Menu.Choose(Choice.Sound);
+        Assert.Equal(PauseMenu.VolumeOn, fill.Color);
+        play.Press(Key.Escape);
+        play.Host.Step(30);
+        Assert.StartsWith("FPS ", label.Value);
+        Assert.NotEqual(unwritten, label.Value);
+
+        // Every row of the menu, the new one included, lies inside its card at the reference size.
+        var card = play.Menu.Rows[Choice.Resume].Rect.Transform.Parent!.Parent!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+        foreach (var (choice, r) in play.Menu.Rows)
+        {
+            if (choice is Choice.Cancel or Choice.ConfirmReset) continue;
+            var rect = r.Rect.ScreenRect;
+            Assert.True(rect.Y >= card.Y && rect.YMax <= card.YMax, $"{choice} at {rect} leaves the card at {card}");
+        }
+
+        var next = new Play(prefs);
+        Assert.True(next.Store.Interface.FPSPill!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void ANewGame_IsAskedFirst_CancelOrBackLeaveEverything_AndARefusalIsSaidInTheMenu()
     {
         var play = new Play();
@@ -214,7 +260,7 @@ public class PauseMenuTests
             play.Tap(Down);
             seen.Add(play.Menu.Selected);
         }
-        Assert.Equal([Choice.Sound, Choice.Music, Choice.Resume, Choice.Sound], seen);
+        Assert.Equal([Choice.Sound, Choice.Music, Choice.FrameRate, Choice.Resume], seen);
         Assert.False(play.Menu.Rows[Choice.Quit].Button!.Interactable);
         play.Menu.Choose(Choice.Reset);
         Assert.False(play.Menu.Confirming);

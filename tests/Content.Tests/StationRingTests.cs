@@ -84,4 +84,28 @@ public class StationRingTests
         StoreViewTests.Stand(host, store, shelf.Transform.Position);
         Assert.True(host.RunUntil(() => shelf.Pulsing, 1f), "the shelf's ring pulses");
     }
+
+    /// <summary>
+    /// The tallest stack the player can buy, all tablets, goes onto an empty tablet shelf whole: no item
+    /// is left to ride along into the next trip.
+    /// </summary>
+    [Fact]
+    public void TheTallestStackBought_GoesWholeOntoAnEmptyShelf()
+    {
+        var steps = Tuning.PlayerCapacitySteps();
+        var prefs = StoreRun.Bought(0);
+        prefs.SetInt(SaveKeys.PlayerCapacityIndex, steps.Length - 1);
+        var run = StoreRun.Launch(prefs);
+        var player = run.Store.Player;
+        int tallest = steps[^1].level;
+        run.Host.RunFor(1.2f); // the player takes up its bought steps every second
+        Assert.Equal(tallest, player.carrycapacity);
+        Assert.True(run.Bot.WalkTo(StoreLayout.TabletSource + new Vector3(0, 0, 2.4f)), "reach the tablet pallet");
+        Assert.True(run.Bot.Wait(30f, () => player.currentholding == tallest), $"a full stack ({player.currentholding} of {tallest})");
+        Assert.Equal(tallest, player.checkifHasElement(Tuning.Tablet));
+        Assert.True(run.Bot.WalkTo(StoreLayout.TabletShelf + new Vector3(0, 0, -1.8f)), "reach the tablet shelf");
+        Assert.True(run.Bot.Wait(10f, () => player.currentholding == 0), $"{player.currentholding} tablets left on the stack");
+        // Shoppers called in by the first tablets may have taken one or two already; the back row holds the rest.
+        Assert.True(run.Store.TabletShelf.CurrentHaving > Tuning.ShelfRow, $"{run.Store.TabletShelf.CurrentHaving} on the shelf");
+    }
 }

@@ -90,4 +90,43 @@ public class StoreFeedbackTests
         Assert.True(host.RunUntil(() => store.Player.currentholding == 0, 3f));
         Assert.True(host.RunUntil(() => sign.Transform.Position.Z < 0f, 1.1f), "the sign goes once the stack is not full");
     }
+
+    // The contrast of two colours as the eye sees it (1 to 21; text wants 4.5 or more).
+    private static float Contrast(Color a, Color b)
+    {
+        static float Lum(Color c)
+        {
+            static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+        }
+        float la = Lum(a), lb = Lum(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static Color Tinted(Color c, Color tint) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+
+    /// <summary>
+    /// A maxed track's button reads "Maxed" clearly: drawn as the renderer draws it (the button's
+    /// tint over its plate and its text), the text stands out from the plate, where a price on a
+    /// button greyed for want of money may stay muted.
+    /// </summary>
+    [Fact]
+    public void AMaxedTracksButton_ShowsMaxedInStrongContrast()
+    {
+        var prefs = StoreRun.Bought(0, "unlock.tv-area", "unlock.upgrades");
+        prefs.SetInt(SaveKeys.IndexKey(UpgradeDataEnum.playerspeed)!, Tuning.PlayerSpeedSteps().Length - 1);
+        var run = StoreRun.Launch(prefs);
+        run.Store.UpgradesPanel.Open();
+        run.Host.RunFor(1.2f);
+        var cm = run.Store.Interface;
+        foreach (var (button, maxed) in new[] { (cm.playerspeedincreaseBtn!, true), (cm.playerCarryCapacityBtn!, false) })
+        {
+            var label = button.GetComponentInChildren<Text>()!;
+            Assert.Equal(maxed, label.Value == CanvasManager.MaxedText);
+            Assert.False(button.Interactable);
+            var plate = Tinted(button.GetComponent<Image>()!.Color, button.CurrentTint);
+            float contrast = Contrast(Tinted(label.Color, button.CurrentTint), plate);
+            if (maxed) Assert.True(contrast >= 4.5f, $"\"Maxed\" stands {contrast:F1}:1 from its button");
+        }
+    }
 }

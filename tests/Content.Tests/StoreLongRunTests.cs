@@ -135,12 +135,14 @@ public class StoreLongRunTests
 
         Assert.Empty(scene.Log.CapturedTexts(LogLevel.Error));
         Assert.Equal(10, store.Helpers.Count);
-        // Ten helpers carrying up to eight for two shelves of six: most of the time the shelves are full and
-        // they stand by with their stacks, the first to look again taking the next free slot; but none
-        // stands a minute while there is room for what it carries, and each comes back to stock again and again.
+        // Ten helpers carrying up to eight for two shelves of twelve: most of the time the shelves are full and
+        // they stand by with their stacks, the first to look again taking the next free slot (a whole stack
+        // goes onto a shelf in one visit, so the visits are fewer than the shelves' room would need if it
+        // were smaller); but none stands a minute while there is room for what it carries, and each comes
+        // back to stock again.
         Assert.All(watch.Of, kv =>
         {
-            Assert.True(kv.Value.minutes.Count >= 3, $"{kv.Key.Name} stocked shelves in {kv.Value.minutes.Count} of ten minutes");
+            Assert.True(kv.Value.minutes.Count >= 2, $"{kv.Key.Name} stocked shelves in {kv.Value.minutes.Count} of ten minutes");
             Assert.True(kv.Value.longest < 60, $"{kv.Key.Name} stood {kv.Value.longest:0} s while there was work");
         });
 

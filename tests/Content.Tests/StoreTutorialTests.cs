@@ -46,8 +46,9 @@ public class StoreTutorialTests
                     s.Completed.Add(t.currentStep);
                 }
                 seen = t.currentStep;
+                // Over the target, or over one of its set still lying (the arrow follows the nearest pile).
                 if (t.toparrow is { ActiveInHierarchy: true } arrow && t.StepInProgress is { Position: { } target } step
-                    && Vector3.Distance(arrow.Transform.Position, target.Transform.Position + step.highlightArrowOffset) > 0.01f)
+                    && !Over(target).Any(p => Vector3.Distance(arrow.Transform.Position, p + step.highlightArrowOffset) <= 0.01f))
                     s.StrayArrows.Add($"step {t.currentStep} at {scene.Time.Time:F1} s: arrow at {arrow.Transform.Position}, target at {target.Transform.Position}");
             };
             s.Host.Step(2);
@@ -55,6 +56,10 @@ public class StoreTutorialTests
         }
 
         public string[] Errors => Scene.Log.CapturedTexts(LogLevel.Error).ToArray();
+
+        private static IEnumerable<Vector3> Over(SceneObject target) =>
+            (target.GetComponent<MultpleCallBackTracker>()?.Objects ?? [])
+                .Where(o => o is { Exists: true }).Select(o => o!.Transform.Position).Append(target.Transform.Position);
     }
 
     /// <summary>Everything a relaunch must bring back but the guide's place: money, bought spots, tracks and helpers.</summary>
@@ -300,6 +305,106 @@ public class StoreTutorialTests
         var panel = store.Tutorial!.TextBox!.GetComponent<UIRect>()!.ScreenRect;
         Assert.True(badge.XMax > panel.X && badge.X < panel.XMax, $"the badge at {badge} lies beside the panel at {panel}");
         Assert.True(badge.YMax <= panel.Y, $"the badge at {badge} reaches under the panel at {panel}");
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>
+    /// The first helper hired on the staff panel: the praise shows below the panel's card, over none of
+    /// it; the guide's last step waits while the panel stays open, and once it is closed the step is on
+    /// the screen for at least 3 s before the guide hands the store over and the goal line takes its place.
+    /// </summary>
+    [Fact]
+    public void TheLastStep_IsOnScreenAtLeast3sAfterTheStaffPanelCloses_AndTheGoalLineFollows()
+    {
+        var prefs = StoreRun.Bought(1000, [.. StoreRun.UpToTheWing, "unlock.service-desk", "unlock.staff-zone"]);
+        prefs.SetInt(SaveKeys.TutorialStep, StoreTutorial.StepCount - 2);
+        var run = StoreRun.Launch(prefs, ui: true, guided: true);
+        var t = run.Store.Tutorial!;
+        var staff = run.Store.StaffPanel;
+        var goal = run.Store.Goal;
+        run.Host.RunFor(0.5f);
+        staff.Open();
+        run.Host.RunFor(1.2f); // the panel's buttons are brought up to date every second
+        Assert.False(goal.Pill!.ActiveInHierarchy); // the guide's step is the goal for now
+        run.Click(run.Store.Interface.NewEmployeeBtn!);
+        Assert.Equal(0, run.Store.Manager.newemployeeindex);
+        Assert.True(run.Host.RunUntil(() => t.GoodJobBox!.ActiveSelf, 2f), "the praise");
+        run.Host.RunFor(0.5f); // popped in
+        var praise = t.GoodJobBox!.GetComponent<UIRect>()!.ScreenRect;
+        var card = staff.Transform.Find("Card")!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(praise.YMax <= card.Y && praise.Y >= 0, $"the praise at {praise} lies over the panel's card at {card} or off the screen");
+
+        Assert.True(run.Host.RunUntil(() => t.currentStep == StoreTutorial.StepCount - 1, 4f), "the last step begins");
+        var last = t.StepInProgress!.tutorialText;
+        run.Host.RunFor(8f); // the player reads the panel: the last step waits
+        Assert.False(t.Complete);
+        staff.Close();
+        double closed = run.Scene.Time.Time;
+        var panel = t.TextBox!.GetComponent<UIRect>()!;
+        Assert.True(run.Host.RunUntil(() =>
+        {
+            Assert.Equal(last, t.text!.Value);
+            Assert.True(panel.ScreenRect.Y >= 0 && panel.ScreenRect.YMax <= run.Scene.Screen.Height, "the step panel is on the screen");
+            return !t.TextBox.ActiveInHierarchy;
+        }, 10f), "the guide hands the store over");
+        Assert.True(run.Scene.Time.Time - closed >= 3.0, $"the last step was on the screen {run.Scene.Time.Time - closed:F1} s");
+        Assert.True(t.Complete);
+
+        // Its place at the top goes to the goal line: the cheapest thing on offer, in the HUD's look and clear of it.
+        run.Host.Step(2);
+        Assert.True(goal.Pill.ActiveInHierarchy);
+        var (name, price) = goal.Shown!.Value;
+        Assert.Equal(GoalLine.Describe(name, run.Store.Manager.cash, price), goal.Label!.Value);
+        var line = goal.Pill.GetComponent<UIRect>()!.ScreenRect;
+        Assert.False(Overlap(line, run.Store.MoneyLabel.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.ScreenRect), "the goal line meets the money");
+        Assert.True(line.YMax <= run.Scene.Screen.Height && line.X >= 0 && line.XMax <= run.Scene.Screen.Width, $"the goal line at {line} is on the screen");
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>
+    /// The goal line names the cheapest spot or track step on offer and the money against it, follows
+    /// the money and the purchases, ticks what can be bought, and with nothing left to buy says so a
+    /// while and goes.
+    /// </summary>
+    [Fact]
+    public void TheGoalLine_NamesTheCheapestOffer_FollowsTheMoney_AndSaysWhenTheStoreIsComplete()
+    {
+        Assert.Equal("Next: Phone Wing — 140 / 350", GoalLine.Describe("Phone Wing", 140, 350));
+        Assert.Equal("Next: Cashier — 2,500 / 2,500 ✓", GoalLine.Describe("Cashier", 9000, 2500));
+        Assert.Equal("Next: Walk speed — 0 / 120", GoalLine.Describe("Walk speed", -5, 120));
+
+        // After the guide: the upgrades zone open, and the spots on sale all dearer than its first steps.
+        int speed = Tuning.PlayerSpeedSteps()[0].price, stack = Tuning.PlayerCapacitySteps()[0].price;
+        var prefs = StoreRun.Bought(speed - 20, "unlock.tv-area", "unlock.upgrades");
+        prefs.SetInt(SaveKeys.TutorialComplete, 1);
+        var run = StoreRun.Launch(prefs, guided: true);
+        Assert.All(run.OnSale(), id => Assert.True(Tuning.SpotPrice(id) > Math.Max(speed, stack), $"{id} is cheaper than the first upgrades"));
+        Assert.True(speed < stack);
+        var goal = run.Store.Goal;
+        run.Host.Step(2);
+        Assert.Equal($"Next: Walk speed — {speed - 20} / {speed}", goal.Label!.Value);
+        Assert.Equal(Palette.White, goal.Label.Color);
+        run.Store.Manager.cash = speed + 10;
+        run.Host.Step();
+        Assert.Equal($"Next: Walk speed — {speed} / {speed} ✓", goal.Label.Value);
+        Assert.Equal(Palette.Sunflower, goal.Label.Color);
+        run.Store.Manager.UpdateData(UpgradeDataEnum.playerspeed);
+        run.Host.Step();
+        Assert.Equal($"Next: Carry stack — 10 / {stack}", goal.Label.Value);
+
+        // Everything bought: said for a while, then the line goes.
+        var all = StoreRun.Bought(50, [.. StoreLayout.Spots.Select(s => s.Id)]);
+        foreach (var track in Enum.GetValues<UpgradeDataEnum>())
+            if (SaveKeys.IndexKey(track) is { } key) all.SetInt(key, 99);
+        all.SetInt(SaveKeys.TutorialComplete, 1);
+        var grown = StoreRun.Launch(all, guided: true);
+        grown.Host.Step(2);
+        Assert.Null(GoalLine.Cheapest(grown.Store));
+        Assert.Equal(GoalLine.CompleteText, grown.Store.Goal.Label!.Value);
+        Assert.True(grown.Store.Goal.Pill!.ActiveInHierarchy);
+        grown.Host.RunFor(GoalLine.CompleteTime + 0.5f);
+        Assert.False(grown.Store.Goal.Pill.ActiveInHierarchy);
     }
 
     // ---- the whole game, with relaunches -----------------------------------------------------------

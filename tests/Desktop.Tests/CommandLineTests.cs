@@ -11,6 +11,7 @@ public class CommandLineTests
         Assert.Equal(WindowMode.Windowed, o!.Mode);
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.True(o.PauseOnFocusLoss);
+        Assert.False(o.DebugKeys); // no player mints cash with the debug key
     }
 
     [Theory]
@@ -21,6 +22,7 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "./-h", "--seed", "-3" }, " seed -3")]
     [InlineData(new[] { "--headless", "--seconds", "1000000" }, "headless 1000000")]
     [InlineData(new[] { "--no-focus-pause", "--msaa", "off", "--quiet" }, "no-pause off quiet")]
+    [InlineData(new[] { "--debug-keys", "--autoplay" }, "debug keys autoplay")]
     public void ValidCombinations(string[] args, string expected)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -31,6 +33,7 @@ public class CommandLineTests
             "--screenshot" => $"screenshot {o!.Frames}",
             "--fullscreen" => $"fullscreen {o!.Width}x{o.Height}",
             "--data-dir" => $"{(o!.Reset ? "reset" : "")} seed {o.Seed}",
+            "--debug-keys" => $"{(o!.DebugKeys ? "debug keys" : "")} {(o.Autoplay ? "autoplay" : "")}",
             _ => $"{(o!.PauseOnFocusLoss ? "pause" : "no-pause")} {o.Msaa.ToString().ToLowerInvariant()} {(o.Quiet ? "quiet" : "")}",
         };
         Assert.Equal(expected, got);
@@ -70,7 +73,7 @@ public class CommandLineTests
         var output = new StringWriter();
         var error = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], output, error));
-        foreach (var option in new[] { "--data-dir", "--reset", "--screenshot", "--frames", "--headless", "--seconds", "--fullscreen", "--windowed", "--version" })
+        foreach (var option in new[] { "--data-dir", "--reset", "--screenshot", "--frames", "--headless", "--seconds", "--fullscreen", "--windowed", "--version", "--debug-keys" })
             Assert.Contains(option, output.ToString());
         output.GetStringBuilder().Clear();
         Assert.Equal(0, Program.Run(["--version"], output, error));

@@ -12,15 +12,18 @@ internal interface IInputSource
 }
 
 /// <summary>
-/// Keyboard (WASD, arrows, C, Space, Esc, Enter), the first connected gamepad (its left stick with
+/// Keyboard (WASD, arrows, Space, Esc, Enter, and C with <see cref="DebugKeys"/>), the first connected gamepad (its left stick with
 /// its dead zone, or its d-pad; A, B and Start) and the mouse, read from raylib into the game's
 /// input state. The mouse position becomes canvas pixels: origin bottom-left, y up.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    /// <summary>The debug key C (cash on the checkout) reaches the game: only with --debug-keys, so no player mints money by holding it.</summary>
+    public bool DebugKeys { get; init; }
+
     public void Poll(InputState input, int screenHeight, ReadOnlySpan<KeyboardKey> pressed)
     {
-        Key(input, Engine.Key.C, pressed, KeyboardKey.C);
+        if (DebugKeys) Key(input, Engine.Key.C, pressed, KeyboardKey.C);
         Key(input, Engine.Key.Space, pressed, KeyboardKey.Space);
         Key(input, Engine.Key.Escape, pressed, KeyboardKey.Escape);
 

@@ -54,6 +54,13 @@ public sealed class GameSettings(IPrefs prefs)
         set => SetFlag(SettingsKeys.PauseOnFocusLoss, value);
     }
 
+    /// <summary>The frame rate shows on screen; off by default.</summary>
+    public bool ShowFrameRate
+    {
+        get => Flag(SettingsKeys.ShowFrameRate, false);
+        set => SetFlag(SettingsKeys.ShowFrameRate, value);
+    }
+
     /// <summary>Where the window was last left (x, y of its top-left corner, width, height); none before the first save or when the saved size is unusable.</summary>
     public (int X, int Y, int Width, int Height)? Window
     {

@@ -18,6 +18,8 @@ public static class SettingsKeys
     public const string MusicVolume = Prefix + "musicVolume";
     public const string Fullscreen = Prefix + "fullscreen";
     public const string PauseOnFocusLoss = Prefix + "pauseOnFocusLoss";
+    /// <summary>The frame-rate pill in the top-right corner shows (off unless the player turns it on).</summary>
+    public const string ShowFrameRate = Prefix + "showFrameRate";
     /// <summary>The window's place and size when it was last left in a window (not full screen), in screen pixels.</summary>
     public const string WindowX = Prefix + "windowX";
     public const string WindowY = Prefix + "windowY";

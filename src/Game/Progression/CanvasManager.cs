@@ -7,11 +7,14 @@ namespace GizmoDepot.Game;
 /// track, with the price of the track's next step (or "Maxed") on each and pressable only while the
 /// money covers it, refreshed every second and after every purchase; the two panels, which the
 /// player's zones open; and the frame-rate label, a smoothed rate that closes 2 × frame time of its
-/// gap to the current rate each frame.
+/// gap to the current rate each frame, on a pill that shows only when the player's settings say so
+/// (off by default): hidden, it is not drawn and its label is not written.
 /// </summary>
 public class CanvasManager : Component
 {
     public Text? FPSTxt;
+    /// <summary>The pill the frame rate shows on; none means the label always shows.</summary>
+    public SceneObject? FPSPill;
     public Button? playerspeedincreaseBtn;
     public Button? playerCarryCapacityBtn;
     public Button? EmployeeCarryCapacityBtn;
@@ -50,7 +53,14 @@ public class CanvasManager : Component
         if (instance == this) instance = null;
     }
 
-    protected override void Start() => InvokeRepeating(nameof(KeepChecking), 1f, 1f);
+    protected override void Start()
+    {
+        ShowFrameRate(new GameSettings(Scene.Prefs).ShowFrameRate);
+        InvokeRepeating(nameof(KeepChecking), 1f, 1f);
+    }
+
+    /// <summary>Shows or hides the frame-rate pill (the pause menu's switch, and the saved setting at start).</summary>
+    public void ShowFrameRate(bool shown) => FPSPill?.SetActive(shown);
 
     // ---- the upgrade buttons -------------------------------------------------------------------
 
@@ -110,7 +120,7 @@ public class CanvasManager : Component
 
     protected override void Update()
     {
-        if (FPSTxt == null) return;
+        if (FPSTxt == null || FPSPill is { ActiveSelf: false }) return;
         float dt = Time.UnscaledDeltaTime;
         if (!(dt > 0f)) return;
         float r = MathF.Floor(1f / dt);

@@ -5,7 +5,8 @@ namespace GizmoDepot.Game;
 /// <summary>
 /// A tutorial target that finishes its step once the money reaches <see cref="value"/> or an upgrade
 /// track stands at step <see cref="value"/>. It looks only while a step is waiting on it, so a goal
-/// already met when the step begins finishes it on the next frame.
+/// already met when the step begins finishes it on the next frame. A money goal shows how far the
+/// money has come (140/350); a track's step shows no count.
 /// </summary>
 public class TutorialCommands : Component
 {
@@ -18,6 +19,16 @@ public class TutorialCommands : Component
     {
         if (tutorialCallback == null) return;
         if (Holds()) TutorialHook.Fire(ref tutorialCallback);
+    }
+
+    /// <summary>A money goal's progress: the money (no more than the goal) out of the goal. False for a track's step.</summary>
+    public bool TryGetProgress(out float done, out float goal)
+    {
+        done = goal = 0f;
+        if (type != CommandType.money) return false;
+        goal = value;
+        done = MathF.Min(GameManager.instance?.cash ?? 0, value);
+        return true;
     }
 
     /// <summary>

@@ -68,7 +68,8 @@ public static class TutorialHook
     /// <summary>
     /// The progress a step waiting on the target shows, done out of goal, from the first kind present
     /// in the order cash pile or unlockable (0 of 1), source, shelf, checkout desk, tracker, service
-    /// desk. False when the target is gone or carries none of these (a goal check shows no progress).
+    /// desk, money goal. False when the target is gone or carries none of these (a goal check on a
+    /// track's step shows no progress).
     /// </summary>
     public static bool TryGetProgress(SceneObject? target, out float done, out float goal)
     {
@@ -99,7 +100,7 @@ public static class TutorialHook
             goal = repairs.max;
             return true;
         }
-        return false;
+        return target.GetComponent<TutorialCommands>() is { } check && check.TryGetProgress(out done, out goal);
     }
 
     private static bool Of(ITutorialProgress target, out float done, out float goal)

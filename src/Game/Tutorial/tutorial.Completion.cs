@@ -59,7 +59,7 @@ public partial class tutorial
                 // The arrow comes back over the step now in progress, not where the finished one left it.
                 ArrowOn = true;
                 if (toparrow != null && StepInProgress is { Position: { Exists: true } target } now)
-                    toparrow.Transform.Position = target.Transform.Position + now.highlightArrowOffset;
+                    toparrow.Transform.Position = TargetPoint(target) + now.highlightArrowOffset;
             });
         }, SceneObject);
         if (s.willGiveReward) StartRoutine(PayReward(step));
@@ -162,10 +162,15 @@ public partial class tutorial
         });
     }
 
-    /// <summary>The end message: shown for 2 s.</summary>
+    /// <summary>The end message: shown for 2 s, once nothing covers the store (a panel opened meanwhile waits).</summary>
     public void ShowFinishTutText()
     {
         if (FinishText == null) return;
+        if (StoreCovered())
+        {
+            Invoke(nameof(ShowFinishTutText), PollRate);
+            return;
+        }
         var message = FinishText.SceneObject;
         message.SetActive(true);
         Scene.Tweens.DelayedCall(FinishTextTime, () => message.SetActive(false), SceneObject);

@@ -67,27 +67,50 @@ public partial class tutorial
         }
     }
 
-    /// <summary>The progress poll, every 0.1 s: the target's done/goal, the finished goal held full for 1 s when the step changes, and the top arrow.</summary>
+    /// <summary>The progress poll, every 0.1 s: the target's done/goal, and the arrows following the target.</summary>
     public void keepCheckingStatus()
     {
         if (Complete || block) return;
         var target = StepInProgress?.Position;
-        if (lastTut != null && lastTut != target)
+        // A rewarded step that is done keeps its bar full until it advances, and until the next step
+        // has started (0.1 s later) the bar still belongs to the step on the panel.
+        bool rewardPending = delayedStepAction != null || lastTut != target;
+        if (!rewardPending)
         {
-            Log.Debug("Not Same");
-            ShowFinishedGoal(lastTut, lastMax);
-            CancelInvoke(nameof(removeBlock));
-            Invoke(nameof(removeBlock), HoldFinishedGoal);
-            block = true;
+            checkAndRetrieveStatus(target);
+            FollowTarget(target);
         }
-        lastTut = target;
-        // A rewarded step that is done keeps its bar full until it advances.
-        bool rewardPending = delayedStepAction != null;
-        if (!block && !rewardPending) checkAndRetrieveStatus(target);
         checkArrowDistance();
     }
 
     public void removeBlock() => block = false;
+
+    // A new step's bar starts at its own count, not eased down from the last step's full bar, and its
+    // text never shows the last step's count under the new step's words.
+    private void ShowFreshProgress(SceneObject? target)
+    {
+        lastTut = target;
+        co?.Stop();
+        co = null;
+        _smoothTarget = float.NaN;
+        _shownDone = _shownGoal = float.NaN;
+        bool counted = TutorialHook.TryGetProgress(target, out float done, out float goal);
+        if (StatusSlider != null)
+        {
+            StatusSlider.MaxValue = counted ? goal : 1f;
+            StatusSlider.Value = counted ? done : StatusSlider.MinValue;
+        }
+        checkAndRetrieveStatus(target);
+    }
+
+    // The arrows keep to the target as it moves on (the nearest pile still lying).
+    private void FollowTarget(SceneObject? target)
+    {
+        if (target == null || !target.Exists || !_awaiting) return;
+        var at = TargetPoint(target);
+        if (player != null) player.tutorialarrowlookat = at;
+        if (ArrowOn && toparrow != null && StepInProgress is { highlightArrowOnTop: true } s) toparrow.Transform.Position = at + s.highlightArrowOffset;
+    }
 
     /// <summary>
     /// A finished goal: the bar full at <paramref name="full"/> of <paramref name="full"/>. A target

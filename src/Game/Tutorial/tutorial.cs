@@ -1,3 +1,4 @@
+using System.Numerics;
 using GizmoDepot.Engine;
 
 namespace GizmoDepot.Game;
@@ -41,7 +42,7 @@ public partial class tutorial : Component
     public Image? Image;
     /// <summary>The progress bar.</summary>
     public Slider? StatusSlider;
-    /// <summary>The end message, shown for 2 s.</summary>
+    /// <summary>The end message, shown for 2 s once no panel covers the store.</summary>
     public Text? FinishText;
     /// <summary>The bill that flies to the money label when a reward is paid.</summary>
     public Template? CashIconUI;
@@ -61,14 +62,20 @@ public partial class tutorial : Component
     public bool DelayedStepProgress;
     /// <summary>The running smoothing of the progress bar.</summary>
     public Routine? co;
-    /// <summary>The last goal shown for a target, kept full while the next step takes over.</summary>
+    /// <summary>The last goal shown for a target: a rewarded step shows it full until it advances.</summary>
     public float lastMax;
-    /// <summary>The target the progress poll saw last.</summary>
+    /// <summary>The target the progress shows: set as its step starts.</summary>
     public SceneObject? lastTut;
     /// <summary>The progress poll waits while set.</summary>
     public bool block;
 
-    public const float ArrowDelay = 1f, SelfCompleteDelay = 2f, PollRate = 0.1f, HoldFinishedGoal = 1f;
+    public const float ArrowDelay = 1f, SelfCompleteDelay = 2f, PollRate = 0.1f;
+    /// <summary>
+    /// Seconds a message step (one with nothing to do) stays up before it completes, counted only while
+    /// nothing covers the store: no panel open and no praise showing. So the guide's last words are
+    /// read, not hidden behind the panel the step before was finished on.
+    /// </summary>
+    public const float MessageTime = 4f;
     public const float PraiseDelay = 1f, AdvanceDelay = 2.6f, NextStepDelay = 0.1f, UnlockDelay = 1.5f, PraiseShrink = 0.1f, PraiseScale = 1.5f;
     public const float PanMove = 0.5f, TopArrowReach = 10f, FinishTextDelay = 3f, FinishTextTime = 2f;
     public const int RewardBills = 10;
@@ -85,6 +92,9 @@ public partial class tutorial : Component
     private float _smoothTarget = float.NaN;
     private float _shownDone = float.NaN, _shownGoal = float.NaN;
     private SceneObject? _hover;
+    // The message step in progress (its step start) and how long it has been in view.
+    private int _message = -1;
+    private float _messageShown;
 
     /// <summary>The step in progress, or none (before the first, after the last, or no steps at all).</summary>
     public tutorialData? StepInProgress => StepAt(currentStep);
@@ -213,7 +223,12 @@ public partial class tutorial : Component
 
         Action complete = s.willGiveReward ? NextStep : STep;
         var target = s.Position;
-        if (s.nocallback) CompleteLater(start, STep);
+        ShowFreshProgress(target);
+        if (s.nocallback)
+        {
+            _message = start;
+            _messageShown = 0f;
+        }
         else if (!TutorialHook.HasHookKind(target))
         {
             // Nothing on the target can ever report the goal: rather than hold the player for good,
@@ -222,7 +237,32 @@ public partial class tutorial : Component
             CompleteLater(start, complete);
         }
         else TryRegisterCallBack(target, ForThisStep(start, complete));
-        if (player != null && target != null && target.Exists) player.tutorialarrowlookat = target.Transform.Position;
+        if (player != null && target != null && target.Exists) player.tutorialarrowlookat = TargetPoint(target);
+    }
+
+    /// <summary>
+    /// Where the step's target stands now. A set of objects (the piles of cash on the floor) is
+    /// pointed at by the one still there nearest the player, so the arrows lead from pile to pile
+    /// rather than to where the first one lay.
+    /// </summary>
+    public Vector3 TargetPoint(SceneObject target)
+    {
+        if (target.GetComponent<MultpleCallBackTracker>() is not { Objects.Count: > 1 } set || player == null) return target.Transform.Position;
+        var from = player.Transform.Position;
+        Vector3? nearest = null;
+        float best = float.MaxValue;
+        foreach (var obj in set.Objects)
+        {
+            // A pile picked up may linger while its bills fly: it is no longer where to go.
+            if (obj == null || !obj.Exists || !obj.ActiveInHierarchy || obj.GetComponent<CashPile>() is { money: <= 0f }) continue;
+            float d = Vector3.DistanceSquared(obj.Transform.Position, from);
+            if (d < best)
+            {
+                best = d;
+                nearest = obj.Transform.Position;
+            }
+        }
+        return nearest ?? target.Transform.Position;
     }
 
     private void CompleteLater(int start, Action complete) =>
@@ -252,7 +292,7 @@ public partial class tutorial : Component
             ArrowOn = true;
             if (toparrow == null) return;
             toparrow.SetActive(true);
-            toparrow.Transform.Position = s.Position.Transform.Position + s.highlightArrowOffset;
+            toparrow.Transform.Position = TargetPoint(s.Position) + s.highlightArrowOffset;
         }
         else
         {
@@ -288,9 +328,20 @@ public partial class tutorial : Component
         }, follow.SceneObject);
     }
 
-    /// <summary>The skip key: space completes the step in progress at once.</summary>
+    /// <summary>The skip key: space completes the step in progress at once. A message step counts its time in view.</summary>
     protected override void Update()
     {
-        if (!_removed && Scene.Input.GetKeyDown(Key.Space)) STep();
+        if (_removed) return;
+        if (Scene.Input.GetKeyDown(Key.Space))
+        {
+            STep();
+            return;
+        }
+        if (_message != _stepStart || !_awaiting || StoreCovered()) return;
+        _messageShown += Time.DeltaTime;
+        if (_messageShown >= MessageTime) STep();
     }
+
+    /// <summary>Something lies over the store: an open panel (upgrades, staff, the pause menu) or the praise.</summary>
+    public bool StoreCovered() => Scene.FindAll<Panel>().Count > 0 || GoodJobBox is { ActiveInHierarchy: true };
 }

@@ -26,7 +26,7 @@ public class tutorialData
     public Vector3 highlightArrowOffset;
     /// <summary>Hide the arrow at the player's feet during this step.</summary>
     public bool hideArrow;
-    /// <summary>The step completes by itself 2 s after it begins (a message, nothing to do).</summary>
+    /// <summary>The step completes by itself once it has been in view for <see cref="tutorial.MessageTime"/> (a message, nothing to do).</summary>
     public bool nocallback;
     /// <summary>Completing the step ends the guidance (from the next launch on).</summary>
     public bool willFinishTutorial;

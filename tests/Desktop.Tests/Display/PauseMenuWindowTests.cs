@@ -39,7 +39,7 @@ public sealed class PauseMenuWindowTests : IDisposable
             Assert.InRange(Brightness(after, x, y), Brightness(before, x, y) - 40, Brightness(before, x, y) + 40);
         }
         // The card (dark) with Resume (the store's blue) at its top, selected.
-        var (r, g, b, _) = open.AtCanvas(480, open.Height - 1 - 128);
+        var (r, g, b, _) = open.AtCanvas(300, open.Height - 1 - 128); // on the row, left of its label
         Assert.True(b > r + 80 && b > g + 40, $"Resume is blue: ({r}, {g}, {b})");
         Assert.True(Brightness(open, 480, 470) < 200, "the card is dark");
 

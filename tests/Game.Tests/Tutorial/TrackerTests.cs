@@ -110,7 +110,9 @@ public class TrackerTests
         host.Step(2);
         int fired = 0;
         TutorialHook.Register(check.SceneObject, () => fired++);
-        Assert.False(TutorialHook.TryGetProgress(check.SceneObject, out _, out _)); // a goal check shows no progress
+        // Only a money goal shows a count: the money so far, no more than the goal, out of the goal.
+        Assert.Equal(type == CommandType.money, TutorialHook.TryGetProgress(check.SceneObject, out float done, out float shownGoal));
+        if (type == CommandType.money) Assert.Equal((MathF.Min(hooked, goal), goal), (done, shownGoal));
         host.Step();
         Assert.Equal(atOnce ? 1 : 0, fired);
         Set(gm, type, then);

@@ -54,7 +54,7 @@ public class TutorialHookKindsTests
             var tracker = target.AddComponent<MultpleCallBackTracker>();
             tracker.currentComplete = 2;
             tracker.Objects.AddRange(Enumerable.Repeat<SceneObject?>(null, 7));
-            target.AddComponent<TutorialCommands>();
+            target.AddComponent<TutorialCommands>().type = CommandType.playercapacity;
         });
 
         Action step = () => { };
@@ -82,7 +82,7 @@ public class TutorialHookKindsTests
             Assert.Equal((done, goal), (d, g));
             host.Scene.DestroyComponent(target.Components.First(c => c.GetType() == kind));
         }
-        Assert.False(TutorialHook.TryGetProgress(target, out _, out _)); // the goal check alone shows none
+        Assert.False(TutorialHook.TryGetProgress(target, out _, out _)); // a track's goal check alone shows none
         Assert.True(TutorialHook.HasHookKind(target));
         host.Scene.DestroyComponent(target.GetComponent<TutorialCommands>());
         Assert.False(TutorialHook.HasHookKind(target));

@@ -97,38 +97,86 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void ADirectStep_ShowsItsUnlocksAndStartsTheNextInTheSameFrame_AndTheBarHoldsTheFinishedGoalFor1s()
+    public void ADirectStep_ShowsItsUnlocksAndStartsTheNextInTheSameFrame_AndTheNewStepShowsItsOwnCountAtOnce()
     {
-        var t = Launch(new MemoryPrefs(), 3);
+        var t = Launch(new MemoryPrefs(), 3, (t, scene) =>
+        {
+            // The next step counts three boxes: its bar must open at 0/3, not at the last step's 1/1.
+            for (int i = 0; i < 2; i++) t.Trackers[1].Objects.Add(scene.CreateObject($"Box 1.{i}"));
+        });
         t.Host.RunFor(0.3f);
         Assert.Equal("0/1", t.Progress.Value);
         Assert.False(t.UnlockCollider(0).Enabled);
 
-        double fired = t.Reach(0);
+        t.Reach(0);
         Assert.Equal(2, t.Started);
         Assert.Equal(1, t.Tutorial.currentStep);
         Assert.True(t.Unlocks[0].ActiveSelf);
         Assert.True(t.UnlockCollider(0).Enabled);
         Assert.True(t.Trackers[1].activeForChecking); // the next step's target is hooked at once
-
-        // The poll sees the new target, holds the finished goal full ("Not Same"), then follows it.
-        t.When(() => t.Scene.Log.Count("Not Same") == 1, 0.2f);
-        t.Host.Step();
-        Assert.Equal("1/1", t.Progress.Value);
-        var followed = t.When(() => t.Progress.Value == "0/1", 2f);
-        Assert.InRange(followed - fired, 0.95, 1.25);
+        Assert.Equal(("Step 1", "0/3", 0f, 3f), (t.StepText.Value, t.Progress.Value, t.Bar.Value, t.Bar.MaxValue));
+        for (int frame = 0; frame < 150; frame++)
+        {
+            t.Host.Step();
+            Assert.Equal("0/3", t.Progress.Value);
+            Assert.Equal(0f, t.Bar.Value);
+        }
         Assert.Empty(t.Bills);
     }
 
     [Fact]
-    public void AStepThatFinishesByItself_AdvancesThroughTheDirectPath2sAfterItStarted()
+    public void AMessageStep_StaysUp4sInView_CountingNoTimeWhileAPanelOrThePraiseCoversTheStore()
     {
-        var t = Launch(new MemoryPrefs(), 2, (t, _) => t.Step(0).nocallback = true);
+        SceneObject panel = null!;
+        var t = Launch(new MemoryPrefs(), 2, (t, scene) =>
+        {
+            t.Step(0).nocallback = true;
+            panel = scene.CreateObject("Staff Panel");
+            panel.AddComponent<Panel>();
+        });
         double started = t.Now;
         Assert.False(t.Trackers[0].activeForChecking); // nothing is hooked
-        AssertAt(started + 2.0, t.When(() => t.Started == 2), "the next step");
+        Assert.True(t.Tutorial.StoreCovered()); // the panel is open from the start
+        t.Host.RunFor(6f);
+        Assert.Equal(1, t.Started);
+
+        panel.SetActive(false);
+        double closed = t.Now;
+        t.Host.RunFor(1f);
+        t.Praise.SetActive(true); // a praise over the store holds it too
+        t.Host.RunFor(2f);
+        t.Praise.SetActive(false);
+        AssertAt(closed + 1.0 + 2.0 + 3.0, t.When(() => t.Started == 2), "the next step", frames: 2);
+        Assert.True(t.Now - started > 10.0);
         Assert.True(t.Unlocks[0].ActiveSelf);
         Assert.Equal(1, t.Scene.Prefs.GetInt(SaveKeys.TutorialStep, -1));
+    }
+
+    [Fact]
+    public void AStepOnASetOfObjects_PointsBothArrowsAtTheNearestOneStillThere()
+    {
+        var t = Launch(new MemoryPrefs(), 2, (t, scene) =>
+        {
+            t.Step(0).highlightArrowOnTop = true;
+            t.Step(0).highlightArrowOffset = new Vector3(0, 3, 0);
+            t.Boxes[0].Transform.Position = new Vector3(4, 0, 0);
+            var far = scene.CreateObject("Box 0 far", new Vector3(-12, 0, 0));
+            var middle = scene.CreateObject("Box 0 middle", new Vector3(0, 0, 8));
+            t.Trackers[0].Objects.AddRange([far, middle]);
+        });
+        t.Host.RunFor(1.5f);
+        Assert.Equal(new Vector3(4, 0, 0), t.Player.tutorialarrowlookat);
+        Assert.Equal(new Vector3(4, 3, 0), t.Tutorial.toparrow!.Transform.Position);
+
+        t.Scene.Destroy(t.Boxes[0]);
+        t.Host.RunFor(0.3f);
+        Assert.Equal(new Vector3(0, 0, 8), t.Player.tutorialarrowlookat);
+        Assert.Equal(new Vector3(0, 3, 8), t.Tutorial.toparrow.Transform.Position);
+        Assert.Equal("1/3", t.Progress.Value);
+
+        t.Player.Transform.Position = new Vector3(-10, 0, 0); // walked off the other way
+        t.Host.RunFor(0.3f);
+        Assert.Equal(new Vector3(-12, 0, 0), t.Player.tutorialarrowlookat);
     }
 
     [Fact]
@@ -155,28 +203,34 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void AGoalCheck_ShowsTheBarWithoutAText_AndItsFinishedGoalIsAFullBarWithoutACount()
+    public void AMoneyGoal_CountsTheMoneyAgainstTheGoal_AndATracksStepShowsTheBarWithoutAText()
     {
-        var t = Launch(new MemoryPrefs(), 2, (t, scene) =>
+        var t = Launch(new MemoryPrefs(), 3, (t, scene) =>
         {
-            var goal = scene.CreateObject("Goal").AddComponent<TutorialCommands>();
-            goal.type = CommandType.money;
-            goal.value = 500;
-            t.Step(0).Position = goal.SceneObject;
+            var saving = scene.CreateObject("Saving").AddComponent<TutorialCommands>();
+            saving.type = CommandType.money;
+            saving.value = 350;
+            t.Step(0).Position = saving.SceneObject;
             t.Step(0).willGiveReward = true;
+            var upgrade = scene.CreateObject("Upgrade").AddComponent<TutorialCommands>();
+            upgrade.type = CommandType.playercapacity;
+            upgrade.value = 0;
+            t.Step(1).Position = upgrade.SceneObject;
         });
-        t.Host.RunFor(0.3f);
-        Assert.Equal("", t.Progress.Value);
-        Assert.True(t.Bar.SceneObject.ActiveSelf);
+        t.Manager.cash = 140;
+        t.Host.RunFor(1f);
+        Assert.Equal("140/350", t.Progress.Value);
+        Assert.Equal(350f, t.Bar.MaxValue);
+        Assert.InRange(t.Bar.Value, 139f, 140f);
+        t.Manager.cash = 349;
+        t.Host.RunFor(0.5f);
+        Assert.Equal("349/350", t.Progress.Value);
         t.Manager.cash = 500;
-        t.Host.RunFor(1f);
-        Assert.Equal("", t.Progress.Value);
-        Assert.True(t.Bar.NormalizedValue > 0.95f);
+        t.Host.RunFor(0.3f);
+        Assert.Equal("350/350", t.Progress.Value); // held full at the goal, never past it
         t.When(() => t.Started == 2);
-        t.Host.RunFor(0.5f); // the finished goal held while the next step takes over
-        Assert.Equal("", t.Progress.Value);
-        Assert.True(t.Bar.NormalizedValue > 0.95f);
-        t.Host.RunFor(1f);
-        Assert.Equal("0/1", t.Progress.Value);
+        t.Host.Step();
+        Assert.Equal(("", 0f), (t.Progress.Value, t.Bar.Value));
+        Assert.True(t.Bar.SceneObject.ActiveSelf);
     }
 }
