@@ -256,7 +256,7 @@ public sealed class Autopilot : Component
             case Action.CollectDesk:
                 return ((CashDesk)task.Station!).cashStack < 1f || _taskTime > 1f;
             case Action.Buy:
-                // A spot takes money only from a player who has stopped on it.
+                // Stands on the spot a moment at least, as a player who means to buy it does (a spot pays only to one who stops).
                 if (_taskTime < AutopilotPace.Dwell) return false;
                 var spot = (Unlockable)task.Station!;
                 if (!spot.Exists)
