@@ -25,6 +25,8 @@ public class AutopilotPaceTests
         public readonly List<Vector2> Sticks = new();
         /// <summary>For each look before a decision: how long the stick stayed centred from its start.</summary>
         public readonly List<double> StillAfterLook = new();
+        /// <summary>For each stop on a spot to buy it or in a panel's zone: how long the stick stayed centred from the arrival.</summary>
+        public readonly List<double> StillOnSpots = new();
         public double FirstPurchase;
 
         public Scene Scene => Host.Scene;
@@ -39,7 +41,7 @@ public class AutopilotPaceTests
             g.Store = store;
             g.Pilot = store.Autopilot!;
             g.Host = new HeadlessHost(scene);
-            double? lookFrom = null;
+            double? lookFrom = null, stopFrom = null;
             string state = "";
             // The stick the autopilot set in the frame before (it steers inside the frame, before the player reads it).
             g.Host.BeforeFrame = s =>
@@ -49,9 +51,12 @@ public class AutopilotPaceTests
                 {
                     g.Sticks.Add(stick);
                     if (lookFrom is double from) g.StillAfterLook.Add(s.Time.Time - from);
-                    lookFrom = null;
+                    if (stopFrom is double stop) g.StillOnSpots.Add(s.Time.Time - stop);
+                    lookFrom = stopFrom = null;
                 }
                 if (g.Pilot.State == "looking" && state != "looking") lookFrom ??= s.Time.Time;
+                bool stopped = g.Pilot.State is var now && (now.StartsWith("Buy", StringComparison.Ordinal) || now.StartsWith("Upgrade", StringComparison.Ordinal)) && now.EndsWith("(there)", StringComparison.Ordinal);
+                if (stopped && state != g.Pilot.State) stopFrom ??= s.Time.Time;
                 state = g.Pilot.State;
                 if (g.FirstPurchase == 0 && store.Bought(StoreLayout.FirstSpot)) g.FirstPurchase = s.Time.Time;
             };
@@ -62,8 +67,9 @@ public class AutopilotPaceTests
     /// <summary>
     /// The newcomer plays the guide through from a fresh save: its first purchase within 3 minutes and
     /// the whole guide within 15; before every decision the stick rests at least a second (its shortest
-    /// look), each non-centred stick is one of the eight ways the direction keys give at full length,
-    /// and the same seed plays the same game to the frame.
+    /// look), on a spot it buys and in a panel's zone it stands still 0.6 s at least, each non-centred
+    /// stick is one of the eight ways the direction keys give at full length, and the same seed plays
+    /// the same game to the frame.
     /// </summary>
     [Fact]
     public void TheNewcomer_PlaysTheGuide_LookingBeforeEachDecision_WithHeldKeys_TheSameForItsSeed()
@@ -81,6 +87,7 @@ public class AutopilotPaceTests
         Assert.True(g.StillAfterLook.Min() >= AutopilotPace.Newcomer.Reaction.min - 0.02, $"the stick moved {g.StillAfterLook.Min():F2} s after a look began");
         double lookAverage = g.Pilot.Looking / g.Pilot.Looks;
         Assert.InRange(lookAverage, 1.3, 1.7);
+        StoodStillOnEverySpot(g, purchases: 7);
 
         var eightWays = Enumerable.Range(0, 8).Select(k => new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4))).ToArray();
         Assert.All(g.Sticks, stick => Assert.Contains(eightWays, way => Vector2.Distance(way, stick) < 1e-4f));
@@ -91,7 +98,10 @@ public class AutopilotPaceTests
         Assert.Equal(g.Pilot.Purchases, again.Pilot.Purchases);
     }
 
-    /// <summary>The fast pace decides without a look and eases the stick off as it arrives (a stick between centred and full).</summary>
+    /// <summary>
+    /// The fast pace decides without a look and eases the stick off as it arrives (a stick between
+    /// centred and full), and it too stands still 0.6 s at least on a spot it buys and in a panel's zone.
+    /// </summary>
     [Fact]
     public void TheFastPace_DecidesAtOnce_AndEasesTheStickOff()
     {
@@ -103,6 +113,13 @@ public class AutopilotPaceTests
         Assert.Equal(0, g.Pilot.Looking);
         Assert.Contains(g.Sticks, stick => stick.Length() < 0.9f);
         Assert.True(g.Store.Bought(StoreLayout.FirstSpot), "the TV corner is bought");
+        StoodStillOnEverySpot(g, purchases: 3);
+    }
+
+    private static void StoodStillOnEverySpot(Game g, int purchases)
+    {
+        Assert.True(g.StillOnSpots.Count >= purchases, $"{g.StillOnSpots.Count} stops on spots and in panel zones, for {g.Pilot.Purchases.Count} purchases");
+        Assert.True(g.StillOnSpots.Min() >= AutopilotPace.Dwell - 0.02, $"it walked off {g.StillOnSpots.Min():F2} s after stopping on a spot");
     }
 
     /// <summary>
