@@ -8,11 +8,13 @@ namespace GizmoDepot.Bench;
 
 /// <summary>
 /// The store's economy from a fresh save, played by the autopilot (it steers only the stick and
-/// presses the panels' buttons, buying the cheapest thing on offer as soon as the money covers it):
-/// the game time of every purchase, the wait since the one before (how long the store took to earn
-/// it), the store's earning rate over the three minutes before it, and how many minutes of earning
-/// at that rate the purchase cost. Headless, at a fixed 1/60 s a frame, so a run repeats exactly for
-/// a seed. Arguments: [MINUTES] [SEED] (default 90 minutes at most, seed 1).
+/// presses the panels' buttons, buying the cheapest thing on offer as soon as the money covers it)
+/// at a pace of its own: the game time of every purchase, the wait since the one before, its money
+/// gate (see <see cref="Gate"/>), the store's earning rate over the three minutes before it, and how
+/// many minutes of earning at that rate the purchase cost; then the milestones, the longest gate,
+/// how much of the first hour the player stood at a till, and where the autopilot's time went.
+/// Headless, at a fixed 1/60 s a frame, so a run repeats exactly for a seed. Arguments: [MINUTES]
+/// [SEED] [--pace fast|newcomer] (default 90 minutes at most, seed 1, the fast pace).
 /// </summary>
 public sealed class EconomyBench : IBench
 {
@@ -26,8 +28,12 @@ public sealed class EconomyBench : IBench
         public Func<double> Clock = () => 0;
         public readonly List<(double time, string what)> Purchases = new();
         public readonly List<(double time, int amount)> Credits = new();
+        /// <summary>The money after every change of it.</summary>
+        public readonly List<(double time, int cash)> Cash = [(0, 0)];
         /// <summary>When each tutorial step began (its index saved), and when the tutorial was done.</summary>
         public readonly List<(double time, int step)> Steps = new();
+        /// <summary>For each purchase (by its place in <see cref="Purchases"/>), the guide's step saved last before it (-1 before the first).</summary>
+        public readonly List<int> StepAtPurchase = new();
         public double? TutorialDone;
 
         public int GetInt(string key, int defaultValue) => _inner.GetInt(key, defaultValue);
@@ -42,9 +48,28 @@ public sealed class EconomyBench : IBench
             else if (key == SaveKeys.MainCurrency)
             {
                 if (value > before) Credits.Add((Clock(), value - before));
+                Cash.Add((Clock(), value));
             }
-            else if (StoreLayout.Spots.Any(s => s.Id == key) && value == 1 && before != 1) Purchases.Add((Clock(), key));
-            else if (Tracks.ContainsKey(key) && value > before) Purchases.Add((Clock(), $"{key} {value}"));
+            else if (StoreLayout.Spots.Any(s => s.Id == key) && value == 1 && before != 1) Bought(key);
+            else if (Tracks.ContainsKey(key) && value > before) Bought($"{key} {value}");
+        }
+
+        private void Bought(string what)
+        {
+            Purchases.Add((Clock(), what));
+            StepAtPurchase.Add(Steps.Count > 0 ? Steps[^1].step : -1);
+        }
+
+        /// <summary>The money at <paramref name="time"/> (after every change made by then).</summary>
+        public int CashAt(double time)
+        {
+            int cash = 0;
+            foreach (var (t, c) in Cash)
+            {
+                if (t > time) break;
+                cash = c;
+            }
+            return cash;
         }
     }
 
@@ -58,38 +83,117 @@ public sealed class EconomyBench : IBench
         [SaveKeys.EmployeeCarryCapacityIndex] = ("staff stack", gm => gm.EmployeeCarryCapacityData),
     };
 
+    /// <summary>The saved key of the track a guide's goal asks to buy a step of.</summary>
+    private static readonly Dictionary<CommandType, string> GoalTracks = new()
+    {
+        [CommandType.playercapacity] = SaveKeys.PlayerCapacityIndex,
+        [CommandType.playerspeed] = SaveKeys.PlayerSpeedIndex,
+        [CommandType.employeecapacity] = SaveKeys.EmployeeCarryCapacityIndex,
+        [CommandType.employeeSpeed] = SaveKeys.EmployeeSpeedIndex,
+        [CommandType.employeenumber] = SaveKeys.NewEmployeeIndex,
+    };
+
+    /// <summary>
+    /// A purchase's money gate: how long the player waited for it with too little money. It is the
+    /// time from when the purchase became the next thing to buy to when it was bought, if the money
+    /// did not cover it then (else none). The next thing to buy is what the guide's step asks for, from
+    /// when the step began; after the guide (and between its buying steps) the next purchase, from the
+    /// purchase before it.
+    /// </summary>
+    private static double Gate(Ledger ledger, StoreScene.Handles store, int i, Func<int, string?> asks)
+    {
+        var (time, what) = ledger.Purchases[i];
+        double wanted = i > 0 ? ledger.Purchases[i - 1].time : 0;
+        int step = ledger.StepAtPurchase[i];
+        if (step >= 0 && asks(step) is { } asked && Matches(what, asked))
+        {
+            // From the first of the steps in a row that ask for it (saving up for it, then buying it).
+            while (step > 0 && asks(step - 1) == asked) step--;
+            wanted = Math.Max(wanted, ledger.Steps.LastOrDefault(s => s.step == step).time);
+        }
+        return ledger.CashAt(wanted) >= Price(store, what) ? 0 : time - wanted;
+    }
+
+    private static bool Matches(string what, string asked) => what == asked || what.StartsWith(asked + " ", StringComparison.Ordinal);
+
+    /// <summary>What step <paramref name="step"/> of the guide asks to buy: a spot's id, a track's saved key, or nothing.</summary>
+    private static string? Asks(StoreScene.Handles store, int step)
+    {
+        var steps = store.Tutorial?.tutorialdata;
+        if (steps == null || step < 0 || step >= steps.Count || steps[step].Position is not { } target) return null;
+        // A step that asks to save up saves for what the next step buys.
+        if (target.GetComponent<TutorialCommands>() is { } goal)
+            return goal.type == CommandType.money ? Asks(store, step + 1) : GoalTracks.GetValueOrDefault(goal.type);
+        if (target.GetComponent<MultpleCallBackTracker>() is { } tracker)
+            foreach (var obj in tracker.Objects)
+                if (obj?.GetComponent<Unlockable>() is { } spot) return spot.id;
+        return null;
+    }
+
     public void Run(string[] args)
     {
-        float minutes = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 90f;
-        int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var positional = new List<string>();
+        var pace = AutopilotPace.Fast;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] != "--pace") positional.Add(args[i]);
+            else if (AutopilotPace.Named(i + 1 < args.Length ? args[++i] : null) is { } named) pace = named;
+            else throw new ArgumentException($"--pace needs {string.Join(" or ", AutopilotPace.All.Select(p => p.Name))}");
+        }
+        float minutes = positional.Count > 0 ? float.Parse(positional[0], CultureInfo.InvariantCulture) : 90f;
+        int seed = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 1;
         var ledger = new Ledger();
         GameSingletons.Reset();
-        var (scene, store) = StoreScene.Create(ledger, seed, autopilot: true, guided: true);
+        var (scene, store) = StoreScene.Create(ledger, seed, autopilot: true, guided: true, pace);
         ledger.Clock = () => scene.Time.Time;
         var host = new HeadlessHost(scene);
         int errors = 0;
         scene.Log.AddSink(l => { if (l.Level == LogLevel.Error) errors++; });
+        // How long the player stands at a till that has no cashier, in the first hour and in all.
+        double atTill = 0, atTillFirstHour = 0;
+        // Money paid into spots the autopilot did not mean to buy (walking across them).
+        int strayPaid = 0;
+        var priceSeen = new Dictionary<Unlockable, int>();
+        // What each step of the guide asks to buy, read before the steps' targets go with their spots.
+        var asks = Enumerable.Range(0, StoreTutorial.StepCount).Select(i => Asks(store, i)).ToArray();
+        host.BeforeFrame = s =>
+        {
+            foreach (var spot in store.Spots.Values)
+            {
+                if (!spot.Exists) continue;
+                if (priceSeen.TryGetValue(spot, out int was) && spot.price < was && store.Autopilot?.Buying(spot) == false)
+                    strayPaid += was - spot.price;
+                priceSeen[spot] = spot.price;
+            }
+            if (!store.Desks.Any(d => d.isPlayerIn && !d._automatic)) return;
+            atTill += s.Time.DeltaTime;
+            if (s.Time.Time < 3600) atTillFirstHour += s.Time.DeltaTime;
+        };
         var wall = Stopwatch.StartNew();
         int all = StoreLayout.Spots.Length + Tracks.Values.Sum(t => t.steps(store.Manager)!.Length);
         host.RunUntil(() => ledger.Purchases.Count >= all, minutes * 60f);
         wall.Stop();
 
-        Console.WriteLine($"seed {seed}, {scene.Time.Time / 60:F1} min of game time in {wall.Elapsed.TotalSeconds:F1} s, {errors} error lines, {ledger.Purchases.Count} of {all} purchases");
-        Console.WriteLine("| # | purchase | price | at | wait | earned/min before | minutes of earning |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
-        double previous = 0;
-        int n = 0;
-        foreach (var (time, what) in ledger.Purchases)
+        double played = scene.Time.Time;
+        Console.WriteLine($"seed {seed}, {pace.Name} pace, {played / 60:F1} min of game time in {wall.Elapsed.TotalSeconds:F1} s, {errors} error lines, {ledger.Purchases.Count} of {all} purchases");
+        Console.WriteLine("| # | purchase | price | at | wait | money gate | earned/min before | minutes of earning |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        double previous = 0, longestGate = 0;
+        string longestOf = "none";
+        for (int n = 0; n < ledger.Purchases.Count; n++)
         {
+            var (time, what) = ledger.Purchases[n];
             int price = Price(store, what);
             // The store's rate over the three minutes before (or since the start).
             double from = Math.Max(0, time - 180);
             double earned = ledger.Credits.Where(c => c.time > from && c.time <= time).Sum(c => c.amount);
             double rate = earned / Math.Max(1e-9, (time - from) / 60);
-            Console.WriteLine($"| {++n} | {Describe(what)} | {price:n0} | {Clock(time)} | {Clock(time - previous)} | {rate:F0} | {price / Math.Max(1, rate):F1} |");
+            double gate = Gate(ledger, store, n, step => step < asks.Length ? asks[step] : null);
+            if (gate > longestGate) (longestGate, longestOf) = (gate, Describe(what));
+            Console.WriteLine($"| {n + 1} | {Describe(what)} | {price:n0} | {Clock(time)} | {Clock(time - previous)} | {(gate > 0 ? Clock(gate) : "")} | {rate:F0} | {price / Math.Max(1, rate):F1} |");
             previous = time;
         }
-        Console.WriteLine($"money at the end {store.Manager.cash:n0}; earned in all {ledger.Credits.Sum(c => c.amount):n0}");
+        Console.WriteLine($"money at the end {store.Manager.cash:n0}; earned in all {ledger.Credits.Sum(c => c.amount):n0}; paid into spots walked across {strayPaid:n0}");
 
         // The milestones of a first game: the first shelf filled is the end of the guide's shelf step
         // (the step after it saved), the first employee the first hire.
@@ -101,8 +205,16 @@ public sealed class EconomyBench : IBench
         Console.WriteLine($"| tutorial done | {At(ledger.TutorialDone ?? 0)} |");
         Console.WriteLine($"| first employee | {At(ledger.Purchases.FirstOrDefault(p => p.what.StartsWith(SaveKeys.NewEmployeeIndex, StringComparison.Ordinal)).time)} |");
         Console.WriteLine($"| fully grown | {(ledger.Purchases.Count >= all ? Clock(ledger.Purchases[^1].time) : "not in this run")} |");
+        Console.WriteLine($"| longest money gate | {Clock(longestGate)} ({longestOf}) |");
+        Console.WriteLine($"| at a till without a cashier, first hour | {Clock(atTillFirstHour)} of {Clock(Math.Min(played, 3600))} |");
         Console.WriteLine();
         Console.WriteLine("tutorial steps begun at: " + string.Join(", ", ledger.Steps.Select(s => $"{s.step} {Clock(s.time)}")));
+        if (store.Autopilot is { } pilot)
+        {
+            double Share(double seconds) => 100 * seconds / Math.Max(1e-9, played);
+            Console.WriteLine($"the autopilot's time: looking {Share(pilot.Looking):F0} %, walking {Share(pilot.Walking):F0} %, serving at a till {Share(pilot.Serving):F0} %, at the other work {Share(pilot.Working):F0} %; " +
+                $"{pilot.Decisions} decisions; at a till without a cashier {Clock(atTill)} in all");
+        }
     }
 
     private static string At(double seconds) => seconds > 0 ? Clock(seconds) : "not in this run";

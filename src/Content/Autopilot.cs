@@ -11,9 +11,10 @@ namespace GizmoDepot.Content;
 /// without a technician, collects the cash on the desks, and once the money covers the cheapest thing
 /// on offer (a spot on the floor, the next step of an upgrade or a hire) it walks onto that spot, or
 /// into the upgrades zone or the staff room and buys the step on the panel. Its routes go round every
-/// zone it does not mean to use. The demo mode, the screenshots, the long runs and the economy
-/// benchmark use it. It must come before the player in the scene so its stick value is in place when
-/// the player reads it.
+/// zone it does not mean to use. Its <see cref="Pace"/> says how fast it plays: at once, or with the
+/// hesitations and held keys of a person new to the store. The demo mode, the screenshots, the long
+/// runs and the economy benchmark use it. It must come before the player in the scene so its stick
+/// value is in place when the player reads it.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -26,8 +27,8 @@ public sealed class Autopilot : Component
 
     public StoreScene.Handles Store = null!;
 
-    /// <summary>Seconds a player takes to look at an open panel before pressing.</summary>
-    public float PanelPause = 0.8f;
+    /// <summary>How fast it plays; set before its first frame.</summary>
+    public AutopilotPace Pace = AutopilotPace.Fast;
 
     /// <summary>Whether it spends its money on spots and upgrades; without, it only earns (checks on money).</summary>
     public bool Shops = true;
@@ -35,13 +36,32 @@ public sealed class Autopilot : Component
     private Task _task;
     private bool _started, _arrived, _pressed;
     private float _taskTime, _stuckTime, _closest = float.MaxValue;
+    // A pace that hesitates: its own draws (so the fast pace leaves the scene's stream as it was), the
+    // look before the next decision, the panel's pause and the serving bout of this task.
+    private GameRandom? _random;
+    private float _looking, _panelPause, _panelOpen = -1f, _bout;
+    // Held keys: the keys down, how long until the next look, how long of that they stay down.
+    private Vector2 _keys;
+    private float _lookIn, _holdFor;
+    // A serving bout that ended with customers still queued: the next decision goes to other work if there is any.
+    private bool _leftTill;
     private int _stuckCount;
     private readonly List<Vector3> _route = new();
+    private Vector3 _routeFrom;
     private int _routeIndex;
     private readonly FloorRoutes _routes = new();
 
     /// <summary>What the autopilot is doing now.</summary>
-    public string State => !_started ? "starting" : $"{_task.Action} {_task.Kind} ({(_arrived ? "there" : "walking")})";
+    public string State => !_started ? "starting" : _looking > 0f ? "looking" : $"{_task.Action} {_task.Kind} ({(_arrived ? "there" : "walking")})";
+
+    /// <summary>Seconds spent so far looking before decisions, walking, serving at a till, and at the other work there.</summary>
+    public double Looking, Walking, Serving, Working;
+
+    /// <summary>Decisions made so far, and the looks before them (a fast pace decides without one).</summary>
+    public int Decisions, Looks;
+
+    /// <summary>Whether it is on its way to buy <paramref name="spot"/>, or buying it.</summary>
+    public bool Buying(Unlockable spot) => _started && _task.Action == Action.Buy && _task.Station == spot;
 
     /// <summary>Purchases made so far, in order, with the game time of each (spot ids, or the track bought).</summary>
     public readonly List<(double time, string what)> Purchases = new();
@@ -62,17 +82,45 @@ public sealed class Autopilot : Component
         {
             // The first frame is the store's own: a pile collected in an earlier run goes at its end.
             _started = Time.FrameCount > 1;
-            if (_started) Next();
+            if (_started)
+            {
+                if (Pace.Draws) _random = new GameRandom(Scene.Random.Range(0, int.MaxValue));
+                Decide();
+            }
             return;
         }
         var stick = Vector2.Zero;
-        if (!_arrived) _arrived = Walk(ref stick);
+        float dt = Time.DeltaTime;
+        if (_looking > 0f)
+        {
+            Looking += dt;
+            _looking -= dt;
+            if (_looking <= 0f) Next();
+        }
+        else if (!_arrived)
+        {
+            Walking += dt;
+            _arrived = Walk(ref stick);
+        }
         else
         {
-            _taskTime += Time.DeltaTime;
-            if (Done(_task, player)) Next();
+            if (_task.Action == Action.Serve) Serving += dt; else Working += dt;
+            _taskTime += dt;
+            if (Done(_task, player)) Decide();
         }
         Scene.Input.Stick = stick;
+    }
+
+    /// <summary>A draw in [min, max] from the pace's own generator (the minimum without one).</summary>
+    private float Draw((float min, float max) range) => _random?.Range(range.min, range.max) ?? range.min;
+
+    /// <summary>Decides on the next task: at once, or after a look of the pace's reaction time.</summary>
+    private void Decide()
+    {
+        Decisions++;
+        _looking = Draw(Pace.Reaction);
+        if (_looking > 0f) Looks++;
+        else Next();
     }
 
     // ---- deciding --------------------------------------------------------------------------
@@ -82,19 +130,26 @@ public sealed class Autopilot : Component
 
     private void Next()
     {
-        _task = Decide();
+        _looking = 0f;
+        _task = Choose();
+        _leftTill = false;
         _arrived = false;
         _pressed = false;
+        _panelOpen = -1f;
+        _panelPause = Draw(Pace.PanelPause);
+        _bout = Draw(Pace.ServeBout);
+        _keys = Vector2.Zero;
+        _lookIn = _holdFor = 0f;
         _taskTime = 0f;
         _stuckTime = 0f;
         _closest = float.MaxValue;
         _stuckCount = 0;
-        _routes.Plan(Scene, Player.border, Player.Transform.Position, _task.Goal, _task.Zone, _route);
-        _routeIndex = 0;
+        Plan(Player.Transform.Position);
         // A panel opens as the player walks into its zone: one still standing in it from the last
         // press steps out first and walks in again.
         if (_task.Action == Action.Upgrade && _task.Zone != null && InZone(_task.Zone))
         {
+            _routeFrom = Player.Transform.Position;
             _route.Clear();
             _route.Add(_task.Goal + new Vector3(0, 0, -(StoreLayout.SpotSize / 2f + 1.2f)));
             _route.Add(_task.Goal);
@@ -108,7 +163,7 @@ public sealed class Autopilot : Component
         return MathF.Abs(d.X) < reach && MathF.Abs(d.Z) < reach;
     }
 
-    private Task Decide()
+    private Task Choose()
     {
         if (NearestStartingPile() is { } pile) return new Task(Action.Collect, pile.Transform.Position, null, Station: pile);
 
@@ -136,7 +191,9 @@ public sealed class Autopilot : Component
         bool holdsRoom = Player.currentholding < Player.carrycapacity;
         if (guide.Repair && RepairDeskWaiting() is { } asked)
             return new Task(Action.Repair, asked.Transform.Position + new Vector3(0, 0, 1.6f), asked.SceneObject, Station: asked, Count: asked.currentcleared + 1);
-        if (busiest != null && busiest._Queue.Count >= 3) return Serve(busiest);
+        // One who just left a till for other work does that work first, if there is any.
+        bool leaving = _leftTill && ((emptiest != null && holdsRoom) || RepairDeskWaiting() != null);
+        if (busiest != null && busiest._Queue.Count >= 3 && !leaving) return Serve(busiest);
         if (emptiest != null && holdsRoom && (held < 0 || held == emptiest.id) && Store.SourceOf(emptiest.id) is { } source)
         {
             _filled[emptiest.id] = Time.Time;
@@ -188,13 +245,19 @@ public sealed class Autopilot : Component
             case Action.Serve:
                 var desk = (MainDesk)task.Station!;
                 // A checkout with a cashier serves itself: nothing to wait for there.
-                return ((desk._Queue.Count == 0 || desk._automatic) && _taskTime > 3f) || _taskTime > 40f;
+                if ((desk._Queue.Count == 0 || desk._automatic) && _taskTime > 3f) return true;
+                // Served a while: a newcomer goes to do other work, unless the guide asks for customers served.
+                if (_taskTime <= _bout || (Pace.LeavesTill && Guide().Serve)) return false;
+                _leftTill = Pace.LeavesTill;
+                return true;
             case Action.Repair:
                 var repair = (ServiceDesk)task.Station!;
                 return repair.currentcleared >= task.Count || repair.Automatic || _taskTime > 40f;
             case Action.CollectDesk:
                 return ((CashDesk)task.Station!).cashStack < 1f || _taskTime > 1f;
             case Action.Buy:
+                // Stands on the spot a moment at least, as a player who means to buy it does (a spot pays only to one who stops).
+                if (_taskTime < AutopilotPace.Dwell) return false;
                 var spot = (Unlockable)task.Station!;
                 if (!spot.Exists)
                 {
@@ -215,7 +278,10 @@ public sealed class Autopilot : Component
         bool staff = track is not (UpgradeDataEnum.playerspeed or UpgradeDataEnum.playercapacity);
         var panel = staff ? Store.StaffPanel : Store.UpgradesPanel;
         if (!panel.IsOpen) return _taskTime > 2f;
-        if (_taskTime < PanelPause) return false;
+        // Stands still in the zone a moment, and looks at the panel from when it saw it open.
+        if (_panelOpen < 0f) _panelOpen = _taskTime - Time.DeltaTime;
+        float looked = _taskTime - _panelOpen;
+        if (_taskTime < AutopilotPace.Dwell || looked < _panelPause) return false;
         var cm = Store.Interface;
         var button = track switch
         {
@@ -233,7 +299,7 @@ public sealed class Autopilot : Component
             button.Click();
             if (Index(track) > before) Purchases.Add((Time.Time, track.ToString()));
         }
-        if (_taskTime < PanelPause * 1.6f) return false;
+        if (looked < _panelPause * 1.6f) return false;
         (staff ? Store.StaffClose : Store.UpgradesClose).Click();
         return true;
     }
@@ -244,7 +310,7 @@ public sealed class Autopilot : Component
     private static readonly UpgradeDataEnum[] StaffTracks = [UpgradeDataEnum.NewEmployee, UpgradeDataEnum.EmployeeCapacity, UpgradeDataEnum.EmployeeSpeed];
 
     /// <summary>What the tutorial's step in progress asks for, as far as the autopilot's choices go.</summary>
-    private readonly record struct Guidance(bool Saving, Unlockable? Spot, UpgradeDataEnum? Track, bool Repair);
+    private readonly record struct Guidance(bool Saving, Unlockable? Spot, UpgradeDataEnum? Track, bool Repair, bool Serve = false);
 
     /// <summary>
     /// Follows the tutorial like a player reading its panel: a step that waits on a spot or an upgrade
@@ -269,7 +335,7 @@ public sealed class Autopilot : Component
         if (target.GetComponent<MultpleCallBackTracker>() is { } tracker)
             foreach (var obj in tracker.Objects)
                 if (obj?.GetComponent<Unlockable>() is { } spot && spot.Exists && spot.SceneObject.ActiveInHierarchy) return new Guidance(false, spot, null, false);
-        return new Guidance(false, null, null, target.GetComponent<ServiceDesk>() != null);
+        return new Guidance(false, null, null, target.GetComponent<ServiceDesk>() != null, target.GetComponent<MainDesk>() != null);
     }
 
     /// <summary>
@@ -357,14 +423,16 @@ public sealed class Autopilot : Component
     private bool Walk(ref Vector2 stick)
     {
         var at = Player.Transform.Position;
-        while (_routeIndex < _route.Count && MathX.FlatDistance(at, _route[_routeIndex]) <= 0.35f)
+        while (_routeIndex < _route.Count && Reached(at, _routeIndex))
         {
             _routeIndex++;
             _closest = float.MaxValue;
             _stuckCount = 0;
+            // A corner seen coming: the keys change there, a moment late.
+            if (Pace.HeldKeys) _lookIn = MathF.Min(_lookIn, Draw(CornerLate));
         }
         if (_routeIndex >= _route.Count) return true;
-        stick = StickToward(at, _route[_routeIndex], 0.35f);
+        stick = Pace.HeldKeys ? HeldKeys(at, _route[_routeIndex], _routeIndex == _route.Count - 1) : StickToward(at, _route[_routeIndex], 0.35f);
         // Held still by the guide's camera pan: not stuck, only waiting for control back.
         if (!Player.Movement) return false;
 
@@ -384,13 +452,70 @@ public sealed class Autopilot : Component
             if (++_stuckCount >= 10)
             {
                 _stuckCount = 0;
-                _routes.Plan(Scene, Player.border, at, _task.Goal, _task.Zone, _route);
-                _routeIndex = 0;
+                Plan(at);
                 return false;
             }
             _routeIndex++;
             if (_routeIndex >= _route.Count) return true;
         }
         return false;
+    }
+
+    private void Plan(Vector3 from)
+    {
+        _routeFrom = from;
+        _routes.Plan(Scene, Player.border, from, _task.Goal, _task.Zone, _route, eightWays: Pace.HeldKeys);
+        _routeIndex = 0;
+    }
+
+    /// <summary>
+    /// Whether the walk is at waypoint <paramref name="i"/>: near enough to the end of the walk, or to
+    /// a corner on the way; with held keys a corner counts once walked up to (a person turns there
+    /// rather than come back for it).
+    /// </summary>
+    private bool Reached(Vector3 at, int i)
+    {
+        var point = _route[i];
+        float left = MathX.FlatDistance(at, point);
+        if (i == _route.Count - 1) return left <= Pace.Arrival;
+        if (!Pace.HeldKeys) return left <= 0.35f;
+        var from = i == 0 ? _routeFrom : _route[i - 1];
+        return left <= 0.35f || Vector3.Dot(MathX.Flat(at - point), MathX.Flat(point - from)) >= 0f;
+    }
+
+    /// <summary>With held keys, how late the keys change at a corner of the route, at least and at most (seconds).</summary>
+    private static readonly (float min, float max) CornerLate = (0f, 0.1f);
+
+    /// <summary>
+    /// The stick of a player walking with direction keys toward <paramref name="goal"/>: one of eight
+    /// ways at full length, chosen at each look and held until the next. Near the end of the walk the
+    /// keys go down only for a short tap, about as long as the rest of the way takes (a person's
+    /// judgement of it, a fifth off either way), then come up until the next look.
+    /// </summary>
+    private Vector2 HeldKeys(Vector3 at, Vector3 goal, bool last)
+    {
+        float dt = Time.DeltaTime;
+        _lookIn -= dt;
+        _holdFor -= dt;
+        if (_lookIn <= 0f)
+        {
+            _lookIn = Draw(Pace.KeyLook);
+            var d = MathX.Flat(goal - at);
+            _keys = Keys(new Vector2(d.X, d.Z));
+            _holdFor = _lookIn;
+            float speed = MathF.Max(0.5f, Player.Speed), along = Vector2.Dot(new Vector2(d.X, d.Z), _keys);
+            if (last && along < speed * _lookIn) _holdFor = MathF.Max(dt, along / speed * Draw((0.8f, 1.2f)));
+        }
+        return _holdFor > 0f ? _keys : Vector2.Zero;
+    }
+
+    /// <summary>The direction keys nearest to <paramref name="direction"/>: one of eight ways, at full length.</summary>
+    public static Vector2 Keys(Vector2 direction)
+    {
+        if (direction == Vector2.Zero) return Vector2.Zero;
+        float eighth = MathF.PI / 4f;
+        float angle = MathF.Round(MathF.Atan2(direction.Y, direction.X) / eighth) * eighth;
+        var keys = new Vector2(MathF.Round(MathF.Cos(angle)), MathF.Round(MathF.Sin(angle)));
+        return Vector2.Normalize(keys);
     }
 }

@@ -9,13 +9,19 @@ namespace GizmoDepot.Content;
 /// player's rectangle, round the furniture and walls (the walking grid's obstacles) and round every
 /// zone that does something when walked into (sources, shelves, the bin, desks, spots, panel zones),
 /// except the one the route leads to and any the player stands in already. The route is then
-/// straightened wherever a straight walk stays clear.
+/// straightened wherever a straight walk stays clear: any way at all, or (for a player walking with
+/// direction keys) only along the eight ways the keys go, so each leg is walked with one set of keys
+/// held, and kept a little further off the zones, since a person turns a little late.
 /// </summary>
 public sealed class FloorRoutes
 {
     private const float Cell = 0.5f;
     /// <summary>Zones are kept this far off: the player's radius and a little more.</summary>
     private const float ZoneMargin = 0.6f;
+    /// <summary>For eight-way legs: a late turn at a corner still keeps out of the zone it goes round.</summary>
+    private const float KeysZoneMargin = 1.1f;
+    /// <summary>How far off one of the eight ways a leg may lie (an end of the walk is not on the grid).</summary>
+    private const float EightWaySlack = 0.3f;
 
     private static readonly string[] ZoneTags = [Tags.Getter, Tags.Setter, Tags.Trash, Tags.Unlockable, Tags.Upgrades, Tags.HR, Tags.Repair];
 
@@ -32,18 +38,21 @@ public sealed class FloorRoutes
     /// Plans a walk from <paramref name="from"/> to <paramref name="to"/> inside <paramref name="border"/>
     /// into <paramref name="route"/> (waypoints, the last one <paramref name="to"/>). Walking into
     /// <paramref name="target"/>'s zone is the point, so it is not avoided. Without a way round, the
-    /// route is the straight walk.
+    /// route is the straight walk. With <paramref name="eightWays"/> every leg runs along one of the eight
+    /// ways of the direction keys (where there is room to keep further off the zones).
     /// </summary>
-    public void Plan(Scene scene, playerBorder border, Vector3 from, Vector3 to, SceneObject? target, List<Vector3> route)
+    public void Plan(Scene scene, playerBorder border, Vector3 from, Vector3 to, SceneObject? target, List<Vector3> route, bool eightWays = false)
     {
         route.Clear();
-        Prepare(scene, border, from, to, target);
-        int start = CellOf(from), goal = CellOf(to);
-        if (start < 0 || goal < 0 || !Search(start, goal))
+        bool found = Find(scene, border, from, to, target, eightWays ? KeysZoneMargin : ZoneMargin);
+        // Too narrow a way with the wider berth: the usual one.
+        if (!found && eightWays) found = Find(scene, border, from, to, target, ZoneMargin);
+        if (!found)
         {
             route.Add(to);
             return;
         }
+        int start = CellOf(from), goal = CellOf(to);
         _raw.Clear();
         for (int c = goal; c != start; c = _from[c]) _raw.Add(Center(c));
         _raw.Reverse();
@@ -55,14 +64,28 @@ public sealed class FloorRoutes
         {
             int far = i;
             for (int j = _raw.Count - 1; j > i; j--)
-                if (Clear(at, _raw[j])) { far = j; break; }
+                if ((!eightWays || EightWay(at, _raw[j])) && Clear(at, _raw[j])) { far = j; break; }
             route.Add(_raw[far]);
             at = _raw[far];
             i = far + 1;
         }
     }
 
-    private void Prepare(Scene scene, playerBorder border, Vector3 from, Vector3 to, SceneObject? target)
+    private bool Find(Scene scene, playerBorder border, Vector3 from, Vector3 to, SceneObject? target, float margin)
+    {
+        Prepare(scene, border, from, to, target, margin);
+        int start = CellOf(from), goal = CellOf(to);
+        return start >= 0 && goal >= 0 && Search(start, goal);
+    }
+
+    /// <summary>A walk from a to b goes one of the eight ways (near enough).</summary>
+    private static bool EightWay(Vector3 a, Vector3 b)
+    {
+        float dx = MathF.Abs(b.X - a.X), dz = MathF.Abs(b.Z - a.Z);
+        return dx <= EightWaySlack || dz <= EightWaySlack || MathF.Abs(dx - dz) <= EightWaySlack;
+    }
+
+    private void Prepare(Scene scene, playerBorder border, Vector3 from, Vector3 to, SceneObject? target, float margin)
     {
         _minX = border.negativeX;
         _minZ = border.negativeZ;
@@ -83,7 +106,7 @@ public sealed class FloorRoutes
             var obj = box.SceneObject;
             if (obj == target || !IsZone(obj)) continue;
             var (min, max) = Footprint(box);
-            var pad = new Vector2(ZoneMargin);
+            var pad = new Vector2(margin);
             min -= pad;
             max += pad;
             if (Inside(from, min, max) || Inside(to, min, max)) continue;

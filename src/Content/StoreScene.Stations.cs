@@ -203,6 +203,7 @@ public static partial class StoreScene
         desk.cash = CashStack(cashRoot);
         desk.cashSensor = cashRoot.Transform;
         desk.CashdistanceToCollect = Tuning.DeskCollectDistance;
+        desk.DeQueueTimer = Tuning.ServePeriod;
 
         var cashier = Models.Character(obj, "Cashier", Models.PlayerOutfit with { Shirt = Palette.ApronGreen }, apron: true);
         cashier.Transform.LocalPosition = new Vector3(0.6f, 0, 1.3f);

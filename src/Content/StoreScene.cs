@@ -50,6 +50,8 @@ public static partial class StoreScene
         public tutorial? Tutorial;
         /// <summary>The next purchase and how far off it is, on screen once the guide is over.</summary>
         public GoalLine Goal = null!;
+        /// <summary>The store's own player, in a store built to play itself.</summary>
+        public Autopilot? Autopilot;
         public HelperAIRedirector Dispatcher = null!;
         /// <summary>The repair desks by their area's name; one is in the store once its spot is bought.</summary>
         public readonly Dictionary<string, ServiceDesk> ServiceDesks = new(StringComparer.Ordinal);
@@ -80,13 +82,13 @@ public static partial class StoreScene
     }
 
     /// <summary>A new scene with the store built and loaded.</summary>
-    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false, bool guided = false)
+    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false, bool guided = false, AutopilotPace? pace = null)
     {
         var scene = new Scene("Store", seed, prefs);
         // The helpers' shelf draws have a generator of their own: seeded too, so a run repeats.
         if (seed is int s) Extensions.Seed(s);
         Handles handles = null!;
-        scene.Build(() => handles = Build(scene, autopilot, guided));
+        scene.Build(() => handles = Build(scene, autopilot, guided, pace));
         scene.Load();
         return (scene, handles);
     }
@@ -94,7 +96,8 @@ public static partial class StoreScene
     /// <param name="autopilot">Let the store play itself (demo mode, screenshots, long runs).</param>
     /// <param name="guided">Lead a new player through the store with the tutorial (the game does; a store
     /// built without it shows every spot as the growth reveals it, for tests and benchmarks of the rest).</param>
-    public static Handles Build(Scene scene, bool autopilot = false, bool guided = false)
+    /// <param name="pace">How fast the autopilot plays (<see cref="AutopilotPace.Fast"/> unless given).</param>
+    public static Handles Build(Scene scene, bool autopilot = false, bool guided = false, AutopilotPace? pace = null)
     {
         // The books first: the game manager reads the ledger with the money.
         StoreLedger.AtLaunch(scene.Prefs, scene.Log);
@@ -153,7 +156,12 @@ public static partial class StoreScene
         // The player hears the store from where it stands; the music plays from the start.
         scene.Audio.Listener = h.Player.Transform;
         scene.Audio.PlayMusic(Sounds.Music);
-        if (pilot != null) pilot.Store = h;
+        if (pilot != null)
+        {
+            pilot.Store = h;
+            pilot.Pace = pace ?? AutopilotPace.Fast;
+            h.Autopilot = pilot;
+        }
         return h;
     }
 

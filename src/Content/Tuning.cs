@@ -65,30 +65,40 @@ public static class Tuning
     public const int ShelfSlots = 12, ShelfRow = ShelfSlots / 2;
     public const float MarkerSwellPercent = 125f;
     public const float DeskCollectDistance = 2.6f;
+    /// <summary>Seconds a checkout takes per customer, served by the player standing at it or by its cashier.</summary>
+    public const float ServePeriod = 3f;
     public const int DeskCashObjects = 24;
 
     // ---- the store's growth --------------------------------------------------------------------
+    //
+    // Priced for a newcomer (the autopilot's newcomer pace, `bench economy MINUTES SEED --pace newcomer`):
+    // the guide's path (TV corner to the first hire) is cheap and ends in about 11 minutes; after it every
+    // purchase costs about 3 minutes of what the store then earns, so no wait for money is much longer
+    // and the store is fully grown in about an hour and a half. The first cashier (750, on sale once the
+    // staff room is bought) comes about 7 minutes after the guide and the second (1,600) about 8
+    // minutes after the second checkout, so the player stands at a till for under 20 minutes of the
+    // first hour; the autopilot buys the cheapest thing on offer, so raising one price can change the order.
 
     /// <summary>The price of each spot (by its id in <see cref="StoreLayout.Spots"/>).</summary>
     public static readonly IReadOnlyDictionary<string, int> SpotPrices = new Dictionary<string, int>
     {
         ["unlock.tv-area"] = 100,
         ["unlock.upgrades"] = 150,
-        ["unlock.tablet-model-2"] = 250,
-        ["unlock.checkout-2"] = 350,
-        ["unlock.tv-model-2"] = 450,
+        ["unlock.tablet-model-2"] = 500,
+        ["unlock.checkout-2"] = 950,
+        ["unlock.tv-model-2"] = 1200,
         ["unlock.east-wing"] = 350,
-        ["unlock.tablet-model-3"] = 800,
-        ["unlock.phone-model-2"] = 900,
-        ["unlock.tv-model-3"] = 1100,
-        ["unlock.phone-model-3"] = 1300,
+        ["unlock.tablet-model-3"] = 1900,
+        ["unlock.phone-model-2"] = 2500,
+        ["unlock.tv-model-3"] = 2500,
+        ["unlock.phone-model-3"] = 3400,
         ["unlock.service-desk"] = 250,
         ["unlock.staff-zone"] = 300,
-        ["unlock.technician"] = 2900,
-        ["unlock.cashier"] = 2500,
-        ["unlock.service-desk-2"] = 3800,
-        ["unlock.technician-2"] = 4600,
-        ["unlock.cashier-2"] = 3400,
+        ["unlock.technician"] = 3800,
+        ["unlock.cashier"] = 750,
+        ["unlock.service-desk-2"] = 5200,
+        ["unlock.technician-2"] = 5200,
+        ["unlock.cashier-2"] = 1600,
     };
 
     public static int SpotPrice(string id) => SpotPrices[id];
@@ -105,10 +115,10 @@ public static class Tuning
     public static upgradeData[] Steps(params (int price, int level)[] steps) =>
         steps.Select(s => new upgradeData { price = s.price, level = s.level }).ToArray();
 
-    public static upgradeData[] PlayerCapacitySteps() => Steps((150, 7), (400, 9), (900, 12));
-    public static upgradeData[] PlayerSpeedSteps() => Steps((120, 7), (350, 8), (800, 9));
-    public static upgradeData[] EmployeeCapacitySteps() => Steps((700, 4), (1400, 6), (3000, 8));
-    public static upgradeData[] EmployeeSpeedSteps() => Steps((700, 5), (1400, 6), (3000, 7));
+    public static upgradeData[] PlayerCapacitySteps() => Steps((150, 7), (1600, 9), (2900, 12));
+    public static upgradeData[] PlayerSpeedSteps() => Steps((350, 7), (1400, 8), (3300, 9));
+    public static upgradeData[] EmployeeCapacitySteps() => Steps((2200, 4), (5100, 6), (6300, 8));
+    public static upgradeData[] EmployeeSpeedSteps() => Steps((2900, 5), (5100, 6), (6500, 7));
     /// <summary>One step per helper that can be hired; a step's level is the number of helpers it brings the staff to.</summary>
-    public static upgradeData[] NewEmployeeSteps() => Steps((250, 1), (1000, 2), (1600, 3), (3000, 4), (4600, 5));
+    public static upgradeData[] NewEmployeeSteps() => Steps((250, 1), (3300, 2), (5000, 3), (6200, 4), (6600, 5));
 }

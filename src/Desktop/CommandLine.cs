@@ -1,4 +1,5 @@
 using System.Globalization;
+using GizmoDepot.Content;
 
 namespace GizmoDepot.Desktop;
 
@@ -37,6 +38,9 @@ public sealed record Options
     /// <summary>The debug key C puts cash on the checkout (off unless asked for).</summary>
     public bool DebugKeys { get; init; }
 
+    /// <summary>How fast the autoplaying store plays (with --autoplay); the fast pace unless given.</summary>
+    public AutopilotPace? Pace { get; init; }
+
     /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
 
@@ -74,6 +78,8 @@ public static class CommandLine
               --autoplay          let the store play itself (follow the guide, stock, serve, collect, buy, hire, repair)
               --check-save        check the saved progress (read only) and say whether it adds up, then exit
               --debug-keys        turn on the debug key C (it puts cash on the checkout)
+              --pace fast|newcomer  with --autoplay: how fast it plays (default fast; newcomer looks
+                                  about 1.5 s before each decision and walks with held keys)
 
         Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
         Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
@@ -170,6 +176,13 @@ public static class CommandLine
                     o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
+                case "--pace":
+                {
+                    var pace = AutopilotPace.Named(Value());
+                    if (pace == null) return (null, $"--pace needs {string.Join(" or ", AutopilotPace.All.Select(p => p.Name))}");
+                    o = o with { Pace = pace };
+                    break;
+                }
                 case "--msaa":
                 {
                     var v = Value();
@@ -185,6 +198,7 @@ public static class CommandLine
         if (o.Help || o.Version) return (o, null);
         if (windowed && fullscreen) return (null, "--windowed and --fullscreen cannot both be given");
         if (o.Quiet && o.Verbose) return (null, "--quiet and --verbose cannot both be given");
+        if (o.Pace != null && !o.Autoplay) return (null, "--pace only goes with --autoplay");
         if (o.Headless && o.Seconds == null) return (null, "--headless needs --seconds S (how much game time to run)");
         if (o.Seconds != null && !o.Headless) return (null, "--seconds only goes with --headless");
         if (o.Headless && (o.Screenshot != null || o.Frames != null || fullscreen))

@@ -72,7 +72,7 @@ public static class Program
     }
 
     private static GameSession? StartSession(Options options, TextWriter output, TextWriter error) =>
-        GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true) : BuildScene,
+        GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true, options.Pace) : BuildScene,
             output, error, defaultSeed: options.Headless ? 1 : 0);
 
     private static int RunWindow(Options options, TextWriter output, TextWriter error)

@@ -209,7 +209,7 @@ public class StoreGrowthTests
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);
         var pilot = scene.FindFirst<Autopilot>()!;
-        Assert.True(host.RunUntil(() => store.Bought("unlock.checkout-2") && store.Manager.playercapacityindex >= 0, 20 * 60f),
+        Assert.True(host.RunUntil(() => store.Bought("unlock.checkout-2") && store.Manager.playercapacityindex >= 0, 30 * 60f),
             $"bought so far: {string.Join(", ", pilot.Purchases.Select(p => p.what))}");
         Assert.True(store.Bought(StoreLayout.FirstSpot));
         Assert.True(store.Bought("unlock.upgrades"));

@@ -22,6 +22,16 @@ internal sealed record StoreRun(HeadlessHost Host, StoreScene.Handles Store, Pla
         return new StoreRun(host, store, bot);
     }
 
+    /// <summary>Every spot bought and every track at its last step.</summary>
+    public static bool FullyGrown(StoreScene.Handles store)
+    {
+        var gm = store.Manager;
+        return StoreLayout.Spots.All(s => store.Bought(s.Id))
+            && gm.GetUpgradeDataNext(UpgradeDataEnum.playerspeed) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.playercapacity) == null
+            && gm.GetUpgradeDataNext(UpgradeDataEnum.NewEmployee) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeSpeed) == null
+            && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeCapacity) == null;
+    }
+
     /// <summary>A save with these spots bought and the starting pile picked up.</summary>
     public static MemoryPrefs Bought(int money, params string[] spots) => Bought(new MemoryPrefs(), money, spots);
 

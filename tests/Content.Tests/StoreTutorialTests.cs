@@ -450,7 +450,7 @@ public class StoreTutorialTests
                 Assert.Equal(guiding ? 1 : 0, s.Scene.Log.Count("Start Tutorial"));
                 if (guiding) Assert.Equal(s.Guide.tutorialdata[step].tutorialText, s.Guide.text!.Value);
             }
-            bool Finished() => toFullyGrown ? FullyGrown(s.Store) : prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1;
+            bool Finished() => toFullyGrown ? StoreRun.FullyGrown(s.Store) : prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1;
             Assert.True(s.Host.RunUntil(Finished, end - played), $"after {end / 60} min: {Progress(s.Store)}");
             Assert.Empty(s.Errors);
             prefs.Dispose();
@@ -459,15 +459,5 @@ public class StoreTutorialTests
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
-    }
-
-    /// <summary>Every spot bought and every track at its last step.</summary>
-    private static bool FullyGrown(StoreScene.Handles store)
-    {
-        var gm = store.Manager;
-        return StoreLayout.Spots.All(s => store.Bought(s.Id))
-            && gm.GetUpgradeDataNext(UpgradeDataEnum.playerspeed) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.playercapacity) == null
-            && gm.GetUpgradeDataNext(UpgradeDataEnum.NewEmployee) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeSpeed) == null
-            && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeCapacity) == null;
     }
 }

@@ -23,6 +23,9 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--seconds", "1000000" }, "headless 1000000")]
     [InlineData(new[] { "--no-focus-pause", "--msaa", "off", "--quiet" }, "no-pause off quiet")]
     [InlineData(new[] { "--debug-keys", "--autoplay" }, "debug keys autoplay")]
+    [InlineData(new[] { "--autoplay", "--pace", "newcomer" }, "autoplay newcomer")]
+    [InlineData(new[] { "--autoplay", "--pace", "Fast" }, "autoplay fast")]
+    [InlineData(new[] { "--autoplay" }, "autoplay ")]
     public void ValidCombinations(string[] args, string expected)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -34,6 +37,7 @@ public class CommandLineTests
             "--fullscreen" => $"fullscreen {o!.Width}x{o.Height}",
             "--data-dir" => $"{(o!.Reset ? "reset" : "")} seed {o.Seed}",
             "--debug-keys" => $"{(o!.DebugKeys ? "debug keys" : "")} {(o.Autoplay ? "autoplay" : "")}",
+            "--autoplay" => $"autoplay {o!.Pace?.Name}",
             _ => $"{(o!.PauseOnFocusLoss ? "pause" : "no-pause")} {o.Msaa.ToString().ToLowerInvariant()} {(o.Quiet ? "quiet" : "")}",
         };
         Assert.Equal(expected, got);
@@ -43,6 +47,9 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--pace", "newcomer" }, "--pace only goes with --autoplay")]
+    [InlineData(new[] { "--autoplay", "--pace", "slow" }, "--pace needs fast or newcomer")]
+    [InlineData(new[] { "--autoplay", "--pace" }, "--pace needs fast or newcomer")]
     [InlineData(new[] { "--headless" }, "--headless needs --seconds")]
     [InlineData(new[] { "--seconds", "3" }, "--seconds only goes with --headless")]
     [InlineData(new[] { "--headless", "--seconds", "0" }, "--seconds needs a number")]
