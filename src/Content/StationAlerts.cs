@@ -81,9 +81,9 @@ public sealed class StationAlerts : Component
 
     // Screen margins (canvas units) an edge badge keeps; in the top corners, clear of the money and
     // frame-rate pills below them.
-    private const float EdgeSide = 40f, EdgeBottom = 40f, EdgeTop = 44f, EdgeTopUnderPills = 116f, PillColumn = 280f;
+    private const float EdgeSide = 40f, EdgeBottom = 40f, EdgeTop = 44f, EdgeTopUnderPills = 100f, PillColumn = 250f;
     // Below the guide's step panel, which spans the top between the two pill columns.
-    private const float EdgeTopUnderPanel = 156f;
+    private const float EdgeTopUnderPanel = 130f;
 
     /// <summary>A panel across the top between the pills (the guide's step) that badges stay below while it shows.</summary>
     public SceneObject? TopPanel;

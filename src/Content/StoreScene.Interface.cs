@@ -19,7 +19,7 @@ public static partial class StoreScene
         var joystick = UIBuild.Joystick(canvas);
         h.Player.joystick = joystick;
         var hover = UIBuild.HoverLayer(canvas);
-        hover.AddComponent<PeopleOnScreen>();
+        var people = hover.AddComponent<PeopleOnScreen>();
         h.TabletShelf.itemName = ShelfLabel(hover, h.TabletShelf, Palette.StoreBlue);
         h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
         h.PhoneShelf.itemName = ShelfLabel(hover, h.PhoneShelf, Palette.Lilac);
@@ -31,21 +31,32 @@ public static partial class StoreScene
         BuildStaffPanel(canvas, h, cm);
 
         // Money: a pill in the top-left corner with a cash icon.
-        var moneyPill = UIBuild.Rect(canvas.Transform, "Money", new Vector2(0, 1), new Vector2(24, -24), new Vector2(230, 64), new Vector2(0, 1));
-        UIBuild.Image(moneyPill, Palette.Ink.WithAlpha(0.78f), cornerRadius: 32f);
-        var icon = UIBuild.Rect(moneyPill.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44));
+        // (Kept small and in the corner: the store under it is the far end of the view.)
+        var moneyPill = UIBuild.Rect(canvas.Transform, "Money", new Vector2(0, 1), new Vector2(16, -14), new Vector2(214, 58), new Vector2(0, 1));
+        UIBuild.Image(moneyPill, Palette.Ink.WithAlpha(0.78f), cornerRadius: 29f);
+        var icon = UIBuild.Rect(moneyPill.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(40, 40));
         UIBuild.Image(icon, Palette.Money, Sprites.Cash);
-        h.MoneyLabel = UIBuild.Label(moneyPill.Transform, "Amount", "0", 36f, new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(130, 56), TextAlign.MiddleLeft);
+        h.MoneyLabel = UIBuild.Label(moneyPill.Transform, "Amount", "0", 33f, new Vector2(0, 0.5f), new Vector2(82, 0), new Vector2(124, 52), TextAlign.MiddleLeft);
         h.MoneyLabel.Bold = true;
         h.MoneyLabel.Rect!.Pivot = new Vector2(0, 0.5f);
         h.Manager.moneyTxt = h.MoneyLabel;
         h.Money = BuildMoneyCounter(canvas, h, icon);
         BuildMaxSign(hover, h.Player);
 
-        var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 40), new Vector2(1, 1));
-        UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);
-        h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
+        var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-16, -14), new Vector2(110, 36), new Vector2(1, 1));
+        UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 18f);
+        h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 19f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(102, 32), TextAlign.MiddleCenter, Palette.White);
         cm.FPSTxt = h.FpsLabel;
+
+        // The labels are laid out after everything on the canvas has placed itself: a root object made after the canvas.
+        var labels = h.Labels = scene.CreateObject("World Labels").AddComponent<WorldLabels>();
+        labels.Canvas = canvas;
+        labels.Layer = hover;
+        labels.Alerts = h.Alerts;
+        labels.People = people;
+        labels.Hud.Add(moneyPill);
+        labels.Hud.Add(fpsPill);
+        h.Focus.Labels = labels;
 
         h.PauseMenu = PauseMenu.Attach(scene);
     }

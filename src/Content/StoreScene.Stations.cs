@@ -76,11 +76,14 @@ public static partial class StoreScene
         return player;
     }
 
-    private static Camera BuildCameraRig(Scene scene, PlayerController player)
+    /// <summary>The camera rig, trailing the point that frames the clerk and the guide's target (made first, so it is placed before the rig moves).</summary>
+    private static Camera BuildCameraRig(Scene scene, PlayerController player, out CameraFocus focus)
     {
+        focus = scene.CreateObject("Camera Focus", new Vector3(PlayerStart.X, 0, PlayerStart.Z)).AddComponent<CameraFocus>();
+        focus.Player = player;
         var rig = scene.CreateObject("Camera Rig", new Vector3(PlayerStart.X, 0, PlayerStart.Z));
         var follow = rig.AddComponent<Follow>();
-        follow.objectToFollow = player.SceneObject;
+        follow.objectToFollow = focus.SceneObject;
         follow.speed = 4f;
         var camObj = scene.CreateObject("Main Camera", rig.Transform);
         camObj.Transform.LocalPosition = CameraOffset;
@@ -88,6 +91,7 @@ public static partial class StoreScene
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView;
         camObj.AddComponent<CameraFraming>();
+        focus.Camera = cam;
         return cam;
     }
 

@@ -24,6 +24,10 @@ public static partial class StoreScene
         public PlayerController Player = null!;
         public Camera Camera = null!;
         public WallCutaway Cutaway = null!;
+        /// <summary>Where the camera rig is headed: the clerk and the guide's target framed clear of the HUD.</summary>
+        public CameraFocus Focus = null!;
+        /// <summary>The layout of the world's labels on the screen, and the HUD they keep off.</summary>
+        public WorldLabels Labels = null!;
         public ItemGetter TabletSource = null!, TvSource = null!, PhoneSource = null!;
         public ItemSetter TabletShelf = null!, TvShelf = null!, PhoneShelf = null!;
         public Dustbin Bin = null!;
@@ -131,7 +135,7 @@ public static partial class StoreScene
         AddWallColliders(shell);
         h.Door = BuildDoor(scene, "Entrance Door", Entrance, null);
         h.Player = BuildPlayer(scene);
-        h.Camera = BuildCameraRig(scene, h.Player);
+        h.Camera = BuildCameraRig(scene, h.Player, out h.Focus);
         h.Cutaway = BuildCutaway(h.Camera, shell);
 
         h.TabletSource = BuildSource(scene, "Tablet Source", Tuning.Tablet, TabletSource, Palette.StoreBlue);
@@ -144,7 +148,12 @@ public static partial class StoreScene
 
         BuildInterface(scene, h);
         BuildSpots(scene, h);
-        if (guided) h.Tutorial = StoreTutorial.AddTo(scene, h);
+        if (guided)
+        {
+            h.Tutorial = StoreTutorial.AddTo(scene, h);
+            h.Labels.Track(h.Tutorial);
+            h.Focus.Guide = h.Tutorial;
+        }
         // The player hears the store from where it stands; the music plays from the start.
         scene.Audio.Listener = h.Player.Transform;
         scene.Audio.PlayMusic(Sounds.Music);

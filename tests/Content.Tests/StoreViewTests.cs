@@ -19,6 +19,8 @@ public class StoreViewTests
             foreach (var spot in StoreLayout.Spots.Where(s => s.Kind == StoreLayout.SpotKind.Staffed)) prefs.SetInt(spot.Id, 0);
         var (scene, store) = StoreScene.Create(prefs, seed: 2);
         scene.Screen.Resize(width, height);
+        // As the window's host does every frame: the interface follows the screen's size.
+        scene.FindFirst<Canvas>()!.Refresh();
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);
         host.Step(2);
@@ -158,6 +160,153 @@ public class StoreViewTests
             Assert.True(card.Alpha == 1f, $"the card fades with the player at {at} in its spot");
         }
         Assert.True(spot.price < Tuning.SpotPrice(StoreLayout.FirstSpot), "the player paid in");
+    }
+
+    // ---- the guide's targets in view ------------------------------------------------------------
+
+    /// <summary>
+    /// Where a guide's target shows: the floor round it up to a station's height (a square the size of
+    /// a spot), with the card over it where it has one.
+    /// </summary>
+    private static Rect TargetRect(Camera cam, StoreScene.Handles store, SceneObject target)
+    {
+        var at = target.Transform.Position;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var dx in new[] { -1.5f, 1.5f })
+        foreach (var dz in new[] { -1.5f, 1.5f })
+        foreach (var y in new[] { 0f, 2.2f })
+        {
+            var p = cam.WorldToScreenPoint(at + new Vector3(dx, y, dz));
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        var card = store.Labels.CardOf(target);
+        if (card is { Placed: true, Rect: { } rect })
+        {
+            var c = rect.ScreenRect;
+            x0 = MathF.Min(x0, c.X); x1 = MathF.Max(x1, c.XMax); y0 = MathF.Min(y0, c.Y); y1 = MathF.Max(y1, c.YMax);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The HUD showing now that <paramref name="r"/> lies under, or "off the screen", or null when it is in the clear.</summary>
+    private static string? Hidden(Rect r, StoreScene.Handles store, float w, float h)
+    {
+        if (r.X < 0 || r.Y < 0 || r.XMax > w || r.YMax > h) return "off the screen";
+        foreach (var hud in store.Labels.Hud)
+            if (hud.SceneObject.ActiveInHierarchy && PeopleOnScreen.Overlap(r, hud.ScreenRect)) return "under " + hud.Name;
+        return null;
+    }
+
+    /// <summary>
+    /// The autopilot plays the guide from a fresh save. Once a step has shown for a moment (the camera
+    /// glided, any pan to its target done), its target and its card are on the screen, clear of the
+    /// HUD, from wherever the last step left the player; and at every moment after that, while no panel
+    /// is open, they are in the clear or the edge badge points the way to them.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 540)]
+    public void EveryStepsTarget_IsInView_ClearOfTheHud_OrTheBadgePointsToIt(int width, int height)
+    {
+        GameSingletons.Reset();
+        var prefs = new MemoryPrefs();
+        var (scene, store) = StoreScene.Create(prefs, seed: 4, autopilot: true, guided: true);
+        scene.Screen.Resize(width, height);
+        scene.Log.StartCapture();
+        var host = new HeadlessHost(scene);
+        var guide = store.Tutorial!;
+        var pointer = guide.SceneObject.GetComponent<TutorialPointer>()!;
+        int step = -1;
+        double settledAt = double.MaxValue;
+        var seen = new Dictionary<int, string?>();
+        var lost = new List<string>();
+        // Steps the autopilot finished before the camera had settled (it stood by the next target already).
+        var quick = new List<int>();
+        host.BeforeFrame = _ =>
+        {
+            UIEventSystem.Process(scene);
+            double now = scene.Time.Time;
+            if (guide.currentStep != step)
+            {
+                if (step >= 0 && !seen.ContainsKey(step)) quick.Add(step);
+                step = guide.currentStep;
+                settledAt = now + tutorial.ArrowDelay + 0.6f;
+            }
+            // A pan holds the view; the camera is settled a moment after it is back.
+            if (!Follow.instance!.willfollow) settledAt = Math.Max(settledAt, now + 0.6f);
+            if (guide.Complete || now < settledAt || store.UpgradesPanel.IsOpen || store.StaffPanel.IsOpen) return;
+            if (guide.StepInProgress is not { highlightArrowOnTop: true, Position: { } target } || !target.Exists || !target.ActiveInHierarchy) return;
+            if (target.GetComponent<MultpleCallBackTracker>() is { } tracker && tracker.Objects.TrueForAll(o => o is not { Exists: true })) return;
+            var hidden = Hidden(TargetRect(store.Camera, store, target), store, width, height);
+            if (!seen.ContainsKey(step)) seen[step] = hidden == null ? null : $"step {step} ({guide.StepInProgress.tutorialText}): {hidden}";
+            if (hidden != null && !pointer.Showing) lost.Add($"step {step} at {now:F1} s: the target is {hidden}, and no badge points to it (player {store.Player.Transform.Position}, target {target.Transform.Position}, {TargetRect(store.Camera, store, target)}, arrow {guide.toparrow?.ActiveInHierarchy})");
+        };
+        host.Step(2);
+        Assert.True(host.RunUntil(() => prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1, 20 * 60f), $"the guide stands at step {guide.currentStep}");
+        Assert.True(quick.Count <= 2 && seen.Count + quick.Count == StoreTutorial.StepCount - 1, $"done before settling: {string.Join(", ", quick)}; steps seen settled: {string.Join(", ", seen.Keys)}; {string.Join("; ", seen.Values)}; lost {lost.Count}: {string.Join("; ", lost.Take(3))} ... {string.Join("; ", lost.TakeLast(2))}");
+        var late = seen.Values.OfType<string>().ToArray();
+        Assert.Empty(late);
+        Assert.Empty(lost.Take(10));
+    }
+
+    // ---- the labels as one set -------------------------------------------------------------------
+
+    /// <summary>
+    /// A store grown part of the way (cards on its spots for sale) and one grown in full without its
+    /// staff (every desk's badge asks for the clerk), with cash on the checkouts and a customer waiting
+    /// at each: from all over the floor, at three window sizes, no two labels shown lie over each other,
+    /// none lies under the HUD, and each is on the screen.
+    /// </summary>
+    [Theory]
+    [InlineData("part grown", 1280, 720)]
+    [InlineData("part grown", 960, 540)]
+    [InlineData("fully grown", 1280, 720)]
+    [InlineData("fully grown", 1920, 1080)]
+    public void NoTwoLabels_LieOverEachOther_OrUnderTheHud(string grown, int width, int height)
+    {
+        HeadlessHost host;
+        StoreScene.Handles store;
+        if (grown == "fully grown") (host, store) = Grown(width, height, staffed: false);
+        else
+        {
+            GameSingletons.Reset();
+            var prefs = StoreRun.Bought(0, StoreRun.UpToTheWing);
+            Scene scene;
+            (scene, store) = StoreScene.Create(prefs, seed: 2);
+            scene.Screen.Resize(width, height);
+            scene.FindFirst<Canvas>()!.Refresh();
+            host = new HeadlessHost(scene);
+            host.Step(2);
+        }
+        foreach (var desk in store.Desks)
+        {
+            desk.money = 40f;
+            var customer = host.Scene.Instantiate(store.Templates.Customer, desk.startQueueFrom!.Position, Quaternion.Identity).GetComponent<NPCAI>()!;
+            desk.RegisterintoQueue(customer);
+        }
+        var border = store.Player.border;
+        int checkedLabels = 0;
+        for (float x = border.negativeX; x <= border.PositiveX; x += 6f)
+        for (float z = border.negativeZ; z <= border.PositiveZ; z += 5f)
+        {
+            store.Player.Transform.Position = new Vector3(x, 0, z);
+            host.RunFor(1.5f);
+            var shown = store.Labels.Shown.ToArray();
+            checkedLabels += shown.Length;
+            for (int i = 0; i < shown.Length; i++)
+            {
+                var (rect, _, at) = shown[i];
+                Assert.True(at.X >= 0 && at.Y >= 0 && at.XMax <= width && at.YMax <= height, $"from ({x}, {z}): {rect.Name} at {at} is off the screen");
+                foreach (var hud in store.Labels.Hud)
+                    Assert.False(hud.SceneObject.ActiveInHierarchy && PeopleOnScreen.Overlap(at, hud.ScreenRect), $"from ({x}, {z}): {rect.Name} at {at} lies under {hud.Name}");
+                for (int j = 0; j < i; j++)
+                    Assert.False(PeopleOnScreen.Overlap(at, shown[j].at), $"from ({x}, {z}): {rect.Name} at {at} lies over {shown[j].rect.Name} at {shown[j].at}");
+                // What is shown is where the layout says.
+                Assert.True(MathF.Abs(rect.ScreenRect.Center.X - at.Center.X) < 0.5f && MathF.Abs(rect.ScreenRect.Center.Y - at.Center.Y) < 0.5f, $"{rect.Name} is at {rect.ScreenRect}, laid out at {at}");
+            }
+        }
+        Assert.True(checkedLabels > 40, $"only {checkedLabels} labels shown over the walk");
     }
 
     private static string[] Cut(StoreScene.Handles store) =>

@@ -64,7 +64,7 @@ public sealed class PauseMenuWindowTests : IDisposable
             Thread.Sleep(1000);
             var covered = game.Capture();
             // A corner of the frame no other window covers: dimmed.
-            Assert.True(Brightness(covered, 20, 430) < Brightness(before, 20, 430) * 0.6, $"dimmed: {Brightness(covered, 20, 430)} against {Brightness(before, 20, 430)}");
+            Assert.True(Brightness(covered, 80, 400) < Brightness(before, 80, 400) * 0.6, $"dimmed: {Brightness(covered, 80, 400)} against {Brightness(before, 80, 400)}");
         }
         Assert.Single(Log(), l => l.EndsWith("Pause menu opened", StringComparison.Ordinal));
     }
