@@ -46,6 +46,15 @@ public sealed class CameraFocus : Component
     /// <summary>Where the rig stands best this frame.</summary>
     public Vector3 Want => _want;
 
+    /// <summary>
+    /// Where the guide's camera pan goes for the step in progress: the rig placed to show its target
+    /// alone, in the middle of the free part, as far as the store's bounds allow (a target by the
+    /// wall is shown against the wall, not in the middle of the lawn). Kept up to date every frame.
+    /// </summary>
+    public Transform PanPoint => (_panPoint ??= Scene.CreateObject("Pan Point", Transform.Position, null, Transform)).Transform;
+
+    private SceneObject? _panPoint;
+
     protected override void Update()
     {
         Compute();
@@ -109,6 +118,16 @@ public sealed class CameraFocus : Component
 
         _want = new Vector3(x, 0f, z);
         Transform.Position = _want;
+
+        if (_panPoint != null && hasTarget)
+        {
+            var at = Guide!.StepInProgress!.Position!.Transform.Position;
+            float panZ = storeZ.Clamp(lens.RigZFor(at with { Y = 1f }, (bottom + top) / 2f));
+            float panRow = lens.GroundZAt(panZ, (bottom + top) / 2f);
+            var panStoreX = Interval.Between(lens.RigXFor(new Vector3(minX, 0f, panRow), panZ, 0f), lens.RigXFor(new Vector3(maxX, 0f, panRow), panZ, w));
+            float panX = panStoreX.Clamp(lens.RigXFor(at, panZ, w / 2f));
+            _panPoint.Transform.Position = new Vector3(panX, 0f, panZ);
+        }
     }
 
     /// <summary>The clerk always; the target as well where the two fit together, else as near it as the clerk allows.</summary>

@@ -105,6 +105,19 @@ public static partial class StoreScene
         return cutaway;
     }
 
+    /// <summary>The furniture and stacks between the camera and the clerk turn see-through while they are in the way.</summary>
+    private static ClerkInSight BuildSight(Handles h)
+    {
+        var sight = h.Camera.SceneObject.AddComponent<ClerkInSight>();
+        sight.Player = h.Player;
+        foreach (var source in new[] { h.TabletSource, h.TvSource, h.PhoneSource }) sight.AddFurniture(source.SceneObject, source.Items);
+        foreach (var shelf in new[] { h.TabletShelf, h.TvShelf, h.PhoneShelf }) sight.AddFurniture(shelf.SceneObject, shelf.ObjectOnTable);
+        sight.AddFurniture(h.Desk.SceneObject);
+        sight.AddFurniture(h.Bin.SceneObject);
+        foreach (var desk in h.ServiceDesks.Values) sight.AddFurniture(desk.SceneObject);
+        return sight;
+    }
+
     private static ItemGetter BuildSource(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)
     {
         var obj = Station(scene, name, at, Tags.Getter, new Vector3(3.4f, 2f, MarkerTrigger), new Vector3(0, 1f, 2.2f), parent);

@@ -26,6 +26,8 @@ public static partial class StoreScene
         public WallCutaway Cutaway = null!;
         /// <summary>Where the camera rig is headed: the clerk and the guide's target framed clear of the HUD.</summary>
         public CameraFocus Focus = null!;
+        /// <summary>What turns see-through while it stands between the camera and the clerk.</summary>
+        public ClerkInSight Sight = null!;
         /// <summary>The layout of the world's labels on the screen, and the HUD they keep off.</summary>
         public WorldLabels Labels = null!;
         public ItemGetter TabletSource = null!, TvSource = null!, PhoneSource = null!;
@@ -145,6 +147,7 @@ public static partial class StoreScene
         BuildAreas(scene, h, shell);
         BuildStaff(scene, h);
         (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player);
+        h.Sight = BuildSight(h);
 
         BuildInterface(scene, h);
         BuildSpots(scene, h);

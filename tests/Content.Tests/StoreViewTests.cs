@@ -309,6 +309,83 @@ public class StoreViewTests
         Assert.True(checkedLabels > 40, $"only {checkedLabels} labels shown over the walk");
     }
 
+    // ---- the clerk in sight -----------------------------------------------------------------------
+
+    /// <summary>
+    /// The clerk against the far side of the TV pallet stands behind its pile of televisions, seen
+    /// from the camera: the pallet and the televisions on it turn see-through, the other furniture
+    /// stays solid, and all is solid again once the clerk has walked away.
+    /// </summary>
+    [Fact]
+    public void APileBetweenTheCameraAndTheClerk_TurnsSeeThrough_UntilTheClerkWalksAway()
+    {
+        var (host, store) = Grown();
+        float Alpha(Component station) => store.Sight.Furniture.Single(f => f.piece == station.SceneObject).alpha;
+        host.RunFor(0.3f);
+        var pile = store.TvSource.Items.Where(i => i.Exists).ToArray();
+        Assert.NotEmpty(pile);
+        // Against the pallet's far side, with the camera held back so that the clerk stands high on
+        // the screen, where the camera looks in low (as while a pan shows something far down the store).
+        Stand(host, store, store.TvSource.Transform.Position + new Vector3(0, 0, 1.5f));
+        Follow.instance!.willfollow = false;
+        store.Camera.Transform.Parent!.Position = store.Player.Transform.Position - new Vector3(0, 0, 14f);
+        host.RunFor(0.3f);
+        Assert.Equal(ClerkInSight.SeeThrough, Alpha(store.TvSource), 3);
+        Assert.Equal(1f, Alpha(store.TabletSource));
+        Assert.Equal(1f, Alpha(store.TvShelf));
+        var left = store.TvSource.Items.Where(i => i.Exists).ToArray();
+        Assert.All(left, i => Assert.True(store.Sight.IsSeeThrough(i), $"{i.Name} on the pallet"));
+        Assert.All(left, i => Assert.All(Visuals(i), v => Assert.Equal(ClerkInSight.SeeThrough, v.Color.A, 3)));
+
+        Follow.instance.willfollow = true;
+        Stand(host, store, new Vector3(2f, 0, 16f));
+        host.RunFor(ClerkInSight.HoldSeconds + ClerkInSight.FadeSeconds + 0.1f);
+        Assert.Equal(1f, Alpha(store.TvSource));
+        Assert.All(Visuals(store.TvSource).Where(v => v.Size.Y > 0.2f), v => Assert.Equal(1f, v.Color.A, 3));
+        Assert.All(pile.Where(i => i.Exists), i => Assert.All(Visuals(i), v => Assert.Equal(1f, v.Color.A, 3)));
+    }
+
+    /// <summary>
+    /// The stack the clerk holds out in front: walking down the store toward the camera it would hide
+    /// the clerk, so it is see-through; walking up the store it is behind the clerk and solid; and an
+    /// item put on a shelf from a see-through stack is solid there.
+    /// </summary>
+    [Fact]
+    public void TheClerksOwnStack_IsSeeThroughWhileItIsHeldTowardTheCamera()
+    {
+        var run = StoreRun.Launch(new MemoryPrefs());
+        var store = run.Store;
+        Assert.True(run.Bot.WalkTo(StoreLayout.TabletSource + new Vector3(0, 0, 2.4f)), "to the tablets");
+        Assert.True(run.Host.RunUntil(() => store.Player.currentholding == store.Player.carrycapacity, 10f), "a full stack");
+        void Walk(float z)
+        {
+            run.Scene.Input.Stick = new Vector2(0, z);
+            run.Host.RunFor(0.4f);
+            run.Scene.Input.Stick = Vector2.Zero;
+            run.Host.Step(2);
+        }
+        var held = store.Player.objectsinHand.ToArray();
+        Walk(1f);
+        Assert.All(held, it => Assert.False(store.Sight.IsSeeThrough(it.SceneObject)));
+        Walk(-1f);
+        Assert.All(held, it => Assert.True(store.Sight.IsSeeThrough(it.SceneObject)));
+        Assert.All(Visuals(held[0]), v => Assert.Equal(ClerkInSight.SeeThrough, v.Color.A, 3));
+
+        Assert.True(run.Bot.WalkTo(StoreLayout.TabletShelf + new Vector3(0, 0, -2.4f)), "to the shelf");
+        Assert.True(run.Host.RunUntil(() => store.Player.currentholding == 0, 10f), "the stack shelved");
+        run.Host.Step(2);
+        Assert.All(held.Where(it => it.Exists), it => Assert.All(Visuals(it), v => Assert.Equal(1f, v.Color.A, 3)));
+    }
+
+    private static List<Visual> Visuals(Component c) => Visuals(c.SceneObject);
+
+    private static List<Visual> Visuals(SceneObject o)
+    {
+        var all = new List<Visual>();
+        o.GetComponentsInChildren(all);
+        return all;
+    }
+
     private static string[] Cut(StoreScene.Handles store) =>
         store.Cutaway.Walls.Where(w => w.cut > 0f).Select(w => w.wall.Name).ToArray();
 }
