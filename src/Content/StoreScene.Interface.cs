@@ -80,7 +80,7 @@ public static partial class StoreScene
     // Elements are placed by their pivot, which is their anchor: a top-anchored element's position is
     // its top edge's offset from the parent's top, a bottom-anchored one's its bottom edge's.
 
-    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill; it fades out while someone stands behind it. Answers the price label.</summary>
+    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill; it fades out while it would lie over the clerk. Answers the price label.</summary>
     private static Text SpotCard(UIRect hover, Transform spot, StoreLayout.Spot row)
     {
         var card = UIBuild.Rect(hover.Transform, "Card " + row.Name, Vector2.Zero, Vector2.Zero, new Vector2(156, 78), new Vector2(0.5f, 0f));
@@ -90,7 +90,8 @@ public static partial class StoreScene
         // Over the spot's far edge, high enough to stay clear of a player standing in it.
         follow.Offset = new Vector3(0, 3.2f, StoreLayout.SpotSize * 0.35f);
         follow.FollowScale = true;
-        follow.ClearOfPeople = true;
+        // Fading only over the clerk: the price stays readable over a queue or a crowd.
+        follow.ClearOfClerk = true;
         var title = UIBuild.Label(card.Transform, "Title", row.Name, 19f, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(148, 26), TextAlign.MiddleCenter, Palette.Cream);
         title.Bold = true;
         var bill = UIBuild.Image(UIBuild.Rect(card.Transform, "Bill", new Vector2(0.5f, 0f), new Vector2(-44, 13), new Vector2(34, 22)), Palette.Money, Sprites.Cash);

@@ -162,6 +162,31 @@ public class StoreViewTests
         Assert.True(spot.price < Tuning.SpotPrice(StoreLayout.FirstSpot), "the player paid in");
     }
 
+    /// <summary>
+    /// A spot's card over the head of someone behind it: a customer there leaves it readable (a queue
+    /// used to hide a price), the clerk there fades it out.
+    /// </summary>
+    [Theory]
+    [InlineData("customer", 1f)]
+    [InlineData("clerk", 0f)]
+    public void ASpotsCard_FadesOverTheClerk_NotOverACustomer(string who, float alpha)
+    {
+        GameSingletons.Reset();
+        var (scene, store) = StoreScene.Create(StoreRun.Bought(0, StoreRun.UpToTheWing), seed: 2);
+        var host = new HeadlessHost(scene);
+        host.Step(2);
+        var spot = store.Spots["unlock.tablet-model-3"];
+        var card = store.Labels.CardOf(spot.SceneObject)!;
+        Stand(host, store, spot.Transform.Position + new Vector3(-4f, 0, 2f));
+        var behind = spot.Transform.Position + new Vector3(0, 0, 5f);
+        if (who == "customer") host.Scene.Instantiate(store.Templates.Customer, behind, Quaternion.Identity);
+        else store.Player.Transform.Position = behind;
+        host.RunFor(HoverFollow.FadeSeconds + 0.1f);
+        var people = store.Labels.People!;
+        Assert.True(people.Covers(card.Rect!.ScreenRect), $"the {who} stands behind the card");
+        Assert.Equal(alpha, card.Alpha);
+    }
+
     // ---- the guide's targets in view ------------------------------------------------------------
 
     /// <summary>
