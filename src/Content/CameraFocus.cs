@@ -24,15 +24,19 @@ public sealed class CameraFocus : Component
     public WorldLabels? Labels;
     /// <summary>The camera, a child of the rig at a fixed offset and tilt.</summary>
     public Camera? Camera;
+    /// <summary>The camera's lens, told how wide the store is.</summary>
+    public CameraFraming? Framing;
 
     /// <summary>Room (canvas units) kept between what is framed and the free part's edges.</summary>
     public const float Margin = 16f;
     /// <summary>How far past the player's floor the view may show the grounds: a wall's width and a step.</summary>
     public const float SideSlack = 1.5f, BackSlack = 1.5f;
+    /// <summary>The lawn the lens may show either side of a store narrower than it (the first room): a strip, not a third of the screen.</summary>
+    public const float LawnSide = 3.5f;
     /// <summary>How far onto the street beyond the front wall the top of the free part may reach.</summary>
     public const float StreetSlack = 7f;
     /// <summary>The share of the free part's height, from its bottom, the clerk's feet keep above.</summary>
-    public const float ClerkLift = 0.2f;
+    public const float ClerkLift = 0.05f;
     /// <summary>Heights framed over the clerk's feet: its head, and room for the sign over it.</summary>
     public const float PersonTop = 2.4f;
     /// <summary>Pixels (canvas units) kept over the top of the clerk or its stack, for the full-stack sign.</summary>
@@ -94,6 +98,7 @@ public sealed class CameraFocus : Component
         var border = Player.border;
         float minX = border.negativeX - SideSlack, maxX = border.PositiveX + SideSlack;
         float minZ = border.negativeZ - BackSlack, maxZ = border.PositiveZ + StreetSlack;
+        if (Framing != null) Framing.ShowWidth = maxX - minX + 2f * LawnSide;
 
         // Depth: the clerk centred in the free part, held over the store, then the clerk must be in
         // view, and the target too where both fit.

@@ -90,7 +90,7 @@ public static partial class StoreScene
         camObj.Transform.LocalRotation = MathX.Euler(CameraPitch, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView;
-        camObj.AddComponent<CameraFraming>();
+        focus.Framing = camObj.AddComponent<CameraFraming>();
         focus.Camera = cam;
         return cam;
     }

@@ -65,6 +65,57 @@ public class StoreViewTests
         }
     }
 
+    /// <summary>
+    /// Wherever the clerk walks, in a new store (the first room) and in a grown one (the wing open), at
+    /// two window shapes, the view stays over the building and its pavement: less than a third of the
+    /// screen shows the lawn round it (or the sky).
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 1024, 768)]
+    public void TheView_SpendsLessThanAThirdOfTheScreenOnTheLawn(bool grown, int width, int height)
+    {
+        HeadlessHost host;
+        StoreScene.Handles store;
+        if (grown) (host, store) = Grown(width, height);
+        else
+        {
+            GameSingletons.Reset();
+            Scene scene;
+            (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 2);
+            scene.Screen.Resize(width, height);
+            scene.FindFirst<Canvas>()!.Refresh();
+            host = new HeadlessHost(scene);
+            host.Step(2);
+        }
+        var border = store.Player.border;
+        float eastWall = grown ? StoreLayout.WingMaxX + StoreLayout.WallThickness : StoreLayout.RoomMaxX + StoreLayout.WallThickness;
+        bool OnTheLawn(Vector3 p) =>
+            !(p.X >= StoreLayout.RoomMinX - StoreLayout.WallThickness && p.X <= eastWall && p.Z >= StoreLayout.RoomMinZ - StoreLayout.WallThickness && p.Z <= StoreLayout.RoomMaxZ)
+            && !(MathF.Abs(p.X) <= 30f && p.Z >= StoreLayout.RoomMaxZ && p.Z <= 43f);
+        var cam = store.Camera;
+        float worst = 0f;
+        string where = "";
+        foreach (var x in new[] { border.negativeX, (border.negativeX + border.PositiveX) / 2f, border.PositiveX })
+        foreach (var z in new[] { border.negativeZ, (border.negativeZ + border.PositiveZ) / 2f, border.PositiveZ })
+        {
+            store.Player.Transform.Position = new Vector3(x, 0, z);
+            host.RunFor(2f);
+            int lawn = 0, all = 0;
+            for (float sx = 0.5f; sx < 32; sx++)
+            for (float sy = 0.5f; sy < 18; sy++)
+            {
+                var (origin, dir) = cam.ScreenPointToRay(new Vector2(sx / 32f * width, sy / 18f * height));
+                all++;
+                if (dir.Y >= -1e-4f || OnTheLawn(origin + dir * (-origin.Y / dir.Y))) lawn++;
+            }
+            float share = (float)lawn / all;
+            if (share > worst) (worst, where) = (share, $"({x}, {z})");
+        }
+        Assert.True(worst < 1f / 3f, $"{worst:P0} of the screen on the lawn with the clerk at {where}");
+    }
+
     [Fact]
     public void PeopleStandUpright_WhereverTheyAreOnTheScreen()
     {
@@ -264,14 +315,14 @@ public class StoreViewTests
             if (guide.StepInProgress is not { highlightArrowOnTop: true, Position: { } target } || !target.Exists || !target.ActiveInHierarchy) return;
             if (target.GetComponent<MultpleCallBackTracker>() is { } tracker && tracker.Objects.TrueForAll(o => o is not { Exists: true })) return;
             var hidden = Hidden(TargetRect(store.Camera, store, target), store, width, height);
-            if (!seen.ContainsKey(step)) seen[step] = hidden == null ? null : $"step {step} ({guide.StepInProgress.tutorialText}): {hidden}";
+            if (!seen.ContainsKey(step)) seen[step] = hidden == null ? null : $"step {step} ({guide.StepInProgress.tutorialText}): {hidden}, the clerk at {store.Player.Transform.Position}, the target's rectangle {TargetRect(store.Camera, store, target)}, the badge {(pointer.Showing ? "shown" : "not shown")}";
             if (hidden != null && !pointer.Showing) lost.Add($"step {step} at {now:F1} s: the target is {hidden}, and no badge points to it (player {store.Player.Transform.Position}, target {target.Transform.Position}, {TargetRect(store.Camera, store, target)}, arrow {guide.toparrow?.ActiveInHierarchy})");
         };
         host.Step(2);
         Assert.True(host.RunUntil(() => prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1, 20 * 60f), $"the guide stands at step {guide.currentStep}");
         Assert.True(quick.Count <= 2 && seen.Count + quick.Count == StoreTutorial.StepCount - 1, $"done before settling: {string.Join(", ", quick)}; steps seen settled: {string.Join(", ", seen.Keys)}; {string.Join("; ", seen.Values)}; lost {lost.Count}: {string.Join("; ", lost.Take(3))} ... {string.Join("; ", lost.TakeLast(2))}");
         var late = seen.Values.OfType<string>().ToArray();
-        Assert.Empty(late);
+        Assert.True(late.Length == 0, string.Join("\n", late));
         Assert.Empty(lost.Take(10));
     }
 
