@@ -40,7 +40,7 @@ public sealed class CameraFocus : Component
     /// <summary>Heights framed over the clerk's feet: its head, and room for the sign over it.</summary>
     public const float PersonTop = 2.4f;
     /// <summary>Pixels (canvas units) kept over the top of the clerk or its stack, for the full-stack sign.</summary>
-    public const float OverHead = 44f;
+    public const float OverHead = 48f;
     /// <summary>The top of a target framed, over its foot: a station's height (a spot's card hangs above its own point).</summary>
     public const float TargetTop = 2.6f;
 
@@ -90,7 +90,8 @@ public sealed class CameraFocus : Component
         var feet = Player.Transform.Position;
         float stackTop = PersonTop;
         var held = Player.objectsinHand;
-        if (held.Count > 0 && held[^1] is { } last && last.Exists) stackTop = MathF.Max(stackTop, last.Transform.Position.Y - feet.Y + 0.6f);
+        // (The full-stack sign rides this far over the top item's foot: see StackTopSign.)
+        if (held.Count > 0 && held[^1] is { } last && last.Exists) stackTop = MathF.Max(stackTop, last.Transform.Position.Y - feet.Y + 0.9f);
         var body = new Framed(feet, 40f * scale, 40f * scale, 10f * scale, 0f);
         var head = new Framed(feet + new Vector3(0f, stackTop, 0f), 40f * scale, 40f * scale, 0f, OverHead * scale);
 

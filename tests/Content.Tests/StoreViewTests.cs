@@ -326,6 +326,34 @@ public class StoreViewTests
         Assert.Empty(lost.Take(10));
     }
 
+    /// <summary>
+    /// A full stack of twelve televisions, the tallest the clerk can carry: wherever the clerk walks,
+    /// the camera keeps its top, and the "MAX" sign over it, inside the screen below the HUD.
+    /// </summary>
+    [Fact]
+    public void AFullStackOfTwelve_AndItsSign_StayBelowTheHud_WhereverTheClerkWalks()
+    {
+        var (host, store) = Grown();
+        var player = store.Player;
+        player.carrycapacity = 12;
+        for (int i = 0; i < 12; i++) player.AddItem(host.Scene.Instantiate(store.Templates.Television, player.Transform.Position, Quaternion.Identity), false);
+        var sign = host.Scene.FindObject("Max Sign")!.GetComponent<UIRect>()!;
+        var border = player.border;
+        foreach (var x in new[] { border.negativeX, 4f, border.PositiveX })
+        foreach (var z in new[] { border.negativeZ, 14f, border.PositiveZ })
+        {
+            player.Transform.Position = new Vector3(x, 0, z);
+            host.RunFor(2f);
+            Assert.True(player.MAxedObject!.ActiveSelf, "the stack is full");
+            var top = store.Camera.WorldToScreenPoint(player.objectsinHand[^1].Transform.Position + new Vector3(0, 0.6f, 0));
+            Assert.True(top.Y < store.Labels.FreeTop, $"from ({x}, {z}) the stack's top shows at {top.Y:0}, the HUD from {store.Labels.FreeTop:0}");
+            var shown = store.Labels.Shown.Where(l => l.rect == sign).ToArray();
+            Assert.True(shown.Length == 1, $"from ({x}, {z}) the sign is not shown");
+            var at = shown[0].at;
+            Assert.True(at.Y >= 0 && at.YMax <= store.Labels.FreeTop && at.X >= 0 && at.XMax <= 1280, $"from ({x}, {z}) the sign is at {at}");
+        }
+    }
+
     // ---- the labels as one set -------------------------------------------------------------------
 
     /// <summary>
