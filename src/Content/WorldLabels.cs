@@ -11,7 +11,7 @@ namespace GizmoDepot.Content;
 /// by rank (the pointer, the sign over the clerk, the card of the guide's target, badges, cards, names),
 /// and each keeps its own place if it is clear there, else takes the nearest clear place a step or two
 /// above, below or beside it, else stays out of sight this frame. The card of the guide's target is
-/// never left out and never fades: it is moved clear of the clerk instead. The others fade while they
+/// never left out and never fades: it is moved clear of the clerk instead, and so is the pointer. The others fade while they
 /// would lie over the clerk (the names over anyone), as <see cref="HoverFollow"/> says.
 /// <para>
 /// Runs last among the late steps (its object is made after the interface). <see cref="Hud"/> is also
@@ -146,7 +146,8 @@ public sealed class WorldLabels : Component
         {
             var item = _items[i];
             var own = item.Rect.ScreenRect;
-            bool pinned = item.Rank == Rank.TargetCard;
+            // The guide's pointer and its target's card always show, and step clear of the clerk rather than fade.
+            bool pinned = item.Rank is Rank.TargetCard or Rank.Pointer;
             // A badge at the screen's edge carries its arrow beside it.
             var room = item.Rank == Rank.Badge ? Grow(own, 6f * Scale) : own;
             var step = new Vector2(room.Width * 0.55f, room.Height * 0.55f);
