@@ -7,9 +7,10 @@ namespace GizmoDepot.Content;
 /// <summary>
 /// Where the camera rig wants to stand: the object the rig's <see cref="Follow"/> trails. It frames
 /// the clerk (feet to the top of its stack and the sign over it) inside the part of the screen the
-/// HUD leaves free, leans toward the guide's target so that, with its card or its arrow, it comes into
-/// that part too whenever both fit, and otherwise keeps the view over the store: no more of the grass
-/// round the building than a margin, so a clerk at the sources sees the room, not the lawn.
+/// HUD leaves free, leans toward the guide's target (or, with no guide, the nearest station that needs
+/// the clerk, a badge's) so that, with its card or its badge, it comes into that part too whenever
+/// both fit, and otherwise keeps the view over the store: no more of the grass round the building than
+/// a margin, so a clerk at the sources sees the room, not the lawn.
 /// <para>
 /// The rig only moves over the floor and the camera keeps its tilt, so every world point's place on
 /// the screen shifts with the rig in a way worked out here in closed form (no search): a screen row is a
@@ -26,6 +27,11 @@ public sealed class CameraFocus : Component
     public Camera? Camera;
     /// <summary>The camera's lens, told how wide the store is.</summary>
     public CameraFraming? Framing;
+    /// <summary>What needs the clerk: with no guide's target, the nearest of it is framed beside the clerk.</summary>
+    public StationAlerts? Alerts;
+
+    /// <summary>How far from the clerk (world units) a station in need is framed beside it.</summary>
+    public const float WorkReach = 14f;
 
     /// <summary>Room (canvas units) kept between what is framed and the free part's edges.</summary>
     public const float Margin = 16f;
@@ -46,6 +52,9 @@ public sealed class CameraFocus : Component
 
     private Vector3 _want;
     private bool _framed;
+    // The station in need framed now (its badge's point), kept while it still needs the clerk so the view does not swing between two.
+    private Vector3 _work;
+    private bool _hasWork;
 
     /// <summary>Where the rig stands best this frame.</summary>
     public Vector3 Want => _want;
@@ -109,7 +118,7 @@ public sealed class CameraFocus : Component
         // The clerk is kept off the bottom edge, where the way ahead of it would be out of sight.
         float clerkBottom = bottom + ClerkLift * (top - bottom);
         var clerkZ = lens.RigZRange(body, clerkBottom, top).Meet(lens.RigZRange(head, clerkBottom, top));
-        var hasTarget = TargetFraming(scale, out var targetFoot, out var targetTop);
+        var hasTarget = TargetFraming(scale, out var targetFoot, out var targetTop) || WorkFraming(feet, scale, out targetFoot, out targetTop);
         var targetZ = hasTarget ? lens.RigZRange(targetFoot, bottom, top).Meet(lens.RigZRange(targetTop, bottom, top)) : Interval.All;
         z = Settle(z, clerkZ, targetZ);
 
@@ -125,7 +134,7 @@ public sealed class CameraFocus : Component
         _want = new Vector3(x, 0f, z);
         Transform.Position = _want;
 
-        if (_panPoint != null && hasTarget)
+        if (_panPoint != null && hasTarget && Guide?.StepInProgress?.Position is { Exists: true })
         {
             var at = Guide!.StepInProgress!.Position!.Transform.Position;
             float panZ = storeZ.Clamp(lens.RigZFor(at with { Y = 1f }, (bottom + top) / 2f));
@@ -165,6 +174,43 @@ public sealed class CameraFocus : Component
             top = new Framed(spot.Position + card.Offset, size.Width / 2f, size.Width / 2f, 0f, size.Height);
         }
         else top = new Framed(at + new Vector3(0f, TargetTop, half), 8f * scale, 8f * scale, 0f, 24f * scale, half);
+        return true;
+    }
+
+    /// <summary>The station in need nearest the clerk, within reach: the floor under its badge and the badge.</summary>
+    private bool WorkFraming(Vector3 feet, float scale, out Framed foot, out Framed top)
+    {
+        foot = top = default;
+        var alerts = Alerts?.Alerts;
+        if (alerts == null || alerts.Count == 0)
+        {
+            _hasWork = false;
+            return false;
+        }
+        bool kept = false;
+        float best = WorkReach * WorkReach;
+        var chosen = Vector3.Zero;
+        for (int i = 0; i < alerts.Count && !kept; i++)
+        {
+            var at = alerts[i].At;
+            float d = (at.X - feet.X) * (at.X - feet.X) + (at.Z - feet.Z) * (at.Z - feet.Z);
+            if (_hasWork && d < WorkReach * WorkReach && Vector3.DistanceSquared(at, _work) < 0.01f)
+            {
+                kept = true;
+                chosen = at;
+                continue;
+            }
+            if (d < best)
+            {
+                best = d;
+                chosen = at;
+            }
+        }
+        _hasWork = kept || best < WorkReach * WorkReach;
+        if (!_hasWork) return false;
+        _work = chosen;
+        foot = new Framed(chosen with { Y = 0f }, 30f * scale, 30f * scale, 8f * scale, 0f);
+        top = new Framed(chosen, 30f * scale, 30f * scale, 0f, 80f * scale);
         return true;
     }
 

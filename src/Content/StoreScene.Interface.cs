@@ -57,6 +57,7 @@ public static partial class StoreScene
         labels.Hud.Add(moneyPill);
         labels.Hud.Add(fpsPill);
         h.Focus.Labels = labels;
+        h.Focus.Alerts = h.Alerts;
 
         h.PauseMenu = PauseMenu.Attach(scene);
     }
