@@ -17,6 +17,8 @@ public sealed class PeopleOnScreen : Component
     public const float HalfWidth = 0.5f;
 
     private readonly List<Rect> _boxes = new();
+    private Rect _clerk;
+    private bool _hasClerk;
     private long _frame = -1;
 
     /// <summary>The boxes of everyone shown in front of the camera.</summary>
@@ -28,6 +30,20 @@ public sealed class PeopleOnScreen : Component
             return _boxes;
         }
     }
+
+    /// <summary>The clerk's box this frame, if the clerk is in front of the camera.</summary>
+    public bool ClerkBox(out Rect box)
+    {
+        if (_frame != Time.FrameCount) Refresh();
+        box = _clerk;
+        return _hasClerk;
+    }
+
+    /// <summary>True when <paramref name="area"/> overlaps the clerk.</summary>
+    public bool CoversClerk(Rect area) => ClerkBox(out var b) && Overlap(b, area);
+
+    /// <summary>True when the two rectangles share more than an edge.</summary>
+    public static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     /// <summary>True when <paramref name="area"/> overlaps someone.</summary>
     public bool Covers(Rect area)
@@ -45,6 +61,7 @@ public sealed class PeopleOnScreen : Component
     {
         _frame = Time.FrameCount;
         _boxes.Clear();
+        _hasClerk = false;
         var cam = Scene.MainCamera;
         if (cam == null) return;
         var view = new View(cam, Scene.Screen.Width, Scene.Screen.Height);
@@ -64,7 +81,13 @@ public sealed class PeopleOnScreen : Component
             float w = view.PixelsAcross(HalfWidth, a.Z);
             float x0 = MathF.Min(a.X, b.X) - w, x1 = MathF.Max(a.X, b.X) + w;
             float y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y) + w;
-            _boxes.Add(new Rect(x0, y0, x1 - x0, y1 - y0));
+            var box = new Rect(x0, y0, x1 - x0, y1 - y0);
+            _boxes.Add(box);
+            if (person is PlayerController)
+            {
+                _clerk = box;
+                _hasClerk = true;
+            }
         }
     }
 

@@ -81,7 +81,7 @@ public sealed class StationAlerts : Component
 
     // Screen margins (canvas units) an edge badge keeps; in the top corners, clear of the money and
     // frame-rate pills below them.
-    private const float EdgeSide = 40f, EdgeBottom = 40f, EdgeTop = 44f, EdgeTopUnderPills = 116f, PillColumn = 280f;
+    private const float EdgeSide = 40f, EdgeBottom = 40f, EdgeTop = 44f, EdgeTopUnderPills = 100f, PillColumn = 250f;
     // Below a panel across the top between the two pill columns (the guide's step, the goal line).
     private const float EdgeUnderPanel = 36f;
 

@@ -19,7 +19,7 @@ public static partial class StoreScene
         var joystick = UIBuild.Joystick(canvas);
         h.Player.joystick = joystick;
         var hover = UIBuild.HoverLayer(canvas);
-        hover.AddComponent<PeopleOnScreen>();
+        var people = hover.AddComponent<PeopleOnScreen>();
         h.TabletShelf.itemName = ShelfLabel(hover, h.TabletShelf, Palette.StoreBlue);
         h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
         h.PhoneShelf.itemName = ShelfLabel(hover, h.PhoneShelf, Palette.Lilac);
@@ -31,22 +31,34 @@ public static partial class StoreScene
         BuildStaffPanel(canvas, h, cm);
 
         // Money: a pill in the top-left corner with a cash icon.
-        var moneyPill = UIBuild.Rect(canvas.Transform, "Money", new Vector2(0, 1), new Vector2(24, -24), new Vector2(230, 64), new Vector2(0, 1));
-        UIBuild.Image(moneyPill, Palette.Ink.WithAlpha(0.78f), cornerRadius: 32f);
-        var icon = UIBuild.Rect(moneyPill.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44));
+        // (Kept small and in the corner: the store under it is the far end of the view.)
+        var moneyPill = UIBuild.Rect(canvas.Transform, "Money", new Vector2(0, 1), new Vector2(16, -14), new Vector2(214, 58), new Vector2(0, 1));
+        UIBuild.Image(moneyPill, Palette.Ink.WithAlpha(0.78f), cornerRadius: 29f);
+        var icon = UIBuild.Rect(moneyPill.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(40, 40));
         UIBuild.Image(icon, Palette.Money, Sprites.Cash);
-        h.MoneyLabel = UIBuild.Label(moneyPill.Transform, "Amount", "0", 36f, new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(130, 56), TextAlign.MiddleLeft);
+        h.MoneyLabel = UIBuild.Label(moneyPill.Transform, "Amount", "0", 33f, new Vector2(0, 0.5f), new Vector2(82, 0), new Vector2(124, 52), TextAlign.MiddleLeft);
         h.MoneyLabel.Bold = true;
         h.MoneyLabel.Rect!.Pivot = new Vector2(0, 0.5f);
         h.Manager.moneyTxt = h.MoneyLabel;
         h.Money = BuildMoneyCounter(canvas, h, icon);
         BuildMaxSign(hover, h.Player);
 
-        var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 40), new Vector2(1, 1));
-        UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 20f);
-        h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 34), TextAlign.MiddleCenter, Palette.White);
+        var fpsPill = UIBuild.Rect(canvas.Transform, "FPS", new Vector2(1, 1), new Vector2(-16, -14), new Vector2(110, 36), new Vector2(1, 1));
+        UIBuild.Image(fpsPill, Palette.Ink.WithAlpha(0.6f), cornerRadius: 18f);
+        h.FpsLabel = UIBuild.Label(fpsPill.Transform, "Rate", "FPS 0", 19f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(102, 32), TextAlign.MiddleCenter, Palette.White);
         cm.FPSTxt = h.FpsLabel;
         cm.FPSPill = fpsPill.SceneObject;
+
+        // The labels are laid out after everything on the canvas has placed itself: a root object made after the canvas.
+        var labels = h.Labels = scene.CreateObject("World Labels").AddComponent<WorldLabels>();
+        labels.Canvas = canvas;
+        labels.Layer = hover;
+        labels.Alerts = h.Alerts;
+        labels.People = people;
+        labels.Hud.Add(moneyPill);
+        labels.Hud.Add(fpsPill);
+        h.Focus.Labels = labels;
+        h.Focus.Alerts = h.Alerts;
 
         h.PauseMenu = PauseMenu.Attach(scene);
     }
@@ -70,7 +82,7 @@ public static partial class StoreScene
     // Elements are placed by their pivot, which is their anchor: a top-anchored element's position is
     // its top edge's offset from the parent's top, a bottom-anchored one's its bottom edge's.
 
-    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill; it fades out while someone stands behind it. Answers the price label.</summary>
+    /// <summary>The card over a spot: what it buys, and what is left to pay next to a bill; it fades out while it would lie over the clerk. Answers the price label.</summary>
     private static Text SpotCard(UIRect hover, Transform spot, StoreLayout.Spot row)
     {
         var card = UIBuild.Rect(hover.Transform, "Card " + row.Name, Vector2.Zero, Vector2.Zero, new Vector2(156, 78), new Vector2(0.5f, 0f));
@@ -80,7 +92,8 @@ public static partial class StoreScene
         // Over the spot's far edge, high enough to stay clear of a player standing in it.
         follow.Offset = new Vector3(0, 3.2f, StoreLayout.SpotSize * 0.35f);
         follow.FollowScale = true;
-        follow.ClearOfPeople = true;
+        // Fading only over the clerk: the price stays readable over a queue or a crowd.
+        follow.ClearOfClerk = true;
         var title = UIBuild.Label(card.Transform, "Title", row.Name, 19f, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(148, 26), TextAlign.MiddleCenter, Palette.Cream);
         title.Bold = true;
         var bill = UIBuild.Image(UIBuild.Rect(card.Transform, "Bill", new Vector2(0.5f, 0f), new Vector2(-44, 13), new Vector2(34, 22)), Palette.Money, Sprites.Cash);

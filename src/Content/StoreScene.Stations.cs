@@ -76,18 +76,22 @@ public static partial class StoreScene
         return player;
     }
 
-    private static Camera BuildCameraRig(Scene scene, PlayerController player)
+    /// <summary>The camera rig, trailing the point that frames the clerk and the guide's target (made first, so it is placed before the rig moves).</summary>
+    private static Camera BuildCameraRig(Scene scene, PlayerController player, out CameraFocus focus)
     {
+        focus = scene.CreateObject("Camera Focus", new Vector3(PlayerStart.X, 0, PlayerStart.Z)).AddComponent<CameraFocus>();
+        focus.Player = player;
         var rig = scene.CreateObject("Camera Rig", new Vector3(PlayerStart.X, 0, PlayerStart.Z));
         var follow = rig.AddComponent<Follow>();
-        follow.objectToFollow = player.SceneObject;
+        follow.objectToFollow = focus.SceneObject;
         follow.speed = 4f;
         var camObj = scene.CreateObject("Main Camera", rig.Transform);
         camObj.Transform.LocalPosition = CameraOffset;
         camObj.Transform.LocalRotation = MathX.Euler(CameraPitch, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView;
-        camObj.AddComponent<CameraFraming>();
+        focus.Framing = camObj.AddComponent<CameraFraming>();
+        focus.Camera = cam;
         return cam;
     }
 
@@ -99,6 +103,19 @@ public static partial class StoreScene
         cutaway.InsideMax = new Vector2(WingMaxX, RoomMaxZ);
         cutaway.AddWalls(shell);
         return cutaway;
+    }
+
+    /// <summary>The furniture and stacks between the camera and the clerk turn see-through while they are in the way.</summary>
+    private static ClerkInSight BuildSight(Handles h)
+    {
+        var sight = h.Camera.SceneObject.AddComponent<ClerkInSight>();
+        sight.Player = h.Player;
+        foreach (var source in new[] { h.TabletSource, h.TvSource, h.PhoneSource }) sight.AddFurniture(source.SceneObject, source.Items);
+        foreach (var shelf in new[] { h.TabletShelf, h.TvShelf, h.PhoneShelf }) sight.AddFurniture(shelf.SceneObject, shelf.ObjectOnTable);
+        sight.AddFurniture(h.Desk.SceneObject);
+        sight.AddFurniture(h.Bin.SceneObject);
+        foreach (var desk in h.ServiceDesks.Values) sight.AddFurniture(desk.SceneObject);
+        return sight;
     }
 
     private static ItemGetter BuildSource(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)

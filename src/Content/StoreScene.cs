@@ -24,6 +24,12 @@ public static partial class StoreScene
         public PlayerController Player = null!;
         public Camera Camera = null!;
         public WallCutaway Cutaway = null!;
+        /// <summary>Where the camera rig is headed: the clerk and the guide's target framed clear of the HUD.</summary>
+        public CameraFocus Focus = null!;
+        /// <summary>What turns see-through while it stands between the camera and the clerk.</summary>
+        public ClerkInSight Sight = null!;
+        /// <summary>The layout of the world's labels on the screen, and the HUD they keep off.</summary>
+        public WorldLabels Labels = null!;
         public ItemGetter TabletSource = null!, TvSource = null!, PhoneSource = null!;
         public ItemSetter TabletShelf = null!, TvShelf = null!, PhoneShelf = null!;
         public Dustbin Bin = null!;
@@ -138,7 +144,7 @@ public static partial class StoreScene
         AddWallColliders(shell);
         h.Door = BuildDoor(scene, "Entrance Door", Entrance, null);
         h.Player = BuildPlayer(scene);
-        h.Camera = BuildCameraRig(scene, h.Player);
+        h.Camera = BuildCameraRig(scene, h.Player, out h.Focus);
         h.Cutaway = BuildCutaway(h.Camera, shell);
 
         h.TabletSource = BuildSource(scene, "Tablet Source", Tuning.Tablet, TabletSource, Palette.StoreBlue);
@@ -148,11 +154,19 @@ public static partial class StoreScene
         BuildAreas(scene, h, shell);
         BuildStaff(scene, h);
         (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player);
+        h.Sight = BuildSight(h);
 
         BuildInterface(scene, h);
         BuildSpots(scene, h);
         h.Goal = GoalLine.AddTo(h);
-        if (guided) h.Tutorial = StoreTutorial.AddTo(scene, h);
+        // The world's labels keep off the goal line as off the rest of the HUD.
+        if (h.Goal.Pill?.GetComponent<UIRect>() is { } goalPill) h.Labels.Hud.Add(goalPill);
+        if (guided)
+        {
+            h.Tutorial = StoreTutorial.AddTo(scene, h);
+            h.Labels.Track(h.Tutorial);
+            h.Focus.Guide = h.Tutorial;
+        }
         // The player hears the store from where it stands; the music plays from the start.
         scene.Audio.Listener = h.Player.Transform;
         scene.Audio.PlayMusic(Sounds.Music);

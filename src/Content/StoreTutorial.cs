@@ -144,7 +144,8 @@ public static class StoreTutorial
                 icon = row.Icon,
                 Position = target,
                 enableItemsatcallback = row.Opens.Select(g => (SceneObject?)gates[g]).ToArray(),
-                ShowCam = row.Pan ? target.Transform : null,
+                // The pan shows the target framed over the store (the camera's own point for it, kept by its focus).
+                ShowCam = row.Pan ? h.Focus.PanPoint : null,
                 camTime = row.Pan ? PanTime : 0f,
                 highlightArrowOnTop = !row.ByItself,
                 highlightArrowOffset = row.Arrow,

@@ -5,10 +5,11 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Content;
 
 /// <summary>
-/// The guide's way to a target out of view: while the arrow over the step's target shows but lies off
-/// the screen or under the step panel (a target far up the store, above the top of the view), a
-/// yellow badge at the edge of the view below the panel points to it, its arrow turned toward it.
-/// It goes as soon as the arrow over the target can be seen.
+/// The guide's way to a target out of view: while the arrow over the step's target shows but the
+/// target is not wholly in the free part of the view (the floor round it, a spot's size, up to a
+/// station's height, and its card; with no <see cref="Labels"/> the arrow over it), a yellow badge at
+/// the edge of the view below the panel points to it, its arrow turned toward it. It goes as soon as
+/// the target can be seen whole.
 /// </summary>
 public sealed class TutorialPointer : Component
 {
@@ -16,12 +17,16 @@ public sealed class TutorialPointer : Component
     /// <summary>The badge; its <see cref="Arrow"/> is turned toward the target.</summary>
     public UIRect? Badge;
     public UIRect? Arrow;
+    /// <summary>The store's label layout: the HUD's free part and the target's card.</summary>
+    public WorldLabels? Labels;
 
     // Margins (canvas units) the badge keeps from the screen's edges and below the step panel; in the
     // top corners it keeps below the money and frame-rate pills.
     private const float Side = 56f, Bottom = 56f, UnderPanel = 52f, UnderPills = 150f, PillColumn = 280f;
     /// <summary>The height of the arrow over the target above its tip: seen when its tip or its top is in view.</summary>
     private const float ArrowHeight = 2.5f;
+    /// <summary>The target seen whole: the floor this far round its point, up to this height.</summary>
+    public const float TargetHalf = StoreLayout.SpotSize / 2f, TargetHeight = 2.2f;
 
     private Canvas? _canvas;
 
@@ -52,7 +57,9 @@ public sealed class TutorialPointer : Component
 
         var tip = cam.WorldToScreenPoint(arrow.Transform.Position);
         var head = cam.WorldToScreenPoint(arrow.Transform.Position + new Vector3(0, ArrowHeight, 0));
-        bool seen = InView(tip, w, panelBottom) || InView(head, w, panelBottom);
+        bool seen = Labels != null && Guide?.StepInProgress?.Position is { Exists: true } target
+            ? TargetInView(cam, target, w, MathF.Min(panelBottom, Labels.FreeTop))
+            : InView(tip, w, panelBottom) || InView(head, w, panelBottom);
         Show(!seen);
         if (seen) return;
 
@@ -73,6 +80,22 @@ public sealed class TutorialPointer : Component
     private void Show(bool shown)
     {
         if (Badge != null && Badge.SceneObject.ActiveSelf != shown) Badge.SceneObject.SetActive(shown);
+    }
+
+    private bool TargetInView(Camera cam, SceneObject target, float w, float top)
+    {
+        var at = target.Transform.Position;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = at + new Vector3((corner & 1) == 0 ? -TargetHalf : TargetHalf, (corner & 4) == 0 ? 0f : TargetHeight, (corner & 2) == 0 ? -TargetHalf : TargetHalf);
+            if (!InView(cam.WorldToScreenPoint(p), w, top)) return false;
+        }
+        if (Labels!.CardOf(target) is { Placed: true, Rect: { } card })
+        {
+            var r = card.ScreenRect;
+            if (r.X < 0f || r.XMax > w || r.Y < 0f || r.YMax > top) return false;
+        }
+        return true;
     }
 
     // A point on the screen, in front of the camera and below the panel.

@@ -15,12 +15,8 @@ public static class TutorialUi
 {
     public const string PraiseText = "Good job!";
     public const string FinishMessage = "Well done! The store is yours";
-
-    /// <summary>
-    /// How far above the middle of the screen the praise and the end message sit: between the step
-    /// panel and the clerk, whom the camera keeps about the middle, so neither covers the clerk.
-    /// </summary>
-    public const float PraiseAbove = 178f;
+    /// <summary>The step panel's size (canvas units at 1280 × 720): the top of the store's view it takes.</summary>
+    public static readonly Vector2 StepPanelSize = new(680, 84);
 
     /// <summary>What <see cref="Build"/> made; the tutorial takes each piece.</summary>
     public sealed class Parts
@@ -90,42 +86,43 @@ public static class TutorialUi
         var root = ui.Root.Transform;
 
         // The step: a pill across the top middle, clear of the money on the left and the frame rate on
-        // the right: the icon on a blue badge, the text, and under it the yellow bar with done/goal.
-        var panel = UIBuild.Rect(root, "Step Panel", new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(720, 100));
-        UIBuild.Image(panel, Palette.Ink.WithAlpha(0.86f), cornerRadius: 50f).RaycastTarget = false;
+        // the right, and as low as it reads well (the store under it is the far end of the view): the
+        // icon on a blue badge, the text, and under it the yellow bar with done/goal.
+        var panel = UIBuild.Rect(root, "Step Panel", new Vector2(0.5f, 1f), new Vector2(0, -12), StepPanelSize);
+        UIBuild.Image(panel, Palette.Ink.WithAlpha(0.86f), cornerRadius: 42f).RaycastTarget = false;
         ui.StepPanel = panel.SceneObject;
-        var badge = UIBuild.Rect(panel.Transform, "Badge", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(76, 76));
+        var badge = UIBuild.Rect(panel.Transform, "Badge", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(66, 66));
         UIBuild.Image(badge, Palette.StoreBlue, Sprites.Circle).RaycastTarget = false;
-        ui.Icon = UIBuild.Image(UIBuild.Rect(badge.Transform, "Icon", new Vector2(0.5f), Vector2.Zero, new Vector2(46, 46)), Palette.White);
+        ui.Icon = UIBuild.Image(UIBuild.Rect(badge.Transform, "Icon", new Vector2(0.5f), Vector2.Zero, new Vector2(40, 40)), Palette.White);
         ui.Icon.RaycastTarget = false;
         ui.Icon.AddComponent<StepIcon>();
-        // One line of up to about 34 characters.
-        ui.StepText = UIBuild.Label(panel.Transform, "Text", "", 27f, new Vector2(0, 0.5f), new Vector2(106, 17), new Vector2(596, 44), TextAlign.MiddleLeft);
+        // One line of up to about 36 characters.
+        ui.StepText = UIBuild.Label(panel.Transform, "Text", "", 25f, new Vector2(0, 0.5f), new Vector2(92, 14), new Vector2(570, 38), TextAlign.MiddleLeft);
         ui.StepText.Bold = true;
         ui.StepText.SceneObject.SetActive(false);
-        ui.Bar = UIBuild.Bar(panel.Transform, "Bar", new Vector2(0.5f), new Vector2(-12, -23), new Vector2(488, 14), Palette.White.WithAlpha(0.2f), Palette.Sunflower);
-        ui.Progress = UIBuild.Label(panel.Transform, "Done", "", 23f, new Vector2(1f, 0.5f), new Vector2(-24, -23), new Vector2(90, 30), TextAlign.MiddleRight, Palette.Sunflower);
+        ui.Bar = UIBuild.Bar(panel.Transform, "Bar", new Vector2(0.5f), new Vector2(-8, -19), new Vector2(470, 12), Palette.White.WithAlpha(0.2f), Palette.Sunflower);
+        ui.Progress = UIBuild.Label(panel.Transform, "Done", "", 21f, new Vector2(1f, 0.5f), new Vector2(-22, -19), new Vector2(90, 28), TextAlign.MiddleRight, Palette.Sunflower);
         ui.Progress.Bold = true;
 
-        // The praise: a blue pill with a star over the store above the clerk, drawn at 1.5 times its size;
-        // below an open panel's card instead, clear of its title.
-        var praise = UIBuild.Rect(root, "Good Job", new Vector2(0.5f), new Vector2(0, PraiseAbove), new Vector2(280, 80));
-        UIBuild.Image(praise, Palette.StoreBlue, cornerRadius: 40f);
-        UIBuild.Image(UIBuild.Rect(praise.Transform, "Star", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56)), Palette.Sunflower, Sprites.Star).RaycastTarget = false;
-        var praised = UIBuild.Label(praise.Transform, "Text", PraiseText, 40f, new Vector2(0.5f), new Vector2(30, 0), new Vector2(196, 64));
+        // The praise: a blue pill with a star in the step panel's place, drawn at 1.5 times its size,
+        // so it never lies over the clerk, the store's work or a panel's title.
+        var praise = UIBuild.Rect(root, "Good Job", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(StepPanelSize.X, StepPanelSize.Y) / tutorial.PraiseScale);
+        UIBuild.Image(praise, Palette.StoreBlue, cornerRadius: StepPanelSize.Y / tutorial.PraiseScale / 2f);
+        UIBuild.Image(UIBuild.Rect(praise.Transform, "Star", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(44, 44)), Palette.Sunflower, Sprites.Star).RaycastTarget = false;
+        var praised = UIBuild.Label(praise.Transform, "Text", PraiseText, 32f, new Vector2(0.5f), new Vector2(0, 0), new Vector2(300, 52));
         praised.Bold = true;
         praise.Transform.LocalScale = new Vector3(tutorial.PraiseScale);
         praise.AddComponent<PopIn>();
-        praise.AddComponent<PraisePlace>();
         ui.Praise = praise.SceneObject;
         ui.Praise.SetActive(false);
 
-        // The end message: a wide blue pill; the label and its backdrop are one object, shown and hidden together.
-        var finish = UIBuild.Rect(root, "Finish", new Vector2(0.5f), new Vector2(0, PraiseAbove), new Vector2(660, 108));
-        UIBuild.Image(finish, Palette.StoreBlue, cornerRadius: 54f).RaycastTarget = false;
+        // The end message: a wide blue pill just under the step panel; the label and its backdrop are
+        // one object, shown and hidden together.
+        var finish = UIBuild.Rect(root, "Finish", new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(620, 76));
+        UIBuild.Image(finish, Palette.StoreBlue, cornerRadius: 38f).RaycastTarget = false;
         ui.Finish = finish.AddComponent<Text>();
         ui.Finish.Value = finishMessage;
-        ui.Finish.FontSize = 44f;
+        ui.Finish.FontSize = 36f;
         ui.Finish.Bold = true;
         finish.AddComponent<PopIn>();
         finish.SceneObject.SetActive(false);

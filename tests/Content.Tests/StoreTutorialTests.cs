@@ -260,19 +260,23 @@ public class StoreTutorialTests
     }
 
     /// <summary>
-    /// The checkout, far up the store from where the player stands, has its arrow above the top of the
-    /// view: a badge at the edge below the step panel points to it, and goes once the player has walked
-    /// up far enough to see the arrow itself.
+    /// The repair desk's spot, at the far end of the wing from the tablets, cannot be framed with a
+    /// player standing by the tablet pallet: a badge at the edge below the step panel points to it, and
+    /// goes once the player has walked far enough over to see the arrow over it.
     /// </summary>
     [Fact]
     public void ATargetOutOfView_GetsABadgeBelowTheStepPanel_PointingToIt_UntilItsArrowComesIntoView()
     {
-        var prefs = new MemoryPrefs();
-        prefs.SetInt(SaveKeys.TutorialStep, 2);
+        var prefs = StoreRun.Bought(0, StoreRun.UpToTheWing);
+        prefs.SetInt(SaveKeys.TutorialStep, 12);
         var run = StoreRun.Launch(prefs, guided: true);
         var t = run.Store.Tutorial!;
+        Assert.Equal("Buy the repair desk in the wing", t.StepInProgress!.tutorialText);
         var pointer = t.SceneObject.GetComponent<TutorialPointer>()!;
-        Assert.True(run.Host.RunUntil(() => pointer.Showing, 2f), "the badge for the checkout");
+        // The step's pan to the spot and back first.
+        Assert.True(run.Host.RunUntil(() => !Follow.instance!.willfollow, 2f) && run.Host.RunUntil(() => Follow.instance!.willfollow, StoreTutorial.PanTime + 2f), "the pan");
+        Assert.True(run.Bot.WalkTo(StoreLayout.TabletSource + new Vector3(0, 0, 3f)), "walk down to the tablets");
+        Assert.True(run.Host.RunUntil(() => pointer.Showing, 3f), "the badge for the repair desk");
         var badge = pointer.Badge!.ScreenRect;
         var panel = t.TextBox!.GetComponent<UIRect>()!.ScreenRect;
         Assert.True(badge.YMax <= panel.Y, $"the badge at {badge} reaches under the panel at {panel}");
@@ -283,9 +287,9 @@ public class StoreTutorialTests
         var pointing = new Vector2(MathF.Sin(turn), -MathF.Cos(turn)); // the arrow points down unturned
         Assert.True(Vector2.Dot(toTarget, pointing) > 0.95f, $"the arrow points {pointing}, the target lies {toTarget}");
 
-        Assert.True(run.Bot.WalkTo(new Vector3(-5f, 0, 21f)), "walk up the store");
+        Assert.True(run.Bot.WalkTo(new Vector3(8f, 0, 16f)), "walk over toward the wing");
         Assert.True(run.Host.RunUntil(() => !pointer.Showing, 2f), $"its arrow in view: no badge (its tip on the screen at {run.Scene.MainCamera!.WorldToScreenPoint(t.toparrow.Transform.Position)})");
-        Assert.True(t.toparrow.ActiveInHierarchy, "the checkout is still more than 10 units away");
+        Assert.True(t.toparrow.ActiveInHierarchy, "the spot is still more than 10 units away");
         Assert.Empty(run.Errors);
     }
 
@@ -310,8 +314,8 @@ public class StoreTutorialTests
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     /// <summary>
-    /// The first helper hired on the staff panel: the praise shows below the panel's card, over none of
-    /// it; the guide's last step waits while the panel stays open, and once it is closed the step is on
+    /// The first helper hired on the staff panel: the praise shows in the step panel's place, over none
+    /// of the panel's card; the guide's last step waits while the panel stays open, and once it is closed the step is on
     /// the screen for at least 3 s before the guide hands the store over and the goal line takes its place.
     /// </summary>
     [Fact]
@@ -333,7 +337,8 @@ public class StoreTutorialTests
         run.Host.RunFor(0.5f); // popped in
         var praise = t.GoodJobBox!.GetComponent<UIRect>()!.ScreenRect;
         var card = staff.Transform.Find("Card")!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
-        Assert.True(praise.YMax <= card.Y && praise.Y >= 0, $"the praise at {praise} lies over the panel's card at {card} or off the screen");
+        bool clear = praise.YMax <= card.Y || praise.Y >= card.YMax || praise.XMax <= card.X || praise.X >= card.XMax;
+        Assert.True(clear && praise.Y >= 0 && praise.YMax <= run.Scene.Screen.Height, $"the praise at {praise} lies over the panel's card at {card} or off the screen");
 
         Assert.True(run.Host.RunUntil(() => t.currentStep == StoreTutorial.StepCount - 1, 4f), "the last step begins");
         var last = t.StepInProgress!.tutorialText;

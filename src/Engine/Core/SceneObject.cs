@@ -112,7 +112,8 @@ public sealed class SceneObject
     {
         if (!includeHidden && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        // The list itself, not its read-only face: walking it allocates nothing (a frame's step may call this).
+        foreach (var child in Transform.ChildList)
         {
             if (!includeHidden && !child.SceneObject._active) continue;
             child.SceneObject.GetComponentsInChildren(results, includeHidden);

@@ -32,7 +32,7 @@ public sealed class PauseMenuWindowTests : IDisposable
         var after = game.Capture();
 
         // The floor beside the card is dimmed while the menu is open, and as it was once it closes.
-        (int x, int y)[] floor = [(60, 300), (900, 300), (480, 520)];
+        (int x, int y)[] floor = [(300, 260), (760, 300), (480, 420)];
         foreach (var (x, y) in floor)
         {
             Assert.True(Brightness(open, x, y) < Brightness(before, x, y) * 0.6, $"dimmed at ({x}, {y}): {Brightness(open, x, y)} against {Brightness(before, x, y)}");
@@ -64,7 +64,7 @@ public sealed class PauseMenuWindowTests : IDisposable
             Thread.Sleep(1000);
             var covered = game.Capture();
             // A corner of the frame no other window covers: dimmed.
-            Assert.True(Brightness(covered, 20, 430) < Brightness(before, 20, 430) * 0.6, $"dimmed: {Brightness(covered, 20, 430)} against {Brightness(before, 20, 430)}");
+            Assert.True(Brightness(covered, 80, 400) < Brightness(before, 80, 400) * 0.6, $"dimmed: {Brightness(covered, 80, 400)} against {Brightness(before, 80, 400)}");
         }
         Assert.Single(Log(), l => l.EndsWith("Pause menu opened", StringComparison.Ordinal));
     }
