@@ -178,6 +178,10 @@ public sealed class Autopilot : Component
         int held = HeldKind();
         if (held >= 0 && ShelfOf(held) is { } full && full.CurrentHaving < full.GetMax())
             return new Task(Action.Stock, StandAt(full), full.SceneObject, held, full);
+        // A step that asks for customers served sends it to the till the step points at, as it would a
+        // player, while there are customers to serve there or on their way (each item on a shelf calls one).
+        if (guide.Serve && Store.Tutorial?.StepInProgress?.Position?.GetComponent<MainDesk>() is { } till && (till._Queue.Count > 0 || AnyShelfStocked()))
+            return Serve(till);
 
         foreach (var desk in Store.Desks)
             if (desk.cashStack >= 1f && desk.cashSensor != null)
@@ -376,6 +380,13 @@ public sealed class Autopilot : Component
     };
 
     private int HeldKind() => Player.objectsinHand.Count > 0 ? Player.objectsinHand[^1].id : -1;
+
+    private bool AnyShelfStocked()
+    {
+        foreach (var shelf in Scene.FindAll<ItemSetter>())
+            if (shelf.CurrentHaving > 0) return true;
+        return false;
+    }
 
     private ItemSetter? ShelfOf(int kind)
     {

@@ -161,6 +161,7 @@ public static partial class StoreScene
         h.Goal = GoalLine.AddTo(h);
         // The world's labels keep off the goal line as off the rest of the HUD.
         if (h.Goal.Pill?.GetComponent<UIRect>() is { } goalPill) h.Labels.Hud.Add(goalPill);
+        h.Alerts.TopPanels = [h.Goal.Pill];
         if (guided)
         {
             h.Tutorial = StoreTutorial.AddTo(scene, h);

@@ -379,24 +379,52 @@ public class StoreTutorialTests
         Assert.Equal("Next: Cashier — 2,500 / 2,500 ✓", GoalLine.Describe("Cashier", 9000, 2500));
         Assert.Equal("Next: Walk speed — 0 / 120", GoalLine.Describe("Walk speed", -5, 120));
 
-        // After the guide: the upgrades zone open, and the spots on sale all dearer than its first steps.
-        int speed = Tuning.PlayerSpeedSteps()[0].price, stack = Tuning.PlayerCapacitySteps()[0].price;
-        var prefs = StoreRun.Bought(speed - 20, "unlock.tv-area", "unlock.upgrades");
+        // After the guide: the upgrades zone open. The line names the cheapest of the spots on sale and
+        // the tracks' next steps (a spot before a track at the same price), whatever the prices are.
+        var prefs = StoreRun.Bought(0, "unlock.tv-area", "unlock.upgrades");
         prefs.SetInt(SaveKeys.TutorialComplete, 1);
         var run = StoreRun.Launch(prefs, guided: true);
-        Assert.All(run.OnSale(), id => Assert.True(Tuning.SpotPrice(id) > Math.Max(speed, stack), $"{id} is cheaper than the first upgrades"));
-        Assert.True(speed < stack);
         var goal = run.Store.Goal;
-        run.Host.Step(2);
-        Assert.Equal($"Next: Walk speed — {speed - 20} / {speed}", goal.Label!.Value);
-        Assert.Equal(Palette.White, goal.Label.Color);
-        run.Store.Manager.cash = speed + 10;
-        run.Host.Step();
-        Assert.Equal($"Next: Walk speed — {speed} / {speed} ✓", goal.Label.Value);
-        Assert.Equal(Palette.Sunflower, goal.Label.Color);
-        run.Store.Manager.UpdateData(UpgradeDataEnum.playerspeed);
-        run.Host.Step();
-        Assert.Equal($"Next: Carry stack — 10 / {stack}", goal.Label.Value);
+        var steps = new Dictionary<UpgradeDataEnum, upgradeData[]>
+        {
+            [UpgradeDataEnum.playercapacity] = Tuning.PlayerCapacitySteps(),
+            [UpgradeDataEnum.playerspeed] = Tuning.PlayerSpeedSteps(),
+        };
+        var bought = new Dictionary<UpgradeDataEnum, int> { [UpgradeDataEnum.playercapacity] = 0, [UpgradeDataEnum.playerspeed] = 0 };
+        (string name, int price) Expected()
+        {
+            var spots = run.OnSale().Select(id => (name: StoreLayout.Spots.First(s => s.Id == id).Name, price: Tuning.SpotPrice(id))).ToList();
+            var best = spots.Count > 0 ? spots.MinBy(s => s.price) : (name: "", price: int.MaxValue);
+            foreach (var track in new[] { UpgradeDataEnum.playercapacity, UpgradeDataEnum.playerspeed })
+                if (bought[track] < steps[track].Length && steps[track][bought[track]].price < best.price)
+                    best = (GoalLine.TrackNames[track], steps[track][bought[track]].price);
+            return best;
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var (name, price) = Expected();
+            run.Store.Manager.cash = price - 20;
+            run.Host.Step(2);
+            Assert.Equal($"Next: {name} — {price - 20} / {price}", goal.Label!.Value);
+            Assert.Equal(Palette.White, goal.Label.Color);
+            run.Store.Manager.cash = price + 10;
+            run.Host.Step();
+            Assert.Equal($"Next: {name} — {NumberFormat.N0(price)} / {NumberFormat.N0(price)} ✓", goal.Label.Value);
+            Assert.Equal(Palette.Sunflower, goal.Label.Color);
+            // Buy what it names: a track's step on its panel's data, a spot by paying it off.
+            var track = GoalLine.TrackNames.FirstOrDefault(t => t.Value == name).Key;
+            if (GoalLine.TrackNames.Values.Contains(name))
+            {
+                run.Store.Manager.UpdateData(track);
+                bought[track]++;
+            }
+            else
+            {
+                var spot = run.Store.Spots[run.OnSale().First(id => StoreLayout.Spots.First(s => s.Id == id).Name == name)];
+                spot.price = 0;
+                run.Host.RunFor(1.5f);
+            }
+        }
 
         // Everything bought: said for a while, then the line goes.
         var all = StoreRun.Bought(50, [.. StoreLayout.Spots.Select(s => s.Id)]);
