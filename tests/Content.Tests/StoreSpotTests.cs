@@ -183,4 +183,35 @@ public class StoreSpotTests
         Assert.Equal(money - price, store.Manager.cash);
         Assert.Empty(run.Errors);
     }
+
+    [Theory]
+    [InlineData(StoreLayout.FirstSpot)]
+    [InlineData("Upgrades Zone")]
+    public void ItsRing_FillsRoundThePadWhileThePlayerStandsThere_AndEmptiesTheMomentItWalksOn(string where)
+    {
+        var run = StoreRun.Launch(where == StoreLayout.FirstSpot ? new MemoryPrefs() : StoreRun.Bought(0, "unlock.tv-area", "unlock.upgrades"));
+        var (host, store, bot) = run;
+        var zone = where == StoreLayout.FirstSpot ? store.Spots[where].SceneObject : store.Areas[where];
+        var ring = zone.GetComponentInChildren<StopRing>()!;
+        int Lit() => ring.SceneObject.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
+        host.RunFor(Unlockable.ColliderDelay); // a spot just shown takes the player only after a second
+
+        Assert.True(bot.WalkRound(zone.Transform.Position, zone, store.Player.border));
+        Assert.Equal(0, Lit());
+        bot.Wait(ZoneStop.StopTime * 0.6f);
+        Assert.InRange(ring.Shown, 0.4f, 0.8f);
+        Assert.InRange(Lit(), 2, 4); // part of the way round
+        bot.Wait(ZoneStop.StopTime * 0.5f);
+        Assert.Equal(1f, ring.Shown);
+        Assert.Equal(5, Lit());
+
+        // Full for as long as the player stays (moving about inside too), empty as it steps off.
+        host.Scene.Input.Stick = new Vector2(0f, -1f);
+        host.Step(3);
+        Assert.Equal(1f, ring.Shown);
+        Assert.True(host.RunUntil(() => ring.Shown == 0f, 1f), "the ring empties as the player steps off");
+        host.Scene.Input.Stick = Vector2.Zero;
+        Assert.Equal(0, Lit());
+        Assert.True(MathX.FlatDistance(store.Player.Transform.Position, zone.Transform.Position) > StoreLayout.SpotSize / 2f);
+    }
 }
