@@ -239,81 +239,6 @@ public class PlayerController : CarryMode
         if (other.SceneObject.CompareTag(Tags.Wall)) wallCollided = false;
     }
 
-    // ---- stopping in a zone ------------------------------------------------------------------
-
-    // The zones the player stands in that wait for it to stop, each with the routine that watches it.
-    private readonly List<(ZoneStop stop, Routine watch)> _stops = new(2);
-
-    /// <summary>
-    /// How far the player's stop in <paramref name="zone"/> has come: 0 while it walks (or is not in
-    /// the zone), rising to 1 over <see cref="ZoneStop.StopTime"/> of standing still, and 1 from then on
-    /// while it stays (the spot is being paid, the panel has opened).
-    /// </summary>
-    public float StopShare(SceneObject zone)
-    {
-        foreach (var (stop, _) in _stops)
-            if (stop.Zone == zone) return stop.Share;
-        return 0f;
-    }
-
-    private void BeginStop(SceneObject zone)
-    {
-        EndStop(zone);
-        var stop = new ZoneStop(zone);
-        var watch = StartRoutine(WatchStop(stop));
-        if (!watch.IsDone) _stops.Add((stop, watch));
-    }
-
-    private void EndStop(SceneObject zone)
-    {
-        for (int i = _stops.Count - 1; i >= 0; i--)
-        {
-            if (_stops[i].stop.Zone != zone) continue;
-            _stops[i].watch.Stop();
-            _stops.RemoveAt(i);
-        }
-    }
-
-    /// <summary>
-    /// Counts the time the player stands still in the zone (the stick let go, not moving, and free to
-    /// walk: a camera pan that holds the player counts for nothing); walking sets it back to nothing.
-    /// Once it has stood still long enough the zone acts, once for this stay.
-    /// </summary>
-    private IEnumerator WatchStop(ZoneStop stop)
-    {
-        var last = Transform.Position;
-        while (stop.Zone.Exists)
-        {
-            yield return null;
-            var at = Transform.Position;
-            float stick = new Vector2(Horizontal, Vertical).Length();
-            bool still = Movement && ZoneStop.IsStill(stick, MathX.FlatDistance(at, last), Time.DeltaTime);
-            last = at;
-            if (stop.Step(still, Time.DeltaTime))
-            {
-                Stopped(stop.Zone);
-                yield break;
-            }
-        }
-    }
-
-    // The player has stopped in the zone: the spot takes money, a panel opens.
-    private void Stopped(SceneObject zone)
-    {
-        switch (zone.Tag)
-        {
-            case Tags.Unlockable:
-                if (zone.GetComponent<Unlockable>() is { } spot) StartPaying(spot);
-                break;
-            case Tags.Upgrades:
-                CanvasManager.instance?.Upgrades?.SetActive(true);
-                break;
-            case Tags.HR:
-                CanvasManager.instance?.HR?.SetActive(true);
-                break;
-        }
-    }
-
     // ---- paying into a spot ------------------------------------------------------------------
 
     // Each spot being paid has its own pair of routines. The fields reduceMoneyCo and C_CashAnim hold
@@ -404,6 +329,81 @@ public class PlayerController : CarryMode
     }
 
     private int Money => gm?.cash ?? 0;
+
+    // ---- stopping in a zone ------------------------------------------------------------------
+
+    // The zones the player stands in that wait for it to stop, each with the routine that watches it.
+    private readonly List<(ZoneStop stop, Routine watch)> _stops = new(2);
+
+    /// <summary>
+    /// How far the player's stop in <paramref name="zone"/> has come: 0 while it walks (or is not in
+    /// the zone), rising to 1 over <see cref="ZoneStop.StopTime"/> of standing still, and 1 from then on
+    /// while it stays (the spot is being paid, the panel has opened).
+    /// </summary>
+    public float StopShare(SceneObject zone)
+    {
+        foreach (var (stop, _) in _stops)
+            if (stop.Zone == zone) return stop.Share;
+        return 0f;
+    }
+
+    private void BeginStop(SceneObject zone)
+    {
+        EndStop(zone);
+        var stop = new ZoneStop(zone);
+        var watch = StartRoutine(WatchStop(stop));
+        if (!watch.IsDone) _stops.Add((stop, watch));
+    }
+
+    private void EndStop(SceneObject zone)
+    {
+        for (int i = _stops.Count - 1; i >= 0; i--)
+        {
+            if (_stops[i].stop.Zone != zone) continue;
+            _stops[i].watch.Stop();
+            _stops.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Counts the time the player stands still in the zone (the stick let go, not moving, and free to
+    /// walk: a camera pan that holds the player counts for nothing); walking sets it back to nothing.
+    /// Once it has stood still long enough the zone acts, once for this stay.
+    /// </summary>
+    private IEnumerator WatchStop(ZoneStop stop)
+    {
+        var last = Transform.Position;
+        while (stop.Zone.Exists)
+        {
+            yield return null;
+            var at = Transform.Position;
+            float stick = new Vector2(Horizontal, Vertical).Length();
+            bool still = Movement && ZoneStop.IsStill(stick, MathX.FlatDistance(at, last), Time.DeltaTime);
+            last = at;
+            if (stop.Step(still, Time.DeltaTime))
+            {
+                Stopped(stop.Zone);
+                yield break;
+            }
+        }
+    }
+
+    // The player has stopped in the zone: the spot takes money, a panel opens.
+    private void Stopped(SceneObject zone)
+    {
+        switch (zone.Tag)
+        {
+            case Tags.Unlockable:
+                if (zone.GetComponent<Unlockable>() is { } spot) StartPaying(spot);
+                break;
+            case Tags.Upgrades:
+                CanvasManager.instance?.Upgrades?.SetActive(true);
+                break;
+            case Tags.HR:
+                CanvasManager.instance?.HR?.SetActive(true);
+                break;
+        }
+    }
 
     /// <summary>In the repair zone: once the character has stopped walking, turn it to face the counter (−Z).</summary>
     public IEnumerator waitToStop()
