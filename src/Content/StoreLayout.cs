@@ -40,7 +40,8 @@ public static class StoreLayout
 
     // The upgrades zone (bought), and the starting cash: three piles a few steps ahead of the player,
     // the first straight ahead and one to each side, far enough apart to be picked up one by one.
-    public static readonly Vector3 UpgradesZone = new(-7f, 0, 21.5f);
+    // The zone keeps more than a player's width from the bin's ring, so a player at the bin is never in it too.
+    public static readonly Vector3 UpgradesZone = new(-6.6f, 0, 21.5f);
     /// <summary>The upgrades zone's name on screen (its spot's card, its panel's title): the word it is tagged with.</summary>
     public const string UpgradesName = Tags.Upgrades;
     public static readonly Vector3 StartingCash = new(-5f, 0, 17f);
@@ -79,17 +80,22 @@ public static class StoreLayout
 
     // Repairs: two service desks in the wing's front row, one either side of its street door, served
     // from their +z side (the player faces −z there); their lines of repair customers run toward −z,
-    // the customers facing +z. Each has a technician spot beside its line.
+    // the customers facing +z. The technicians are bought beside the first desk's line, off the ways
+    // from the wall opening to the desks (the second desk's line has the opening's way on one side and
+    // the ways to the first desk on the other); the second technician is on sale only once the first
+    // is bought, on the same spot.
     public static readonly Vector3 ServiceDeskAt = new(25.5f, 0, 25f);
     public static readonly Vector3 SecondServiceDeskAt = new(16.8f, 0, 25f);
     public static readonly Vector3 TechnicianSpot = new(27.4f, 0, 19.5f);
-    public static readonly Vector3 SecondTechnicianSpot = new(15f, 0, 19.5f);
+    public static readonly Vector3 SecondTechnicianSpot = TechnicianSpot;
 
-    // Staff: the staff room's pad below the upgrades zone, the cashier spots beside the checkouts'
-    // queues, and the head of the helpers' central waiting line in the corner behind the bin.
+    // Staff: the staff room's pad below the upgrades zone; the cashiers bought in the room's south-east
+    // corner, beside the first checkout's queue where it runs down the room and off every way to and
+    // from the tills and the wall opening (the second cashier, on sale once the first is bought, on the
+    // same spot); and the head of the helpers' central waiting line in the corner behind the bin.
     public static readonly Vector3 StaffZone = new(-6.5f, 0, 26.5f);
-    public static readonly Vector3 CashierSpot = new(10.8f, 0, 19.5f);
-    public static readonly Vector3 SecondCashierSpot = new(-2.4f, 0, 19f);
+    public static readonly Vector3 CashierSpot = new(11f, 0, 7.6f);
+    public static readonly Vector3 SecondCashierSpot = CashierSpot;
     public static readonly Vector3 StaffWaitLocation = new(-11f, 0, 28f);
 
     // Where helpers stand at a station, in the station's own space: at a source, a step beyond the
@@ -149,6 +155,8 @@ public static class StoreLayout
         public int Level { get; init; }
         /// <summary>Where the player is pushed when what it bought appears where it stands.</summary>
         public Vector3 Push { get; init; }
+        /// <summary>Where a <see cref="SpotKind.Copy"/> spot's copy stands, when the spot lies elsewhere (off the ways that cross the copy's place).</summary>
+        public Vector3? CopyAt { get; init; }
         /// <summary>Shown where the player is likely standing: it waits until the player has stepped away.</summary>
         public bool WaitForPlayerToLeave { get; init; }
         /// <summary>What the unlock takes away (a wall segment, the lot the wing is built on).</summary>
@@ -160,6 +168,16 @@ public static class StoreLayout
 
     /// <summary>A desk bought where the player stands pushes it out to its serving side (declared before the table, which reads it).</summary>
     private static readonly Vector3 DeskPush = new(0, 0, 2.2f);
+
+    // The places of the model spots and of the second checkout's spot (declared before the table, which reads them).
+    private static readonly Vector3[] ModelSpots = [new(4f, 0, 3f), new(11f, 0, 3f), new(15.3f, 0, 3f)];
+
+    /// <summary>
+    /// Where the second checkout is bought: in the corner behind the first, beside where the player
+    /// serves and in view from there, off the ways to and round the tills (the ways from the shelves
+    /// and the upgrades zone to the first till run over the place the checkout itself will stand).
+    /// </summary>
+    public static readonly Vector3 SecondCheckoutSpot = new(11.5f, 0, 27.4f);
 
     /// <summary>The spot on sale in a new store; every other spot is revealed by one bought before it.</summary>
     public const string FirstSpot = "unlock.tv-area";
@@ -175,7 +193,7 @@ public static class StoreLayout
     [
         new("unlock.tv-area", "TV Corner", SpotKind.Area, "TV Area", new Vector3(-1.75f, 0, 7.25f), "unlock.upgrades"),
         new("unlock.upgrades", UpgradesName, SpotKind.Event, "Upgrades Zone", UpgradesZone, "unlock.tablet-model-2", "unlock.checkout-2", "unlock.east-wing"),
-        new("unlock.checkout-2", "Checkout", SpotKind.Copy, SecondCheckoutName, SecondCheckoutDesk) { Push = DeskPush },
+        new("unlock.checkout-2", "Checkout", SpotKind.Copy, SecondCheckoutName, SecondCheckoutSpot) { CopyAt = SecondCheckoutDesk },
         new("unlock.tablet-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-2") { Level = 1, ItemKind = Tuning.Tablet },
         new("unlock.tv-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Television), "unlock.tablet-model-3") { Level = 1, ItemKind = Tuning.Television },
         new("unlock.east-wing", "Phone Wing", SpotKind.Wing, "East Wing", new Vector3(10.75f, 0, (EastOpeningMinZ + EastOpeningMaxZ) / 2f), "unlock.phone-model-2", "unlock.service-desk") { Hides = ["East Wall Opening", WingLotName] },
@@ -197,8 +215,12 @@ public static class StoreLayout
     public const string CheckoutName = "Checkout", SecondCheckoutName = "Checkout 2";
 
 
-    /// <summary>Where a kind's better models are bought: a row off the walking lanes, in the room's south-east.</summary>
-    public static Vector3 ModelSpot(int kind) => new(4f + 3.5f * kind, 0, 3f);
+    /// <summary>
+    /// Where a kind's better models are bought, off the walking lanes and the checkout queues (which
+    /// run down the room to the back wall when full): tablets and TVs in the main room's south-east,
+    /// either side of the first checkout's queue; phones in the wing's south-west, beside the phone pallet.
+    /// </summary>
+    public static Vector3 ModelSpot(int kind) => ModelSpots[kind];
 
     /// <summary>The side of a spot's square pad.</summary>
     public const float SpotSize = 3f;

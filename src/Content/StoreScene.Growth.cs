@@ -21,6 +21,7 @@ public static partial class StoreScene
         var zone = Area(scene, h, "Upgrades Zone", UpgradesZone);
         StationOn(zone, Tags.Upgrades, new Vector3(SpotSize, 2f, SpotSize), new Vector3(0, 1f, 0));
         Models.UpgradesPad(zone, SpotSize);
+        PadStopRing(zone);
 
         var wing = Area(scene, h, "East Wing");
         var wingShell = Environment.BuildWingShell(scene, wing.Transform);
@@ -33,6 +34,9 @@ public static partial class StoreScene
         // The wall segment the wing's spot opens is one of the shell's.
         h.Areas[Environment.EastOpening] = shell.Transform.Find("Walls")!.Find(Environment.EastOpening)!.SceneObject;
     }
+
+    /// <summary>The ring that fills on a panel's pad (the upgrades zone, the staff room) while the player stops there: over the pad's white band.</summary>
+    private static void PadStopRing(SceneObject zone) => StopRing.Build(zone, zone, SpotSize / 2f - 0.275f, 0.17f, 0.03f, Palette.StoreBlue);
 
     /// <summary>An area the store does not have yet: hidden until a spot shows it.</summary>
     private static SceneObject Area(Scene scene, Handles h, string name, Vector3 at = default)
@@ -79,7 +83,10 @@ public static partial class StoreScene
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(SpotSize, 2f, SpotSize);
             trigger.Center = new Vector3(0, 1f, 0);
-            var (frame, bar) = Models.SpotPad(obj, SpotSize, row.Kind == SpotKind.Model ? Palette.Sunflower : Palette.Money);
+            var fill = row.Kind == SpotKind.Model ? Palette.Sunflower : Palette.Money;
+            var (frame, bar) = Models.SpotPad(obj, SpotSize, fill);
+            // Over the white frame (it swells with it) in the bar's colour, a darker shade so it shows on a half-filled bar too.
+            StopRing.Build(frame, obj, SpotSize / 2f - 0.08f, 0.2f, 0.004f, Color.Lerp(fill, Palette.Ink, 0.25f));
             var preview = Models.Child(obj, "Preview", new Vector3(0, 1.1f, 0));
             SpotPreview(preview, row);
             preview.AddComponent<Spin>();
@@ -102,6 +109,7 @@ public static partial class StoreScene
                     break;
                 case SpotKind.Copy:
                     u.ModelTemplate = row.What == h.Templates.Checkout.Name ? h.Templates.Checkout : throw new InvalidOperationException($"spot {row.Id}: no template '{row.What}'");
+                    u.CloneAt = row.CopyAt;
                     break;
                 case SpotKind.Model:
                     u.increaseLevel = true;

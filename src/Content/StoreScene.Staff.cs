@@ -111,6 +111,7 @@ public static partial class StoreScene
         var zone = Area(scene, h, StaffZoneName, StaffZone);
         StationOn(zone, Tags.HR, new Vector3(SpotSize, 2f, SpotSize), new Vector3(0, 1f, 0));
         StaffModels.StaffPad(zone, SpotSize);
+        PadStopRing(zone);
     }
 
     /// <summary>

@@ -141,15 +141,17 @@ public class StoreGrowthTests
     }
 
     [Fact]
-    public void TheSecondCheckout_AppearsWhereItWasBought_PushesThePlayerToItsServingSide_AndTakesCustomers()
+    public void TheSecondCheckout_BoughtOnItsSpotBehindTheFirst_AppearsBesideTheFirst_AndTakesCustomers()
     {
         var run = StoreRun.Launch(StoreRun.Bought(1000, "unlock.tv-area", "unlock.upgrades"));
         var (host, store, _) = run;
         Assert.True(run.Buy("unlock.checkout-2"));
+        var boughtAt = store.Player.Transform.Position;
         host.RunFor(0.5f);
         var second = Assert.Single(store.Desks, d => d != store.Desk);
         Assert.Equal(StoreLayout.SecondCheckoutDesk, second.Transform.Position);
-        Assert.True(store.Player.Transform.Position.Z > StoreLayout.SecondCheckoutDesk.Z + 1.2f, $"pushed out of the counter to {store.Player.Transform.Position}");
+        Assert.True(MathX.FlatDistance(boughtAt, StoreLayout.SecondCheckoutSpot) < StoreLayout.SpotSize / 2f);
+        Assert.True(MathX.FlatDistance(boughtAt, store.Player.Transform.Position) < 0.05f, "the player stays where it bought it");
 
         // Customers queue at the desk with the fewest in its queue: both desks get some.
         for (int i = 0; i < 4; i++)
@@ -164,7 +166,7 @@ public class StoreGrowthTests
     }
 
     [Fact]
-    public void TheUpgradesZone_OpensItsPanel_ItsButtonsBuyThroughTheUiPass_EscAndTheCloseButtonCloseIt_WalkingAwayDoesNot()
+    public void TheUpgradesZone_OpensItsPanelForAPlayerWhoStopsInIt_ItsButtonsBuyThroughTheUiPass_EscAndTheCloseButtonCloseIt_WalkingAwayDoesNot()
     {
         var run = StoreRun.Launch(StoreRun.Bought(1000, "unlock.tv-area", "unlock.upgrades"), ui: true);
         var (host, store, bot) = run;
@@ -172,9 +174,16 @@ public class StoreGrowthTests
         var panel = store.UpgradesPanel;
         Assert.False(panel.IsOpen);
 
+        // Across it at full stick, on the way to the tills: the panel stays shut.
+        Assert.True(bot.WalkTo(zone.Transform.Position - new Vector3(3.5f, 0, 0)));
+        host.Scene.Input.Stick = new Vector2(1f, 0f);
+        host.RunFor(7f / store.Player.Speed);
+        host.Scene.Input.Stick = Vector2.Zero;
+        Assert.True(store.Player.Transform.Position.X > zone.Transform.Position.X + 2f);
+        Assert.False(panel.IsOpen, "walking across the upgrades zone opens its panel");
+
         Assert.True(bot.WalkRound(zone.Transform.Position, zone, store.Player.border));
-        host.Step();
-        Assert.True(panel.IsOpen);
+        Assert.True(bot.Wait(ZoneStop.StopTime + 0.1f, () => panel.IsOpen), "stopping in the zone opens its panel");
         Assert.True(bot.WalkTo(zone.Transform.Position + new Vector3(4f, 0, 0)));
         Assert.True(panel.IsOpen, "walking away leaves it open");
         host.RunFor(1f);
@@ -194,8 +203,7 @@ public class StoreGrowthTests
         host.Scene.Input.SetKey(Key.Escape, false);
         Assert.False(panel.IsOpen);
         Assert.True(bot.WalkTo(zone.Transform.Position));
-        host.Step();
-        Assert.True(panel.IsOpen);
+        Assert.True(bot.Wait(ZoneStop.StopTime + 0.1f, () => panel.IsOpen));
         run.Click(store.UpgradesClose);
         Assert.False(panel.IsOpen);
         Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));

@@ -31,8 +31,7 @@ public class StoreStaffTests
         Assert.True(zone.ActiveInHierarchy);
         Assert.Superset(new HashSet<string> { "unlock.cashier", "unlock.technician" }, run.OnSale().ToHashSet());
         Assert.True(bot.WalkRound(zone.Transform.Position, zone, store.Player.border));
-        host.Step();
-        Assert.True(store.StaffPanel.IsOpen);
+        Assert.True(bot.Wait(ZoneStop.StopTime + 0.1f, () => store.StaffPanel.IsOpen), "stopping in the staff room opens its panel");
         host.RunFor(1.1f); // the panel's buttons are brought up to date once a second
 
         var cm = store.Interface;

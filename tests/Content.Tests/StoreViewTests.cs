@@ -207,7 +207,7 @@ public class StoreViewTests
         foreach (var at in new[] { Vector3.Zero, new Vector3(0, 0, 1.2f), new Vector3(-1.2f, 0, -1.2f), new Vector3(1.2f, 0, 1.2f) })
         {
             Stand(host, store, spot.Transform.Position + at);
-            host.RunFor(0.3f);
+            host.RunFor(ZoneStop.StopTime + 0.3f); // long enough to stop and pay
             Assert.True(card.Alpha == 1f, $"the card fades with the player at {at} in its spot");
         }
         Assert.True(spot.price < Tuning.SpotPrice(StoreLayout.FirstSpot), "the player paid in");

@@ -156,9 +156,10 @@ public class PlayerController : CarryMode
     // ---- contacts ----------------------------------------------------------------------------
 
     /// <summary>
-    /// Every zone the player walks into is told apart by its tag: stations bind the exchange, a spot
-    /// starts paying in, the upgrade and staff zones open their panels (which stay open until closed on
-    /// the panel), the repair zone plays the repair pose.
+    /// Every zone the player walks into is told apart by its tag: stations bind the exchange, the repair
+    /// zone plays the repair pose; a spot and the upgrade and staff zones wait for the player to stop in
+    /// them (<see cref="ZoneStop"/>) before the spot starts paying in or the panel opens (and stays open
+    /// until closed on the panel).
     /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
@@ -183,13 +184,9 @@ public class PlayerController : CarryMode
                 StartRoutine(waitToStop());
                 break;
             case Tags.Unlockable:
-                if (obj.GetComponent<Unlockable>() is { } spot) StartPaying(spot);
-                break;
             case Tags.Upgrades:
-                CanvasManager.instance?.Upgrades?.SetActive(true);
-                break;
             case Tags.HR:
-                CanvasManager.instance?.HR?.SetActive(true);
+                BeginStop(obj);
                 break;
         }
     }
@@ -218,9 +215,14 @@ public class PlayerController : CarryMode
                 }
                 break;
             case Tags.Unlockable:
+                EndStop(obj);
                 if (obj.GetComponent<Unlockable>() is { } spot) StopPaying(spot);
                 break;
-            // Leaving the upgrades or the staff zone does nothing: the panels stay open until closed on the panel.
+            // Leaving the upgrades or the staff zone ends the stop there only: the panels stay open until closed on the panel.
+            case Tags.Upgrades:
+            case Tags.HR:
+                EndStop(obj);
+                break;
         }
     }
 
@@ -281,7 +283,8 @@ public class PlayerController : CarryMode
     }
 
     /// <summary>
-    /// Pays into <paramref name="u"/> one step a frame while the player stands in it: never more than is
+    /// Pays into <paramref name="u"/> one step a frame from the moment the player has stopped in it and
+    /// while it stays there (moving about inside it too): never more than is
     /// left to pay or than the money held, so the last units go one at a time. It waits on when either
     /// runs out, and ends once the spot is gone (or when the player leaves it).
     /// </summary>
@@ -326,6 +329,81 @@ public class PlayerController : CarryMode
     }
 
     private int Money => gm?.cash ?? 0;
+
+    // ---- stopping in a zone ------------------------------------------------------------------
+
+    // The zones the player stands in that wait for it to stop, each with the routine that watches it.
+    private readonly List<(ZoneStop stop, Routine watch)> _stops = new(2);
+
+    /// <summary>
+    /// How far the player's stop in <paramref name="zone"/> has come: 0 while it walks (or is not in
+    /// the zone), rising to 1 over <see cref="ZoneStop.StopTime"/> of standing still, and 1 from then on
+    /// while it stays (the spot is being paid, the panel has opened).
+    /// </summary>
+    public float StopShare(SceneObject zone)
+    {
+        foreach (var (stop, _) in _stops)
+            if (stop.Zone == zone) return stop.Share;
+        return 0f;
+    }
+
+    private void BeginStop(SceneObject zone)
+    {
+        EndStop(zone);
+        var stop = new ZoneStop(zone);
+        var watch = StartRoutine(WatchStop(stop));
+        if (!watch.IsDone) _stops.Add((stop, watch));
+    }
+
+    private void EndStop(SceneObject zone)
+    {
+        for (int i = _stops.Count - 1; i >= 0; i--)
+        {
+            if (_stops[i].stop.Zone != zone) continue;
+            _stops[i].watch.Stop();
+            _stops.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Counts the time the player stands still in the zone (the stick let go, not moving, and free to
+    /// walk: a camera pan that holds the player counts for nothing); walking sets it back to nothing.
+    /// Once it has stood still long enough the zone acts, once for this stay.
+    /// </summary>
+    private IEnumerator WatchStop(ZoneStop stop)
+    {
+        var last = Transform.Position;
+        while (stop.Zone.Exists)
+        {
+            yield return null;
+            var at = Transform.Position;
+            float stick = new Vector2(Horizontal, Vertical).Length();
+            bool still = Movement && ZoneStop.IsStill(stick, MathX.FlatDistance(at, last), Time.DeltaTime);
+            last = at;
+            if (stop.Step(still, Time.DeltaTime))
+            {
+                Stopped(stop.Zone);
+                yield break;
+            }
+        }
+    }
+
+    // The player has stopped in the zone: the spot takes money, a panel opens.
+    private void Stopped(SceneObject zone)
+    {
+        switch (zone.Tag)
+        {
+            case Tags.Unlockable:
+                if (zone.GetComponent<Unlockable>() is { } spot) StartPaying(spot);
+                break;
+            case Tags.Upgrades:
+                CanvasManager.instance?.Upgrades?.SetActive(true);
+                break;
+            case Tags.HR:
+                CanvasManager.instance?.HR?.SetActive(true);
+                break;
+        }
+    }
 
     /// <summary>In the repair zone: once the character has stopped walking, turn it to face the counter (−Z).</summary>
     public IEnumerator waitToStop()

@@ -4,8 +4,9 @@ using GizmoDepot.Engine;
 namespace GizmoDepot.Game;
 
 /// <summary>
-/// A spot on the floor that the player buys by standing in it: money flows in one step a frame (the
-/// player's paying routine), its price label counts down and its bar fills. Once paid it is saved as
+/// A spot on the floor that the player buys by stopping in it: walking through takes nothing; once the
+/// player has stood still in it for a moment (<see cref="ZoneStop"/>), money flows in one step a frame
+/// (the player's paying routine) while it stays, its price label counts down and its bar fills. Once paid it is saved as
 /// bought, shrinks away and unlocks: it fires its event only, raises an item kind's model level, or
 /// shows (or clones) its model and may widen the player's area. Either way it hides and shows its
 /// lists and goes. A spot bought in an earlier run unlocks again, silently, at its creation, so the
@@ -29,6 +30,8 @@ public class Unlockable : Component, ITutorialProgress
     public SceneObject? Model;
     /// <summary>What the unlock clones otherwise, at the spot with <see cref="rotation"/> (the engine clones templates, not scene objects).</summary>
     public Template? ModelTemplate;
+    /// <summary>Where the cloned model stands when that is not the spot itself (a spot kept off the walkway its model will stand on).</summary>
+    public Vector3? CloneAt;
     public bool willIncreasePlayerArea;
     public bool positiveSide;
     public bool XAxis;
@@ -180,7 +183,7 @@ public class Unlockable : Component, ITutorialProgress
             FireOnUnlock();
             called = true;
             if (enableOnly) Model?.SetActive(true);
-            else if (ModelTemplate != null) Instantiate(ModelTemplate, Transform.Position, MathX.Euler(rotation));
+            else if (ModelTemplate != null) Instantiate(ModelTemplate, CloneAt ?? Transform.Position, MathX.Euler(rotation));
             if (willIncreasePlayerArea) WidenPlayerArea();
         }
         foreach (var obj in itemsHideAfterUnlock)

@@ -220,10 +220,11 @@ public class PlayerContactTests
     [Theory]
     [InlineData("Upgrades")]
     [InlineData("HR")]
-    public void WalkingIntoAPanelsZone_OpensThatPanel_AndWalkingAwayLeavesItOpen(string zone)
+    public void APanelsZone_OpensItsPanelOnlyForAPlayerWhoStopsInIt_AndWalkingAwayLeavesItOpen(string zone)
     {
         PlayerController player = null!;
         CanvasManager canvas = null!;
+        SceneObject volume = null!;
         var host = Host(s =>
         {
             player = PlayerBuild.Player(s, new Vector3(-3f, 0f, 0f));
@@ -232,19 +233,35 @@ public class PlayerContactTests
             canvas.HR = s.CreateObject("Staff Panel");
             canvas.Upgrades.SetActive(false);
             canvas.HR.SetActive(false);
-            Volume(s, zone, Vector3.Zero, new Vector3(2f, 2f, 2f));
+            volume = Volume(s, zone, Vector3.Zero, new Vector3(2f, 2f, 2f));
         });
         var opened = zone == "HR" ? canvas.HR! : canvas.Upgrades!;
         var other = zone == "HR" ? canvas.Upgrades! : canvas.HR!;
 
-        Walk(host, 30); // in
+        Walk(host, 72); // right across the zone, on the way elsewhere
+        Assert.True(player.Transform.Position.X > 1.5f, $"at {player.Transform.Position}");
+        Assert.False(opened.ActiveSelf, "walking across the zone opens its panel");
+
+        Walk(host, 36, h: -1f); // back into its middle, and stop
+        host.RunFor(ZoneStop.StopTime - 0.1f);
+        Assert.False(opened.ActiveSelf);
+        Assert.InRange(player.StopShare(volume), 0.6f, 0.95f);
+        host.RunFor(0.15f);
         Assert.True(opened.ActiveSelf);
         Assert.False(other.ActiveSelf);
-        Walk(host, 60); // out again
+        Walk(host, 36); // out again
         Assert.True(opened.ActiveSelf);
+        Assert.Equal(0f, player.StopShare(volume));
 
-        opened.SetActive(false); // closed on the panel; standing outside, it stays closed
-        Walk(host, 10);
+        // Closed on the panel while standing in the zone, it stays closed; stopping there again on a later visit opens it.
+        Walk(host, 36, h: -1f);
+        host.RunFor(ZoneStop.StopTime + 0.1f);
+        opened.SetActive(false);
+        host.RunFor(1f);
         Assert.False(opened.ActiveSelf);
+        Walk(host, 36);
+        Walk(host, 36, h: -1f);
+        host.RunFor(ZoneStop.StopTime + 0.1f);
+        Assert.True(opened.ActiveSelf);
     }
 }

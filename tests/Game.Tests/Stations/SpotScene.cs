@@ -63,6 +63,24 @@ internal sealed class SpotScene
 
     public void Leave() => Player.Transform.Position = Away;
 
+    /// <summary>The player steps into the spot and stands there until it has stopped in it: the paying run has started and pays from the next frame.</summary>
+    public void StopIn()
+    {
+        Enter();
+        Assert.True(Host.RunUntil(() => Player.StopShare(Spot.SceneObject) >= 1f, ZoneStop.StopTime + 0.2f), "the player stops in the spot");
+    }
+
+    /// <summary>Holds the stick at <paramref name="stick"/> for <paramref name="seconds"/> (world axes: x along +x, y along +z), then lets go.</summary>
+    public void Walk(Vector2 stick, float seconds)
+    {
+        Scene.Input.Stick = stick;
+        Host.RunFor(seconds);
+        Scene.Input.Stick = Vector2.Zero;
+    }
+
+    /// <summary>How far the player's stop in the spot has come (its ring's fill).</summary>
+    public float StopShare => Player.StopShare(Spot.SceneObject);
+
     public void RunFor(float seconds) => Host.RunFor(seconds);
 
     /// <summary>The payments into the spot frame by frame, from the next frame on, for at most <paramref name="frames"/> frames.</summary>

@@ -23,6 +23,100 @@ public class UnlockableTests
         Assert.Equal(step, PlayerController.PayStep(price, out _));
     }
 
+    // ---- stopping before paying ----------------------------------------------------------------
+
+    /// <summary>The player set just west of the spot, in line with its middle, ready to walk across it along +x.</summary>
+    private static SpotScene BesideTheSpot(int price = 300, int money = 1000)
+    {
+        var s = SpotScene.Create(price, money);
+        s.Player.Transform.Position = SpotScene.At - new Vector3(3.5f, 0f, 0f);
+        s.Host.Step();
+        return s;
+    }
+
+    [Theory]
+    [InlineData(1f)]    // at full stick
+    [InlineData(0.25f)] // creeping across: nearly three seconds on the spot
+    public void WalkingAcrossASpot_TakesNothing_HoweverSlowly(float stick)
+    {
+        var s = BesideTheSpot();
+        float seconds = 7.5f / (s.Player.Speed * stick);
+        float most = 0f;
+        s.Scene.Input.Stick = new Vector2(stick, 0f);
+        for (float t = 0f; t < seconds; t += Frame)
+        {
+            s.Host.Step();
+            most = MathF.Max(most, s.StopShare);
+        }
+        s.Scene.Input.Stick = Vector2.Zero;
+        Assert.True(s.Player.Transform.Position.X > SpotScene.At.X + 2f, "walked off the far side");
+        s.RunFor(1f);
+        Assert.Equal((300, 1000, 0), (s.Spot.price, s.Manager.cash, s.BillsMade.Count));
+        Assert.Equal(0f, most);
+    }
+
+    [Fact]
+    public void StoppingOnASpot_FillsItsRingOverHalfASecond_ThenPays_AndWalkingAboutInsideItKeepsPaying()
+    {
+        var s = BesideTheSpot();
+        s.Walk(new Vector2(1f, 0f), 3.5f / s.Player.Speed); // onto the middle, then the stick is let go
+        s.RunFor(ZoneStop.StopTime / 2f);
+        Assert.InRange(s.StopShare, 0.4f, 0.6f);
+        Assert.Equal(300, s.Spot.price);
+        Assert.True(s.Host.RunUntil(() => s.Spot.price < 300, ZoneStop.StopTime / 2f + 3 * Frame), "paying starts once the player has stood still half a second");
+        Assert.Equal(1f, s.StopShare);
+
+        // Moving about inside the spot goes on paying, as standing does.
+        int before = s.Spot.price;
+        s.Walk(new Vector2(0f, 0.3f), 0.4f);
+        Assert.True(s.Spot.price < before - 20, "paid while moving about inside");
+        // Walking off stops it, and what was paid stays paid.
+        s.Walk(new Vector2(1f, 0f), 0.8f);
+        int left = s.Spot.price;
+        s.RunFor(1f);
+        Assert.Equal(left, s.Spot.price);
+        Assert.Equal(1000 - (300 - left), s.Manager.cash);
+        Assert.Equal(0f, s.StopShare);
+    }
+
+    [Fact]
+    public void AStopCutShortByWalkingOn_StartsOverNextTime()
+    {
+        var s = BesideTheSpot();
+        s.Walk(new Vector2(1f, 0f), 3f / s.Player.Speed);
+        s.RunFor(ZoneStop.StopTime * 0.8f); // stood a while, not long enough
+        Assert.True(s.StopShare > 0.7f);
+        s.Walk(new Vector2(0f, 0.3f), 0.1f); // a step inside the spot
+        Assert.Equal(0f, s.StopShare);
+        s.RunFor(ZoneStop.StopTime * 0.8f);
+        Assert.Equal(300, s.Spot.price);
+        s.RunFor(ZoneStop.StopTime * 0.3f);
+        Assert.True(s.Spot.price < 300);
+    }
+
+    public enum Hold { PushedAbout, HeldByTheGuidesCamera }
+
+    [Theory]
+    [InlineData(Hold.PushedAbout)]
+    [InlineData(Hold.HeldByTheGuidesCamera)]
+    public void StandingOnASpotWithTheStickLetGo_DoesNotCountAsStopping_WhileThePlayerIsPushedOrHeld(Hold hold)
+    {
+        var s = SpotScene.Create(300, 1000);
+        s.Enter();
+        s.Host.Step();
+        if (hold == Hold.HeldByTheGuidesCamera) s.Player.Movement = false;
+        for (int i = 0; i < 90; i++)
+        {
+            // Jostled a little every frame (a passer-by), or frozen while the camera shows something else.
+            if (hold == Hold.PushedAbout) s.Player.Transform.Position += new Vector3(i % 2 == 0 ? 0.05f : -0.05f, 0f, 0f);
+            s.Host.Step();
+        }
+        Assert.Equal((300, 0f), (s.Spot.price, s.StopShare));
+        s.Player.Movement = true;
+        s.RunFor(ZoneStop.StopTime + 0.1f);
+        Assert.True(s.Spot.price < 300, "left standing, it pays");
+    }
+
     /// <summary>Runs of equal payments, written "amount x frames".</summary>
     private static string Runs(IEnumerable<int> payments)
     {
@@ -44,8 +138,7 @@ public class UnlockableTests
     public void Paying_GoesOneStepAFrame_TheLastUnitsOneAtATime_NeverBeyondTheMoneyHeld(int price, int money, string expected)
     {
         var s = SpotScene.Create(price, money);
-        s.Enter();
-        s.Host.Step(); // the contact: the paying run starts and waits a frame
+        s.StopIn(); // the paying run starts and waits a frame
         var paid = s.Payments(expected.Split(',').Sum(r => int.Parse(r.Split('x')[1])) - 1);
         Assert.Equal(expected, Runs(paid.Prepend(0)));
         Assert.Equal(money - paid.Sum(), s.Manager.cash);
@@ -57,8 +150,8 @@ public class UnlockableTests
     public void APriceAbove500_LogsItsQuotient_AndEveryPaymentLogsPriceAndMoney()
     {
         var s = SpotScene.Create(642, 1000);
-        s.Enter();
-        s.Host.Step(2); // the contact, then one payment
+        s.StopIn();
+        s.Host.Step(); // one payment
         var lines = s.Scene.Log.CapturedTexts().ToList();
         Assert.Single(lines, l => l.StartsWith("====19.99", StringComparison.Ordinal));
         Assert.Contains("642:price cash:1000", lines);
@@ -70,7 +163,7 @@ public class UnlockableTests
     public void LeavingHalfway_StopsThePaymentsAndTheBillsAtOnce_AndTheSpotKeepsItsLoweredPrice()
     {
         var s = SpotScene.Create(400, 1000);
-        s.Enter();
+        s.StopIn();
         s.RunFor(0.5f);
         Assert.True(s.BillsInFlight > 0);
         s.Leave();
@@ -92,7 +185,7 @@ public class UnlockableTests
     {
         var s = SpotScene.Create(20000, 50000);
         s.Player.Transform.Position = SpotScene.At + new Vector3(1.2f, 0f, 0f);
-        Assert.True(s.Host.RunUntil(() => s.BillsMade.Count > 0, 0.2f));
+        Assert.True(s.Host.RunUntil(() => s.BillsMade.Count > 0, ZoneStop.StopTime + 0.2f));
         var first = s.BillsMade[0];
         Assert.Same(s.Spot.Transform, first.Transform.Parent);
         Assert.True(MathX.FlatDistance(first.Transform.Position, s.Player.Transform.Position) < 0.2f, "a bill sets out from the player");
@@ -111,7 +204,7 @@ public class UnlockableTests
     public void WithoutMoney_NothingIsPaidAndNoBillFlies_TheRunWaitsForMoney()
     {
         var s = SpotScene.Create(50);
-        s.Enter();
+        s.StopIn();
         s.RunFor(0.5f);
         Assert.Equal(50, s.Spot.price);
         Assert.Empty(s.BillsMade);
@@ -136,10 +229,10 @@ public class UnlockableTests
             second.StartPrice = 300;
             second.EventOnly = true;
         });
-        s.Enter();
+        s.StopIn();
         s.RunFor(0.3f);
         s.Player.Transform.Position = SpotScene.At + new Vector3(1.25f, 0f, 0f); // in both
-        s.RunFor(0.3f);
+        s.RunFor(ZoneStop.StopTime + 0.1f); // stopped in the second too
         s.Player.Transform.Position = SpotScene.At + new Vector3(3f, 0f, 0f); // only in the second
         s.Host.Step();
         int first = s.Spot.price, other = second.price;
@@ -157,7 +250,7 @@ public class UnlockableTests
         int fired = 0;
         var s = SpotScene.Create(8, 100, prefs: prefs);
         s.Spot.tutorialCallback = () => fired++;
-        s.Enter();
+        s.StopIn();
         Assert.True(s.Host.RunUntil(() => s.Spot.price <= 0, 1f));
         double paidAt = s.Scene.Time.RealTime;
         Assert.Equal(1, fired);
@@ -186,7 +279,7 @@ public class UnlockableTests
             st.Spot.willPushPlayer = true;
             st.Spot.PushTowards = new Vector3(0f, 0f, 3f);
         });
-        s.Enter();
+        s.StopIn();
         Assert.True(s.Host.RunUntil(() => s.Spot.price <= 0, 1f));
         s.RunFor(0.45f);
         Assert.Equal(Vector3.One, s.Spot.Transform.LocalScale);
@@ -226,7 +319,7 @@ public class UnlockableTests
             u.ModelTemplate = new Template("Cloned", root => clones.Add(root));
             u.rotation = new Vector3(0f, 90f, 0f);
         });
-        s.Enter();
+        s.StopIn();
         s.RunFor(1.5f);
 
         Assert.False(s.Spot.Exists);
@@ -254,7 +347,7 @@ public class UnlockableTests
             st.Spot.OnUnlock.Add(() => throw new InvalidOperationException("boom"));
             st.Spot.OnUnlock.Add(() => after++);
         });
-        s.Enter();
+        s.StopIn();
         s.RunFor(1.5f);
         Assert.Equal(1, after);
         Assert.True(s.Model.ActiveSelf);
@@ -284,7 +377,7 @@ public class UnlockableTests
         expected[side] += by;
 
         var s = Launch();
-        s.Enter();
+        s.StopIn();
         s.RunFor(1.5f);
         s.Spot.Unlock(); // called again: nothing more
         Assert.Equal(expected, Sides(s.Player.border));
@@ -359,13 +452,13 @@ public class UnlockableTests
     public void TheSavedKey_IsTheIdWhenThereIsOne_OtherwiseTheSceneObjectsName()
     {
         var withId = SpotScene.Create(4, 10, setup: st => st.Spot.id = "tv-area");
-        withId.Enter();
+        withId.StopIn();
         withId.RunFor(0.5f);
         Assert.Equal(1, withId.Scene.Prefs.GetInt("tv-area"));
         Assert.Equal(0, withId.Scene.Prefs.GetInt("Spot"));
 
         var named = SpotScene.Create(4, 10);
-        named.Enter();
+        named.StopIn();
         named.RunFor(0.5f);
         Assert.Equal(1, named.Scene.Prefs.GetInt("Spot"));
     }
@@ -377,8 +470,8 @@ public class UnlockableTests
     {
         var prefs = new MemoryPrefs();
         var s = SpotScene.Create(300, 1000, prefs: prefs);
-        s.Enter();
-        s.Host.Step(1 + 20); // 20 payments of 5
+        s.StopIn();
+        s.Host.Step(20); // 20 payments of 5
         s.Leave();
         s.Host.Step();
         Assert.Equal(200, s.Spot.price);
@@ -394,7 +487,7 @@ public class UnlockableTests
         Assert.Equal(4f - 4.02f * 200f / 300f, again.Bar.Transform.LocalScale.Y, 0.01f);
 
         // Paying the rest buys it; the bought flag keeps its key and the value 1.
-        again.Enter();
+        again.StopIn();
         again.RunFor(2.5f);
         Assert.False(again.Spot.Exists);
         Assert.Equal(700, again.Manager.cash);
@@ -486,7 +579,7 @@ public class UnlockableTests
         s.Spot.SceneObject.SetActive(true);
         s.RunFor(0.9f);
         Assert.Equal(100, s.Spot.price);
-        s.RunFor(0.3f);
+        s.RunFor(0.3f + ZoneStop.StopTime); // then the player is seen, standing still
         Assert.True(s.Spot.price < 100);
     }
 
@@ -506,8 +599,8 @@ public class UnlockableTests
         s.Player.Transform.Position = SpotScene.At + new Vector3(4.1f, 0f, 0f);
         s.Host.Step();
         Assert.False(s.Spot.DontCollideAtStart);
-        s.Enter();
-        s.RunFor(0.5f);
+        s.StopIn();
+        s.RunFor(0.1f);
         Assert.True(s.Spot.price < 100);
     }
 
