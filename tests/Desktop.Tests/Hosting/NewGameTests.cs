@@ -41,9 +41,11 @@ public class NewGameTests
         Assert.Same(fresh, GameManager.instance!.Scene);
         Assert.Equal((0, -1), (GameManager.instance.cash, GameManager.instance.playerspeedindex));
         Assert.Equal(0.3f, fresh.Audio.MusicVolume, 4);
+        // with the ledger the launch made for a save from before it: the two speed steps, and what paid for them
+        var speed = Tuning.PlayerSpeedSteps();
+        int spent = speed[0].price + speed[1].price;
         Assert.Contains(File.ReadAllLines(session.LogPath!), l => l.Contains("New game: cleared 8 saved values") && l.Contains("MainCurrency=1500")
-            // with the ledger the launch made for a save from before it: the two speed steps, 120 + 350, and what paid for them
-            && l.Contains("stats.earned=1970") && l.Contains("stats.spent=470"));
+            && l.Contains($"stats.earned={1500 + spent}") && l.Contains($"stats.spent={spent}"));
 
         session.Dispose();
         var saved = StoreRun.Saved(folder.Path);
