@@ -84,6 +84,12 @@ public sealed partial class PhysicsWorld
             _contactIndex.EnsureCapacity(room * 2);
         }
         if (_solidPairs.Length < room) Array.Resize(ref _solidPairs, room * 2);
+        // The settling's scratch holds at most every collider: sized here, it never grows mid-play.
+        if (_near.Length < _colliders.Count)
+        {
+            Array.Resize(ref _near, _colliders.Count * 2);
+            Array.Resize(ref _touch, _colliders.Count * 2);
+        }
         _bodyVersion = -1;
     }
 

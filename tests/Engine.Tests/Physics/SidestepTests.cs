@@ -151,4 +151,32 @@ public class SidestepTests
         Assert.True(float.IsPositiveInfinity(seconds2));
         Assert.InRange(trail2[^1].X, -0.05f, 0.05f);
     }
+
+    [Fact]
+    public void ACustomerWalkingIntoTheBodyAgainstACounter_ShovesItAlongTheFace_NeverIntoTheCounter()
+    {
+        // The body stands against a counter's face; a customer (a collider moved by position, as an
+        // agent moves it) walks into it from behind, pressing it against the face.
+        SceneObject body = null!, customer = null!;
+        var host = HeadlessHost.Create(s =>
+        {
+            Box(s, "Counter", new Vector3(0f, 0.5f, 0f), new Vector3(4.8f, 1f, 1.1f)).GetComponent<BoxCollider>()!.NavObstacle = true;
+            body = Capsule(s, "Player", new Vector3(0f, 0f, -0.55f - Radius), Radius, body: true);
+            body.GetComponent<RigidBody>()!.SidestepReach = Reach;
+            customer = Capsule(s, "Customer", new Vector3(0.1f, 0f, -2.2f), 0.35f);
+        });
+        var counter = host.Scene.FindFirst<BoxCollider>()!.ComputeShape();
+        float worst = float.MaxValue;
+        for (int f = 0; f < 60; f++)
+        {
+            // Straight at the body and the face behind it, 1.2 units a second, to 0.3 short of the face:
+            // through where the body stands.
+            if (f < 50) customer.Transform.Position += new Vector3(0f, 0f, 0.02f);
+            host.Step();
+            var p = body.Transform.Position;
+            worst = MathF.Min(worst, counter.DistanceTo(new Vector2(p.X, p.Z)) - Radius);
+        }
+        Assert.True(worst > -0.02f, $"pushed {-worst:0.000} into the counter");
+        Assert.True(MathF.Abs(body.Transform.Position.X) > 0.5f, $"shoved aside along the face: {body.Transform.Position}");
+    }
 }
