@@ -50,8 +50,9 @@ public sealed class RigidBody : Component
     internal bool HasResolved;
     // Where the body stood when this step began, before any push: where it was walked to.
     internal Vector2 Wanted;
-    // The hand the body side-stepped on (+1: the faces on its left... see PhysicsWorld), and the step it
-    // did it in (a side-step goes on at the next step).
+    // How the body last side-stepped: along the faces to the left (+1) or the right (−1) of their
+    // outward normal, whether it chose that way walking into them head-on, and the step it did it in
+    // (a side-step goes on at the next step).
     internal int SidestepHand;
     internal bool SidestepHeadOn;
     internal int SidestepStamp = int.MinValue / 2;
