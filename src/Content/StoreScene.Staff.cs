@@ -124,7 +124,7 @@ public static partial class StoreScene
         var scene = obj.Scene;
         var at = obj.Transform.Position;
         StationOn(obj, Tags.Repair, DeskTrigger, DeskTriggerCenter);
-        Furniture(obj, "Counter", StaffModels.RepairCounter, new Vector3(3.2f, 1f, 1.1f));
+        Furniture(obj, "Counter", StaffModels.RepairCounter, CounterFootprint);
 
         var desk = obj.AddComponent<ServiceDesk>();
         desk.queuStartsFrom = scene.CreateObject("Line Head", at + new Vector3(0, 0, -2.1f), null, obj.Transform).Transform;
@@ -134,7 +134,7 @@ public static partial class StoreScene
         desk.waitingAI = Tuning.RepairLine;
         desk.MySlider = bar;
 
-        var cashRoot = Models.Child(obj, "Cash", new Vector3(2.6f, 0, 0.3f));
+        var cashRoot = Models.Child(obj, "Cash", new Vector3(CashTableOffset, 0, 0));
         desk.cash = CashStack(cashRoot);
         desk.cashSensor = cashRoot.Transform;
         desk.cashDistanceToCollect = Tuning.DeskCollectDistance;

@@ -47,6 +47,8 @@ public static partial class StoreScene
         return door;
     }
 
+    private const float PlayerSidestepReach = EastOpeningMinZ - PlayerMinZ;
+
     private static PlayerController BuildPlayer(Scene scene)
     {
         var obj = scene.CreateObject(Tags.Player, PlayerStart);
@@ -55,7 +57,9 @@ public static partial class StoreScene
         body.Radius = 0.4f;
         body.Height = 1.8f;
         body.Center = new Vector3(0, 0.9f, 0);
-        obj.AddComponent<RigidBody>();
+        // Walked into furniture, a queue or a helper nearly head-on, the clerk side-steps round the
+        // nearer end; it looks as far as the east wall is long from the room's back to the wing's opening.
+        obj.AddComponent<RigidBody>().SidestepReach = PlayerSidestepReach;
         var model = Models.Character(obj, "Clerk", Models.PlayerOutfit, apron: true);
         model.SetActive(false);
 
@@ -203,20 +207,25 @@ public static partial class StoreScene
     /// <summary>A checkout desk's object at <paramref name="at"/>, with the trigger volume the player serves from.</summary>
     private static SceneObject Station(Scene scene, string name, Vector3 at) => Station(scene, name, at, Tags.Untagged, DeskTrigger, DeskTriggerCenter);
 
-    /// <summary>Builds a checkout desk on <paramref name="obj"/>, where it stands: counter, queue head, box spot, cash stack, cashier, marker.</summary>
-    private static MainDesk BuildDesk(SceneObject obj, Template boxTemplate)
+    /// <summary>
+    /// Builds a checkout desk on <paramref name="obj"/>, where it stands: counter, queue head, box spot,
+    /// cash stack, cashier, marker. The cash table stands at the counter's +x end when
+    /// <paramref name="cashEnd"/> is +1, at its −x end when −1: the two checkouts have theirs at their
+    /// far ends, so a walkway stays open between them.
+    /// </summary>
+    private static MainDesk BuildDesk(SceneObject obj, Template boxTemplate, int cashEnd)
     {
         var scene = obj.Scene;
         var at = obj.Transform.Position;
-        Furniture(obj, "Counter", Models.CheckoutCounter, new Vector3(3.2f, 1f, 1.1f));
+        Furniture(obj, "Counter", Models.CheckoutCounter, CounterFootprint);
 
         var desk = obj.AddComponent<MainDesk>();
-        desk.startQueueFrom = scene.CreateObject("Queue Head", at + new Vector3(-0.4f, 0, -1.4f), null, obj.Transform).Transform;
+        // The head of the queue stands far enough off the counter for the player to walk between them.
+        desk.startQueueFrom = scene.CreateObject("Queue Head", at + QueueHead, null, obj.Transform).Transform;
         desk.boxLocation = scene.CreateObject("Box Spot", at + new Vector3(-0.5f, 1.06f, -0.1f), null, obj.Transform).Transform;
         desk.Box = boxTemplate;
 
-        // The cash stack on the desk's right-hand end.
-        var cashRoot = Models.Child(obj, "Cash", new Vector3(-2.6f, 0, 0.3f));
+        var cashRoot = Models.Child(obj, "Cash", new Vector3(cashEnd * CashTableOffset, 0, 0));
         desk.cash = CashStack(cashRoot);
         desk.cashSensor = cashRoot.Transform;
         desk.CashdistanceToCollect = Tuning.DeskCollectDistance;
@@ -235,10 +244,21 @@ public static partial class StoreScene
         return desk;
     }
 
+    // A desk's counter, and the cash table at one end of it. The table stands flush against the
+    // counter's end and no deeper than it, so counter and table are one straight block: nothing juts
+    // into the row the player works in behind the counter or into the queue's side, and there is no
+    // notch between them for the player to walk into and be held in.
+    private const float CounterLength = 3.2f, CounterDepth = 1.1f, CashTableLength = 1.6f;
+    private const float CashTableOffset = (CounterLength + CashTableLength) / 2f;
+    private static readonly Vector3 CounterFootprint = new(CounterLength, 1f, CounterDepth);
+    private static readonly Vector3 CashTableSize = new(CashTableLength, 0.9f, CounterDepth);
+    // 1.35 off the counter's face: a customer's radius (0.35) and a clear row of 1 for the player (0.8 wide).
+    private static readonly Vector3 QueueHead = new(-0.4f, 0, -CounterDepth / 2f - 1.35f);
+
     /// <summary>A desk's cash stack on <paramref name="cashRoot"/>: a block walkers go round with bills in three columns on it, hidden until paid.</summary>
     private static SceneObject[] CashStack(SceneObject cashRoot)
     {
-        Models.Add(cashRoot, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, 0.45f, 0), new Vector3(1.6f, 0.9f, 1.4f), isStatic: true);
+        Models.Add(cashRoot, PrimitiveShape.Cube, Palette.Cream, new Vector3(0, CashTableSize.Y / 2f, 0), CashTableSize, isStatic: true);
         var bills = new SceneObject[Tuning.DeskCashObjects];
         for (int i = 0; i < bills.Length; i++)
         {
@@ -250,7 +270,7 @@ public static partial class StoreScene
             bills[i] = bill;
         }
         var solid = cashRoot.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(1.6f, 1f, 1.4f);
+        solid.Size = CashTableSize with { Y = 1f };
         solid.Center = new Vector3(0, 0.5f, 0);
         solid.NavObstacle = true;
         return bills;

@@ -150,7 +150,7 @@ public static partial class StoreScene
         h.TabletSource = BuildSource(scene, "Tablet Source", Tuning.Tablet, TabletSource, Palette.StoreBlue);
         h.TabletShelf = BuildShelf(scene, "Tablet Shelf", Tuning.Tablet, TabletShelf, Palette.StoreBlue);
         h.Bin = BuildDustbin(scene);
-        h.Desk = BuildDesk(Station(scene, "Checkout", CheckoutDesk), t.Box);
+        h.Desk = BuildDesk(Station(scene, "Checkout", CheckoutDesk), t.Box, cashEnd: 1);
         BuildAreas(scene, h, shell);
         BuildStaff(scene, h);
         (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player);
@@ -210,7 +210,8 @@ public static partial class StoreScene
             RepairBar = RepairBarTemplate(),
         };
         // The second checkout is made when its spot is bought, at the spot, like the first one.
-        t.Checkout = new Template("Checkout 2", root => BuildDesk(StationOn(root, Tags.Untagged, DeskTrigger, DeskTriggerCenter), t.Box));
+        // Its cash table at its −x end, away from the first checkout's (at that one's +x end).
+        t.Checkout = new Template("Checkout 2", root => BuildDesk(StationOn(root, Tags.Untagged, DeskTrigger, DeskTriggerCenter), t.Box, cashEnd: -1));
         return t;
     }
 

@@ -20,7 +20,7 @@ public class StoreMovementTests
         // Where the player stands touching the face, and the stick: along the face and into it.
         var (start, stick) = face switch
         {
-            // The counter's +z face is at z 24.55; the cash table next to it ends at x 5.7.
+            // The counter's +z face is at z 24.55; the cash table flush with it runs on east of it.
             Face.CounterServingSideEastward => (new Vector3(6.3f, 0f, CheckoutDesk.Z + 0.55f + 0.41f), new Vector2(1f, -1f)),
             // The shelves' −z faces are at z 11.4.
             Face.TabletShelfWorkingSideEastward => (new Vector3(TabletShelf.X - 1.8f, 0f, TabletShelf.Z - 0.6f - 0.41f), new Vector2(1f, 1f)),
@@ -44,6 +44,6 @@ public class StoreMovementTests
 
         float along = MathF.Abs(player.Transform.Position.X - from.X) / 0.5f;
         Assert.True(along >= 0.5f * player.Speed, $"{face}: {along:0.00} units/s along the face at speed {player.Speed}");
-        Assert.Equal(from.Z, player.Transform.Position.Z, 1);
+        Assert.InRange(player.Transform.Position.Z, from.Z - 0.03f, from.Z + 0.03f);
     }
 }

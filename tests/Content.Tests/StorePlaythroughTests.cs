@@ -71,7 +71,7 @@ public class StorePlaythroughTests
         Assert.True(served, $"desk cash {store.Desk.cashStack}, queue {store.Desk._Queue.Count}, shelf {store.TabletShelf.CurrentHaving}");
 
         // Collect the desk's cash by walking near its sensor.
-        Assert.True(bot.WalkTo(new Vector3(5.0f, 0, 26.2f)), "reach the cash");
+        Assert.True(bot.WalkTo(store.Desk.cashSensor!.Position + new Vector3(0, 0, 2.2f)), "reach the cash");
         bot.Wait(1f);
         Assert.Equal(60 + carried * price, store.Manager.cash);
         Assert.Equal(60 + carried * price, prefs.GetInt("MainCurrency"));

@@ -47,6 +47,10 @@ public abstract class Collider : Component
     internal RigidBody? Body;
     internal bool NavRegistered;
     internal Vector2 NavMin, NavMax; // footprint bounds when it was rasterised, for clearing it again
+    // Where the last physics step left the footprint's centre, and whether it has moved since.
+    internal Vector2 SeenCenter;
+    internal int SeenStamp = -1;
+    internal bool Moving;
 
     internal bool IsDynamic => Body is { IsKinematic: false, EnabledInScene: true };
 

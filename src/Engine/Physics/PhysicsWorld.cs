@@ -18,6 +18,8 @@ namespace GizmoDepot.Engine;
 /// follows the corner's curve. A move longer than half the body's thinnest collider since the last
 /// step (a long frame) is swept in steps of that size from where the last step left the body, so it
 /// slides the same way and never passes through furniture; see <see cref="RigidBody.SweepLimit"/>.
+/// Then each body settles (PhysicsWorld.Settle.cs): never left in furniture, never squeezed between
+/// two solids, and, with a side-step reach, going round what it walks into instead of standing at it.
 /// </para>
 /// <para>
 /// Each step sends all ended contacts first (exit), then all new ones (enter), so leaving one
@@ -25,7 +27,7 @@ namespace GizmoDepot.Engine;
 /// The step allocates nothing once its buffers have grown to the scene's size.
 /// </para>
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>Solid colliders closer than this still count as touching.</summary>
     public const float ContactOffset = 0.01f;
@@ -49,9 +51,7 @@ public sealed class PhysicsWorld
     private int _contactCount;
     private readonly Dictionary<ulong, int> _contactIndex = new();
 
-    // Scratch of a sweep: the body's own solid colliders, and the colliders near its way with their shapes.
-    private int[] _sweepOwn = new int[4];
-    private PlanarShape[] _sweepOwnShapes = new PlanarShape[4];
+    // Scratch of a sweep: the colliders near the way with their shapes (the body's own are in the settling's scratch).
     private PlanarShape[] _sweepShapes = new PlanarShape[32];
     private int _sweepCount;
 
@@ -84,6 +84,12 @@ public sealed class PhysicsWorld
             _contactIndex.EnsureCapacity(room * 2);
         }
         if (_solidPairs.Length < room) Array.Resize(ref _solidPairs, room * 2);
+        // The settling's scratch holds at most every collider: sized here, it never grows mid-play.
+        if (_near.Length < _colliders.Count)
+        {
+            Array.Resize(ref _near, _colliders.Count * 2);
+            Array.Resize(ref _touch, _colliders.Count * 2);
+        }
         _bodyVersion = -1;
     }
 
@@ -138,11 +144,21 @@ public sealed class PhysicsWorld
         SweepLongMoves();
 
         int n = _colliders.Count;
-        for (int i = 0; i < n; i++) _shapes[i] = _colliders[i].ComputeShape();
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            var shape = _shapes[i] = c.ComputeShape();
+            // Moved since the last step by anything but a push of this world (a walker, code).
+            c.Moving = c.SeenStamp == _stamp - 1 && shape.Center != c.SeenCenter;
+            c.SeenStamp = _stamp;
+        }
+        RememberWanted();
 
         _solidPairCount = 0;
         _broad.FindPairs(_shapes, n, ContactOffset, this);
         PushOut();
+        SettleBodies();
+        for (int i = 0; i < n; i++) _colliders[i].SeenCenter = _shapes[i].Center;
         RememberResolved();
         FinishSolidContacts();
         CollectEnded();
@@ -215,30 +231,21 @@ public sealed class PhysicsWorld
     /// </summary>
     private void Sweep(RigidBody body, Vector2 move, float length)
     {
-        int own = 0;
-        for (int k = 0; k < _colliders.Count; k++)
-        {
-            var c = _colliders[k];
-            if (c.Body != body || c.IsTrigger) continue;
-            if (own == _sweepOwn.Length)
-            {
-                Array.Resize(ref _sweepOwn, own * 2);
-                Array.Resize(ref _sweepOwnShapes, own * 2);
-            }
-            _sweepOwn[own] = k;
-            // At the start of the way.
-            _sweepOwnShapes[own] = c.ComputeShape();
-            _sweepOwnShapes[own].Translate(-move);
-            own++;
-        }
+        // The body's solid footprints at the start of the way, in the settling's scratch (unused till then).
+        int own = OwnSolids(body);
         if (own == 0) return;
+        for (int k = 0; k < own; k++)
+        {
+            _probe[k] = _colliders[_own[k]].ComputeShape();
+            _probe[k].Translate(-move);
+        }
 
         // Bounds of the whole way, and the solid colliders in them.
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int k = 0; k < own; k++)
         {
-            ref readonly var s = ref _sweepOwnShapes[k];
+            ref readonly var s = ref _probe[k];
             min = Vector2.Min(min, Vector2.Min(s.Min, s.Min + move));
             max = Vector2.Max(max, Vector2.Max(s.Max, s.Max + move));
         }
@@ -260,18 +267,18 @@ public sealed class PhysicsWorld
         for (int step = 0; step < steps; step++)
         {
             shift += delta;
-            for (int k = 0; k < own; k++) _sweepOwnShapes[k].Translate(delta);
+            for (int k = 0; k < own; k++) _probe[k].Translate(delta);
             for (int k = 0; k < own; k++)
             for (int j = 0; j < _sweepCount; j++)
             {
-                ref var mine = ref _sweepOwnShapes[k];
+                ref var mine = ref _probe[k];
                 ref readonly var other = ref _sweepShapes[j];
                 if (!PlanarGeometry.SpansOverlap(mine, other)) continue;
                 float sep = PlanarGeometry.Separation(mine, other, out var normal);
                 if (sep >= 0f) continue;
                 var push = -normal * -sep;
                 shift += push;
-                for (int m = 0; m < own; m++) _sweepOwnShapes[m].Translate(push);
+                for (int m = 0; m < own; m++) _probe[m].Translate(push);
                 RemoveVelocityInto(body, -normal);
             }
         }

@@ -27,12 +27,35 @@ public sealed class RigidBody : Component
     /// </summary>
     public float SweepLimit { get; set; } = 2f;
 
+    /// <summary>
+    /// How far (world units on the floor) a body walked by position looks to either side for a way
+    /// past a solid it walks into nearly head-on; 0 (the default) never looks. See
+    /// <see cref="PhysicsWorld"/>: such a body side-steps toward the nearer way past, at the pace it
+    /// walks, instead of standing against the face.
+    /// </summary>
+    public float SidestepReach { get; set; }
+
+    /// <summary>
+    /// The rectangle on the floor (x, z) the body's owner keeps its centre in: a side-step never
+    /// leads out of it. Unbounded by default.
+    /// </summary>
+    public Vector2 AreaMin { get; set; } = new(float.NegativeInfinity);
+    public Vector2 AreaMax { get; set; } = new(float.PositiveInfinity);
+
     internal int Slot = -1;
     internal int ColliderCount;
 
     // Where the last physics step left the body (x, z), the start of the next sweep.
     internal Vector2 Resolved;
     internal bool HasResolved;
+    // Where the body stood when this step began, before any push: where it was walked to.
+    internal Vector2 Wanted;
+    // How the body last side-stepped: along the faces to the left (+1) or the right (−1) of their
+    // outward normal, whether it chose that way walking into them head-on, and the step it did it in
+    // (a side-step goes on at the next step).
+    internal int SidestepHand;
+    internal bool SidestepHeadOn;
+    internal int SidestepStamp = int.MinValue / 2;
     // How far the body may go in one step of a sweep: half its thinnest solid collider.
     internal float SweepStep = float.MaxValue;
 

@@ -141,11 +141,19 @@ public class PlayerController : CarryMode
         if (_anim != null) StickMotion.UpdateWalk(_anim, h, v);
     }
 
-    /// <summary>Puts the character back inside the movement rectangle, one side at a time.</summary>
+    /// <summary>
+    /// Puts the character back inside the movement rectangle, one side at a time, and tells the body
+    /// the rectangle, so its side-steps round furniture never lead out of it.
+    /// </summary>
     private void ClampToBorder()
     {
         var b = border;
         if (b == null) return;
+        if (rb != null)
+        {
+            rb.AreaMin = new Vector2(b.negativeX, b.negativeZ);
+            rb.AreaMax = new Vector2(b.PositiveX, b.PositiveZ);
+        }
         var p = Transform.Position;
         if (p.X < b.negativeX) { p.X = b.negativeX; Transform.Position = p; }
         if (p.X > b.PositiveX) { p.X = b.PositiveX; Transform.Position = p; }

@@ -103,13 +103,13 @@ public class SaveFaultTests
         try
         {
             string stdout;
-            (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "30", "--autoplay", "--data-dir", data], asPlayer: true);
+            (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "20", "--autoplay", "--data-dir", data], asPlayer: true);
             Assert.True(exit == 0, $"exit {exit}: {stderr}");
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines, l => l.StartsWith($"[error] {headline} (", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
-            // Half a minute of the autopilot, led by the guide, stocks the first shelf and serves at the
-            // checkout but picks up no cash yet (the guide shows the starting pile after the checkout's
+            // Twenty seconds of the autopilot, led by the guide, stock the first shelf and serve at the
+            // checkout but pick up no cash yet (the guide shows the starting pile after the checkout's
             // cash): the money is what was loaded, when it could be read.
             Assert.Contains($"money {money}, {headline}", lines[^2] + lines[^1]);
 
