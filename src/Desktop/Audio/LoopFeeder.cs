@@ -24,10 +24,10 @@ internal interface IStreamHalves
 /// Only the game's frames fill the stream (raylib's streams are filled by the caller), so the halves
 /// are sized for a slow frame: <see cref="HalfFrames"/> at 44.1 kHz is 93 ms, and a half played
 /// out leaves that long before the other runs dry. A frame of 50 ms (a stall while a window is
-/// resized, a collection, the software renderer's busiest frames) then never starves it; raylib's
-/// own size, a thirtieth of a second, was gone after 33 ms, and the recorded sound had gaps of 1 to
-/// 4 ms. The cost is that a change of the music's volume or pause takes no longer than it did, as
-/// raylib applies those as it mixes, not to what is queued.
+/// resized, a collection, the software renderer's busiest frames) then never starves it. With
+/// raylib's own size, a thirtieth of a second, a minute of recorded play had five gaps of 1 to 4 ms
+/// (tools/audio-gaps.sh); with this one, none. Queuing further ahead costs nothing a player hears:
+/// raylib applies the music's volume and pause as it mixes, not to what is queued.
 /// </para>
 /// </summary>
 internal sealed class LoopFeeder(short[] loop)

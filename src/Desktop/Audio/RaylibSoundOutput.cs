@@ -8,9 +8,9 @@ namespace GizmoDepot.Desktop.Audio;
 /// The store's sounds through raylib's audio: every effect made at start (with a few voices each,
 /// so quick repeats overlap instead of cutting each other off, each panned where it is played) and
 /// the music streamed from memory in a seamless loop (<see cref="LoopFeeder"/>, in halves sized so
-/// that a slow frame does not leave a gap). Without an audio device it is never made: the game plays silently and says
-/// so once. Playing allocates nothing. Main thread only, with the window's loop calling
-/// <see cref="Update"/> once a frame.
+/// that a slow frame leaves no gap). Without an audio device it is never made: the game plays
+/// silently and says so once. Playing allocates nothing. Main thread only, with the window's loop
+/// calling <see cref="Update"/> once a frame.
 /// </summary>
 internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
 {
