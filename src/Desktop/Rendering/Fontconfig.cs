@@ -21,10 +21,9 @@ internal sealed unsafe class Fontconfig(string library = "libfontconfig.so.1")
 
     private const int MatchPattern = 0, ResultMatch = 0;
 
+    private readonly object _gate = new();
     private Task<Api?>? _loading;
-
-    /// <summary>Where the answer came from, for the log: the library's name.</summary>
-    public string Library => library;
+    private volatile bool _waited;
 
     /// <summary>
     /// The file of the font that best matches <paramref name="pattern"/> (fontconfig's pattern
@@ -34,11 +33,18 @@ internal sealed unsafe class Fontconfig(string library = "libfontconfig.so.1")
     {
         if (OperatingSystem.IsWindows()) return null;
         Task<Api?> loading;
-        lock (this) loading = _loading ??= Task.Run(Load);
-        if (!loading.Wait(Patience) || loading.Result is not Api api) return null;
+        lock (_gate) loading = _loading ??= Task.Run(Load);
+        // Waited for once: a fontconfig that did not answer in time is not waited for again.
+        if (!loading.Wait(_waited ? TimeSpan.Zero : Patience))
+        {
+            _waited = true;
+            return null;
+        }
+        if (loading.Result is not Api api) return null;
         try
         {
-            lock (this) return api.Match(pattern);
+            // fontconfig's configuration is not safe to match against from two threads at once.
+            lock (_gate) return api.Match(pattern);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return null; }
     }
