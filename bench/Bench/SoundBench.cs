@@ -21,7 +21,7 @@ public sealed class SoundBench : IBench
     private sealed class CountingOutput : ISoundOutput
     {
         public int Effects, MusicCalls;
-        public void Play(SoundId sound, float volume) => Effects++;
+        public void Play(SoundId sound, float volume, float pan) => Effects++;
         public void SetMusic(SoundId? music, float volume) => MusicCalls++;
     }
 
@@ -69,12 +69,12 @@ public sealed class SoundBench : IBench
             else
             {
                 device.SetMusic(Sounds.Music, 0.5f);
-                for (int i = 0; i < 120; i++) { device.Update(); device.Play(Sounds.Take, 0.8f); }
+                for (int i = 0; i < 120; i++) { device.Update(); device.Play(Sounds.Take, 0.8f, 0f); }
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < 600; i++)
                 {
                     device.Update();
-                    if (i % 10 == 0) device.Play(Sounds.Put, 0.8f);
+                    if (i % 10 == 0) device.Play(Sounds.Put, 0.8f, 0.3f);
                 }
                 Console.WriteLine($"raylib output: {(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:F1} bytes/frame over 600 frames (music streaming, an effect every 10 frames)");
             }

@@ -54,7 +54,8 @@ public static class CommandLine
     public const string Usage = """
         Gizmo Depot: run your own gadget store.
 
-        Usage: gizmo-depot [options]
+        Usage: gizmo-depot [options] [--]
+        (an option's value can follow it as --option VALUE or --option=VALUE)
 
           -h, --help              show this help and exit
               --version           print the version and exit
@@ -101,16 +102,37 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // "--" ends the options; the game takes nothing after them.
+            if (a == "--")
+            {
+                if (i + 1 < args.Count) return (null, $"unexpected argument '{args[i + 1]}' after '--' (the game takes only options)");
+                break;
+            }
+            // "--option=value" is "--option value", with the value taken as written (even one that starts with '-').
+            string? attached = null;
+            int equals = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            bool joined = equals > 2;
+            if (joined)
+            {
+                attached = a[(equals + 1)..];
+                a = a[..equals];
+            }
             string? Value()
             {
+                if (attached != null)
+                {
+                    var given = attached;
+                    attached = null;
+                    return given;
+                }
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2)) return null;
                 return args[++i];
             }
             // A folder or file named like an option ("-h", "-x") is almost surely a forgotten value;
-            // one that really starts with '-' can be given as ./-name.
+            // one that really starts with '-' can be given as ./-name (or as --option=-name).
             string? PathValue()
             {
-                if (i + 1 < args.Count && args[i + 1].Length > 1 && args[i + 1][0] == '-') return null;
+                if (attached == null && i + 1 < args.Count && args[i + 1].Length > 1 && args[i + 1][0] == '-') return null;
                 return Value();
             }
             switch (a)
@@ -131,14 +153,14 @@ public static class CommandLine
                 case "--data-dir":
                 {
                     var v = PathValue();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, $"--data-dir needs a folder{TakenForAnOption(args, i)}");
+                    if (string.IsNullOrWhiteSpace(v)) return (null, $"--data-dir needs a folder{(joined ? "" : TakenForAnOption(args, i))}");
                     o = o with { DataDir = Path.GetFullPath(v) };
                     break;
                 }
                 case "--screenshot":
                 {
                     var v = PathValue();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, $"--screenshot needs a file name{TakenForAnOption(args, i)}");
+                    if (string.IsNullOrWhiteSpace(v)) return (null, $"--screenshot needs a file name{(joined ? "" : TakenForAnOption(args, i))}");
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return (null, $"--screenshot writes a PNG: '{v}' should end in .png");
                     o = o with { Screenshot = Path.GetFullPath(v) };
                     break;
@@ -194,6 +216,7 @@ public static class CommandLine
                 default:
                     return (null, $"unknown option '{a}' (try --help)");
             }
+            if (attached != null) return (null, $"{a} takes no value (given '{a}={attached}')");
         }
         if (o.Help || o.Version) return (o, null);
         if (windowed && fullscreen) return (null, "--windowed and --fullscreen cannot both be given");

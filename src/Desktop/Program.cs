@@ -15,11 +15,20 @@ public static class Program
     /// <summary>The game's version (<see cref="GameVersion.Text"/>), as --version prints it.</summary>
     public static string Version => GameVersion.Text;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, startupProfile: true);
-
-    /// <summary>The game with this command line; <paramref name="startupProfile"/>: the process is the game's own (see <see cref="StartupProfile"/>).</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool startupProfile = false)
+    public static int Main(string[] args)
     {
+        using var signals = QuitSignals.Listen();
+        return Run(args, Console.Out, Console.Error, startupProfile: true, quitRequested: () => signals.Requested);
+    }
+
+    /// <summary>
+    /// The game with this command line; <paramref name="startupProfile"/>: the process is the game's
+    /// own (see <see cref="StartupProfile"/>); <paramref name="quitRequested"/>: asked once a frame,
+    /// true ends the game as the pause menu's Quit does (SIGTERM, SIGINT).
+    /// </summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool startupProfile = false, Func<bool>? quitRequested = null)
+    {
+        quitRequested ??= () => false;
         var (options, problem) = CommandLine.Parse(args);
         if (options == null)
         {
@@ -66,16 +75,16 @@ public static class Program
             StartupProfile.Start(options.DataDir);
             SqlitePrefs.LoadInBackground();
         }
-        if (!options.Headless) return RunWindow(options, output, error);
+        if (!options.Headless) return RunWindow(options, output, error, quitRequested);
         using var session = StartSession(options, output, error);
-        return session == null ? 1 : HeadlessRun.Run(session, options.Seconds!.Value, output);
+        return session == null ? 1 : HeadlessRun.Run(session, options.Seconds!.Value, output, quitRequested);
     }
 
     private static GameSession? StartSession(Options options, TextWriter output, TextWriter error) =>
         GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true, options.Pace) : BuildScene,
             output, error, defaultSeed: options.Headless ? 1 : 0);
 
-    private static int RunWindow(Options options, TextWriter output, TextWriter error)
+    private static int RunWindow(Options options, TextWriter output, TextWriter error, Func<bool> quitRequested)
     {
         bool screenshot = options.Screenshot != null;
         // A screenshot is a picture: it makes no sound, and leaves the window's settings alone.
@@ -134,11 +143,11 @@ public static class Program
             return 1;
         }
         if (opened == null || session == null || player == null) return 1;
-        using (session) return RunWindow(options, opened, session, player, made, output, error);
+        using (session) return RunWindow(options, opened, session, player, made, output, error, quitRequested);
     }
 
     private static int RunWindow(Options options, GameWindow window, GameSession session, GameSettings player,
-        Task<Dictionary<SoundId, float[]>>? made, TextWriter output, TextWriter error)
+        Task<Dictionary<SoundId, float[]>>? made, TextWriter output, TextWriter error, Func<bool> quitRequested)
     {
         bool screenshot = options.Screenshot != null;
         using var sound = made == null ? null : RaylibSoundOutput.Open(session.Scene.Log, made);
@@ -165,6 +174,7 @@ public static class Program
             session.AfterFrame();
             sound?.Update();
             keeper?.Frame(clock.Elapsed.TotalSeconds, window.Fullscreen, window.Placement);
+            if (quitRequested()) window.RequestClose();
         };
         using (window)
         {

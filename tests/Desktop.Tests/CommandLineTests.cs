@@ -45,6 +45,39 @@ public class CommandLineTests
         if (o.Screenshot != null) Assert.True(Path.IsPathRooted(o.Screenshot));
     }
 
+    /// <summary>Each option's value written after '=' reads as the same value written after a space; '--' ends the options.</summary>
+    [Theory]
+    [InlineData(new[] { "--data-dir=saves", "--seed=-3" }, new[] { "--data-dir", "saves", "--seed", "-3" })]
+    [InlineData(new[] { "--headless", "--seconds=5" }, new[] { "--headless", "--seconds", "5" })]
+    [InlineData(new[] { "--screenshot=a b.png", "--frames=7", "--size=800x600" }, new[] { "--screenshot", "a b.png", "--frames", "7", "--size", "800x600" })]
+    [InlineData(new[] { "--msaa=off", "--data-dir=/tmp/x=y" }, new[] { "--msaa", "off", "--data-dir", "/tmp/x=y" })]
+    [InlineData(new[] { "--data-dir=-odd" }, new[] { "--data-dir", "./-odd" })]
+    [InlineData(new[] { "--quiet", "--" }, new[] { "--quiet" })]
+    [InlineData(new[] { "--" }, new string[0])]
+    public void AValueAfterEquals_IsTheValueAfterASpace(string[] joined, string[] spaced)
+    {
+        var (o, error) = CommandLine.Parse(joined);
+        Assert.Null(error);
+        Assert.Equal(CommandLine.Parse(spaced), (o, error));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus=1" }, "unknown option '--bogus' (try --help)")]
+    [InlineData(new[] { "--quiet=yes" }, "--quiet takes no value (given '--quiet=yes')")]
+    [InlineData(new[] { "--version=2" }, "--version takes no value")]
+    [InlineData(new[] { "--data-dir=", "-h" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--headless", "--seconds=" }, "--seconds needs a number")]
+    [InlineData(new[] { "--size=big" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--", "--quiet" }, "unexpected argument '--quiet' after '--'")]
+    [InlineData(new[] { "--quiet", "--", "save.db" }, "unexpected argument 'save.db' after '--'")]
+    public void JoinedValuesAndTheEndOfOptions_MistakesAreNamed(string[] args, string message)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.StartsWith(message, error);
+        Assert.DoesNotContain("looks like an option", error);
+    }
+
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--pace", "newcomer" }, "--pace only goes with --autoplay")]

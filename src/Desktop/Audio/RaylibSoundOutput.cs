@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using GizmoDepot.Engine;
 using GizmoDepot.Game;
 using Raylib_cs;
@@ -7,19 +6,19 @@ namespace GizmoDepot.Desktop.Audio;
 
 /// <summary>
 /// The store's sounds through raylib's audio: every effect made at start (with a few voices each,
-/// so quick repeats overlap instead of cutting each other off) and the music streamed from memory
-/// in a seamless loop. Without an audio device it is never made: the game plays silently and says
-/// so once. Playing allocates nothing. Main thread only, with the window's loop calling
-/// <see cref="Update"/> once a frame.
+/// so quick repeats overlap instead of cutting each other off, each panned where it is played) and
+/// the music streamed from memory in a seamless loop (<see cref="LoopFeeder"/>, in halves sized so
+/// that a slow frame leaves no gap). Without an audio device it is never made: the game plays
+/// silently and says so once. Playing allocates nothing. Main thread only, with the window's loop
+/// calling <see cref="Update"/> once a frame.
 /// </summary>
 internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
 {
     private const int VoicesPerSound = 3;
 
     private readonly Dictionary<SoundId, Voices> _effects = new();
-    private readonly Music _music;
-    private readonly byte* _musicFile;
-    private SoundId? _musicId;
+    private readonly MusicStream? _music;
+    private readonly SoundId? _musicId;
     private bool _musicStarted, _musicPlaying;
     private bool _disposed;
 
@@ -29,11 +28,26 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
         public int Next;
     }
 
-    private RaylibSoundOutput(Dictionary<SoundId, Voices> effects, Music music, byte* musicFile, SoundId? musicId)
+    /// <summary>The music's stream in raylib, fed by a <see cref="LoopFeeder"/>.</summary>
+    private sealed class MusicStream(AudioStream stream, LoopFeeder feeder) : IStreamHalves
+    {
+        public readonly AudioStream Stream = stream;
+        public readonly LoopFeeder Feeder = feeder;
+
+        public int HalfFrames => LoopFeeder.HalfFrames;
+
+        public bool WantsHalf => Raylib.IsAudioStreamProcessed(Stream);
+
+        public void Write(ReadOnlySpan<short> half)
+        {
+            fixed (short* data = half) Raylib.UpdateAudioStream(Stream, data, half.Length);
+        }
+    }
+
+    private RaylibSoundOutput(Dictionary<SoundId, Voices> effects, MusicStream? music, SoundId? musicId)
     {
         _effects = effects;
         _music = music;
-        _musicFile = musicFile;
         _musicId = musicId;
     }
 
@@ -78,21 +92,18 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
     private static RaylibSoundOutput Load(Dictionary<SoundId, float[]> made)
     {
         var effects = new Dictionary<SoundId, Voices>();
-        var music = default(Music);
-        byte* musicFile = null;
+        MusicStream? music = null;
         SoundId? musicId = null;
         foreach (var (id, samples) in made)
         {
             var pcm = Pcm.From(samples);
             if (SoundSynth.IsMusic(id))
             {
-                // The stream reads the file while it plays: it lives in native memory until Dispose.
-                var file = Pcm.WaveFile(pcm, SoundSynth.SampleRate);
-                musicFile = (byte*)NativeMemory.Alloc((nuint)file.Length);
-                file.CopyTo(new Span<byte>(musicFile, file.Length));
-                fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, musicFile, file.Length);
-                if (!Raylib.IsMusicValid(music)) throw new InvalidOperationException("the music could not be loaded");
-                music.Looping = true;
+                Raylib.SetAudioStreamBufferSizeDefault(LoopFeeder.HalfFrames);
+                var stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+                Raylib.SetAudioStreamBufferSizeDefault(0);
+                if (!Raylib.IsAudioStreamValid(stream)) throw new InvalidOperationException("the music could not be loaded");
+                music = new MusicStream(stream, new LoopFeeder(pcm));
                 musicId = id;
                 continue;
             }
@@ -108,39 +119,51 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
             for (int v = 1; v < voices.Length; v++) voices[v] = Raylib.LoadSoundAlias(sound);
             effects[id] = new Voices(voices);
         }
-        return new RaylibSoundOutput(effects, music, musicFile, musicId);
+        return new RaylibSoundOutput(effects, music, musicId);
     }
 
-    public void Play(SoundId sound, float volume)
+    public void Play(SoundId sound, float volume, float pan)
     {
         if (_disposed || !_effects.TryGetValue(sound, out var voices)) return;
         var voice = voices.Sounds[voices.Next];
         voices.Next = (voices.Next + 1) % voices.Sounds.Length;
         Raylib.SetSoundVolume(voice, volume);
+        Raylib.SetSoundPan(voice, RaylibPan(pan));
         Raylib.PlaySound(voice);
     }
 
+    /// <summary>
+    /// raylib's pan for ours (-1 left, 1 right): raylib 5.5 takes 0 to 1 with 0.5 in the middle, and
+    /// gives its value to the left speaker's share (1 is all left), as the recorded channels show.
+    /// </summary>
+    internal static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(float.IsNaN(pan) ? 0f : pan, -1f, 1f);
+
     public void SetMusic(SoundId? music, float volume)
     {
-        if (_disposed || _musicId == null) return;
+        if (_disposed || _music == null) return;
         bool play = music == _musicId && volume > 0f;
         if (!play)
         {
-            if (_musicPlaying) Raylib.PauseMusicStream(_music);
+            if (_musicPlaying) Raylib.PauseAudioStream(_music.Stream);
             _musicPlaying = false;
             return;
         }
-        Raylib.SetMusicVolume(_music, volume);
+        Raylib.SetAudioStreamVolume(_music.Stream, volume);
         if (_musicPlaying) return;
-        if (_musicStarted) Raylib.ResumeMusicStream(_music);
-        else Raylib.PlayMusicStream(_music);
+        if (_musicStarted) Raylib.ResumeAudioStream(_music.Stream);
+        else
+        {
+            // Both halves filled before the first is played.
+            _music.Feeder.Fill(_music);
+            Raylib.PlayAudioStream(_music.Stream);
+        }
         _musicStarted = _musicPlaying = true;
     }
 
-    /// <summary>Once a frame: feeds the music stream.</summary>
+    /// <summary>Once a frame: fills what the music stream has played out.</summary>
     public void Update()
     {
-        if (_musicPlaying && !_disposed) Raylib.UpdateMusicStream(_music);
+        if (_musicPlaying && !_disposed) _music!.Feeder.Fill(_music);
     }
 
     public void Dispose()
@@ -152,8 +175,7 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
             for (int v = 1; v < voices.Sounds.Length; v++) Raylib.UnloadSoundAlias(voices.Sounds[v]);
             Raylib.UnloadSound(voices.Sounds[0]);
         }
-        if (_musicId != null) Raylib.UnloadMusicStream(_music);
-        if (_musicFile != null) NativeMemory.Free(_musicFile);
+        if (_music != null) Raylib.UnloadAudioStream(_music.Stream);
         Raylib.CloseAudioDevice();
     }
 }

@@ -79,9 +79,9 @@ internal sealed class GameSession : IDisposable
         int? seed = options.Seed ?? (defaultSeed != 0 ? defaultSeed : null);
         var errors = new ErrorCounter();
         var sinks = new List<Action<LogLine>> { errors.See };
-        // The console gets what a player needs to see (errors); the log file keeps everything.
-        if (options.Verbose) sinks.Add(Log.ConsoleSink(output));
-        else if (!options.Quiet) sinks.Add(ErrorsOnly(Log.ConsoleSink(output)));
+        // The console gets what a player needs to see (errors, on the error output); the log file keeps everything.
+        if (options.Verbose) sinks.Add(Log.ConsoleSink(output, error));
+        else if (!options.Quiet) sinks.Add(ErrorsOnly(Log.ConsoleSink(output, error)));
         if (logFile != null) sinks.Add(logFile.Write);
         var scene = NewScene(seed, sinks);
         // The helpers' shelf draws come from a generator of their own: a seeded run repeats with them too.
@@ -91,7 +91,8 @@ internal sealed class GameSession : IDisposable
         if (folderLock == null)
         {
             var message = StoreFaults.SecondCopy(dataFolder);
-            scene.Log.Error(message);
+            // Said once on the error output, whatever --quiet says (the exit's reason), and kept in the log file.
+            logFile?.Write(new LogLine(LogLevel.Error, message, 0));
             error.WriteLine($"gizmo-depot: {message}");
             logFile?.Dispose();
             return null;

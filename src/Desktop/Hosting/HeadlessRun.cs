@@ -16,7 +16,8 @@ internal static class HeadlessRun
     /// <summary>The frames that still belong to the start: after them the start-up profile is complete.</summary>
     private const int StartFrames = 10;
 
-    public static int Run(GameSession session, float seconds, TextWriter output)
+    /// <summary>Runs the scene for <paramref name="seconds"/> of game time, or until <paramref name="quitRequested"/> says to end (a signal); the summary either way.</summary>
+    public static int Run(GameSession session, float seconds, TextWriter output, Func<bool>? quitRequested = null)
     {
         var scene = session.Scene;
         var clock = Stopwatch.StartNew();
@@ -24,7 +25,7 @@ internal static class HeadlessRun
         // Game time, not real time: a paused game (time scale 0) would never get there, so stop
         // at the frame count that covers the seconds at full speed.
         int limit = (int)Math.Ceiling(seconds / FrameTime - 1e-4);
-        while (frames < limit)
+        while (frames < limit && quitRequested?.Invoke() != true)
         {
             UIEventSystem.Process(scene);
             scene.Step(FrameTime);

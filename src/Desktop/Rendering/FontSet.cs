@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace GizmoDepot.Desktop.Rendering;
 
 /// <summary>
-/// The UI's fonts: DejaVu Sans (regular and bold) from the system's font package when present,
-/// rasterised at two sizes with every game glyph; raylib's built-in font otherwise.
+/// The UI's fonts: the system's sans-serif (regular and bold, as <see cref="FontLookup"/> finds
+/// them), rasterised at two sizes with every game glyph; raylib's built-in font when there is none.
 /// <para>
 /// Rasterising the glyphs and making the atlases' mipmaps is plain CPU work, so it starts on
 /// worker threads as soon as the set is made (before the window opens) and only the upload to the
@@ -19,53 +19,37 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Pixels of space round each glyph in the atlas (raylib's own choice for TTF fonts).</summary>
     private const int GlyphPadding = 4;
 
-    private static readonly string[] Folders =
-    [
-        "/usr/share/fonts/truetype/dejavu",
-        "/usr/share/fonts/dejavu",
-        "/usr/share/fonts/TTF",
-        "/usr/local/share/fonts",
-    ];
-
-    private readonly string? _regularPath;
-    private readonly string? _boldPath;
+    private readonly Task<FontChoice> _choice;
     private readonly Font?[] _regular = new Font?[BaseSizes.Length];
     private readonly Font?[] _bold = new Font?[BaseSizes.Length];
     private readonly Task<Atlas?>?[] _regularAtlases = new Task<Atlas?>?[BaseSizes.Length];
     private readonly Task<Atlas?>?[] _boldAtlases = new Task<Atlas?>?[BaseSizes.Length];
 
-    public FontSet()
+    /// <param name="probes">What the font lookup asks (the machine's fontconfig and folders unless a test says otherwise).</param>
+    public FontSet(FontProbes? probes = null)
     {
-        _regularPath = Find("DejaVuSans.ttf");
-        _boldPath = Find("DejaVuSans-Bold.ttf") ?? _regularPath;
-        if (_regularPath == null) return;
+        // The lookup may wait for fontconfig to read the system's fonts: on a worker, beside the window's opening.
+        _choice = Task.Run(() => FontLookup.Find(probes ?? new FontProbes()));
         for (int i = 0; i < BaseSizes.Length; i++)
         {
             int size = BaseSizes[i];
-            _regularAtlases[i] = Task.Run(() => Atlas.Rasterise(_regularPath, size));
-            _boldAtlases[i] = Task.Run(() => Atlas.Rasterise(_boldPath!, size));
+            _regularAtlases[i] = _choice.ContinueWith(c => c.Result.Regular is string path ? Atlas.Rasterise(path, size) : null, TaskScheduler.Default);
+            _boldAtlases[i] = _choice.ContinueWith(c => c.Result.Bold is string path ? Atlas.Rasterise(path, size) : null, TaskScheduler.Default);
         }
     }
 
-    /// <summary>True when the TTF font was found (false: raylib's own small font is used).</summary>
-    public bool HasTrueType => _regularPath != null;
+    /// <summary>True when a TrueType font was found (false: raylib's own small font is used).</summary>
+    public bool HasTrueType => RegularPath != null;
 
-    public string? RegularPath => _regularPath;
+    public string? RegularPath => _choice.GetAwaiter().GetResult().Regular;
 
-    private static string? Find(string file)
-    {
-        foreach (var folder in Folders)
-        {
-            var path = Path.Combine(folder, file);
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
+    /// <summary>Which font files the text uses and how they were found, or that none was: a line for the log.</summary>
+    public string Report => _choice.GetAwaiter().GetResult().Report;
 
     /// <summary>The atlas that draws text of this pixel size most cleanly.</summary>
     public Font Pick(bool bold, float pixelSize)
     {
-        if (_regularPath == null) return Raylib.GetFontDefault();
+        if (!HasTrueType) return Raylib.GetFontDefault();
         int i = 0;
         while (i < BaseSizes.Length - 1 && BaseSizes[i] < pixelSize * 0.9f) i++;
         var slots = bold ? _bold : _regular;

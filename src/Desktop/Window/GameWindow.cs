@@ -133,11 +133,14 @@ internal sealed class GameWindow : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
         Raylib.SetWindowMinSize(320, 240);
-        // Placed while still hidden, so the player never sees it jump or change size.
-        if (!_settings.Fullscreen) Resize(_settings.Width, _settings.Height);
+        // Placed while still hidden, so the player never sees it jump or change size. A window that
+        // starts full screen is given its windowed size and place first too: leaving full screen
+        // comes back to them (raylib returns to the size and place the window had before).
+        Resize(_settings.Width, _settings.Height);
         if (_settings.Position is var (x, y) && OnSomeMonitor(x, y, _settings.Width, _settings.Height)) Raylib.SetWindowPosition(x, y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _scene.Log.Debug(fonts.Report);
         _renderer.LoadShaders();
         _ui = new UiRenderer(fonts);
         ApplyFrameCap();

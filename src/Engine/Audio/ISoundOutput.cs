@@ -6,8 +6,12 @@ namespace GizmoDepot.Engine;
 /// </summary>
 public interface ISoundOutput
 {
-    /// <summary>Starts one effect at <paramref name="volume"/> in (0, 1] (the player's setting and the distance already applied).</summary>
-    void Play(SoundId sound, float volume);
+    /// <summary>
+    /// Starts one effect at <paramref name="volume"/> in (0, 1] (the player's setting and the
+    /// distance already applied), at <paramref name="pan"/> from -1 (the left speaker) through 0
+    /// (both alike) to 1 (the right one).
+    /// </summary>
+    void Play(SoundId sound, float volume, float pan);
 
     /// <summary>Keeps the loop <paramref name="music"/> playing at <paramref name="volume"/>; none, or a volume of 0, silences it.</summary>
     void SetMusic(SoundId? music, float volume);
@@ -18,7 +22,7 @@ public sealed class SilentSoundOutput : ISoundOutput
 {
     public static readonly SilentSoundOutput Instance = new();
 
-    public void Play(SoundId sound, float volume) { }
+    public void Play(SoundId sound, float volume, float pan) { }
 
     public void SetMusic(SoundId? music, float volume) { }
 }
@@ -26,13 +30,13 @@ public sealed class SilentSoundOutput : ISoundOutput
 /// <summary>Keeps what it was asked to play: tests listen through it.</summary>
 public sealed class RecordingSoundOutput : ISoundOutput
 {
-    public readonly List<(SoundId Sound, float Volume)> Played = new();
+    public readonly List<(SoundId Sound, float Volume, float Pan)> Played = new();
 
     /// <summary>The loop playing now (none while silenced) and its volume.</summary>
     public SoundId? Music { get; private set; }
     public float MusicVolume { get; private set; }
 
-    public void Play(SoundId sound, float volume) => Played.Add((sound, volume));
+    public void Play(SoundId sound, float volume, float pan) => Played.Add((sound, volume, pan));
 
     public void SetMusic(SoundId? music, float volume)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace GizmoDepot.Engine;
@@ -47,11 +48,15 @@ public sealed class Log
 
     public void ClearCaptured() => _captured?.Clear();
 
-    /// <summary>Writes lines to standard output: "[debug] text" / "[error] text".</summary>
-    public static Action<LogLine> ConsoleSink(TextWriter? writer = null)
+    /// <summary>
+    /// Writes lines to the console: "[debug] text" to standard output, "[error] text" to standard
+    /// error (or to the writers given), so a player's terminal and a script's pipe tell them apart.
+    /// </summary>
+    public static Action<LogLine> ConsoleSink(TextWriter? output = null, TextWriter? errors = null)
     {
-        var w = writer ?? Console.Out;
-        return l => w.WriteLine(Format(l));
+        var o = output ?? Console.Out;
+        var e = errors ?? Console.Error;
+        return l => (l.Level == LogLevel.Error ? e : o).WriteLine(Format(l));
     }
 
     public static string Format(LogLine l) => $"[{(l.Level == LogLevel.Error ? "error" : "debug")}] {l.Text}";
@@ -59,7 +64,9 @@ public sealed class Log
 
 /// <summary>
 /// Appends log lines to <c>gizmo-depot.log</c>, each written through at once so a crash keeps what
-/// was said. The file is kept to about <see cref="DefaultMaxBytes"/>: past that it becomes
+/// was said, and each after the local time it was written at ("2026-12-23 18:14:33.250 [debug]
+/// Get Item"; <see cref="Untimed"/> takes the time off again). Each run starts with a line that
+/// names the time, the version and the build. The file is kept to about <see cref="DefaultMaxBytes"/>: past that it becomes
 /// <c>gizmo-depot.log.1</c> (replacing the one before) and a new file starts, so the log holds the
 /// last few megabytes of play. A line the disk does not take is dropped: logging never stops the game.
 /// The log gives way to the saved progress on a nearly full disk: with less than
@@ -186,7 +193,17 @@ public sealed class LogFile : IDisposable
         File.Move(Path, Path + ".1", overwrite: true);
     }
 
-    public void Write(LogLine line) => Append(Log.Format(line));
+    /// <summary>The time before each line: local, to the millisecond, as the run's first line gives it (to the second).</summary>
+    public const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    public void Write(LogLine line) => Append(DateTime.Now.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + Log.Format(line));
+
+    /// <summary>A line of the file without the time it was written at ("[debug] Get Item"); a line without one as it is.</summary>
+    public static string Untimed(string fileLine) =>
+        fileLine.Length > TimeFormat.Length && fileLine[TimeFormat.Length] == ' ' &&
+        DateTime.TryParseExact(fileLine.AsSpan(0, TimeFormat.Length), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _)
+            ? fileLine[(TimeFormat.Length + 1)..]
+            : fileLine;
 
     private void Append(string text)
     {

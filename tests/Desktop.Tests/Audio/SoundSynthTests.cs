@@ -49,15 +49,9 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void TheMusicFile_IsAWaveOfTheSamples()
+    public void Samples_Become16BitPcm_ClippedAtFullScale()
     {
         var pcm = Pcm.From([0f, 0.5f, -1f, 2f]);
         Assert.Equal([0, 16384, -32767, 32767], pcm.Select(x => (int)x));
-        var file = Pcm.WaveFile(pcm, 44100);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(file, 0, 4));
-        Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(file, 8, 8));
-        Assert.Equal(44 + 8, file.Length);
-        Assert.Equal(44100, BitConverter.ToInt32(file, 24));
-        Assert.Equal(-32767, BitConverter.ToInt16(file, 48));
     }
 }

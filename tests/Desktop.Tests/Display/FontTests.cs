@@ -15,7 +15,7 @@ public class FontTests
         {
             using var window = GameWindow.Open(t.Scene, new WindowSettings { Width = 320, Height = 240, Uncapped = true });
             var fonts = window.Ui.Fonts;
-            Assert.SkipUnless(fonts.HasTrueType, "DejaVu Sans is not installed (the fonts-dejavu-core package): raylib's own font is in use.");
+            Assert.SkipUnless(fonts.HasTrueType, $"No TrueType font here: {fonts.Report}");
             foreach (bool bold in new[] { false, true })
             foreach (float size in new[] { 18f, 64f })
             {

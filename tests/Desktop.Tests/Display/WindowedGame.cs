@@ -92,6 +92,22 @@ internal sealed class WindowedGame : IDisposable
         }
     }
 
+    /// <summary>Sends the game a signal by its name ("TERM", "INT"), as a desktop's logout or Ctrl+C does.</summary>
+    public void Signal(string name) =>
+        Assert.True(Tool("kill", "-s", name, _process.Id.ToString(CultureInfo.InvariantCulture)).ok, $"SIG{name} was sent");
+
+    /// <summary>Waits until the window's size is <paramref name="width"/> × <paramref name="height"/> (a few seconds at most); its geometry then.</summary>
+    public (int x, int y, int width, int height) WaitForSize(int width, int height)
+    {
+        var g = Geometry();
+        for (int i = 0; i < 50 && (g.width, g.height) != (width, height); i++)
+        {
+            Thread.Sleep(100);
+            g = Geometry();
+        }
+        return g;
+    }
+
     /// <summary>Waits for the game to end by itself; its exit code.</summary>
     public int WaitForExit(int seconds = 20)
     {
@@ -113,10 +129,17 @@ internal sealed class WindowedGame : IDisposable
             var psi = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return (p.ExitCode == 0, output);
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            // xdotool's --sync waits for the change it asked for, however long: ten seconds is a failure.
+            if (!p.WaitForExit(10_000))
+            {
+                p.Kill();
+                p.WaitForExit();
+                return (false, $"{name} {string.Join(' ', args)} did not finish in 10 s");
+            }
+            Task.WaitAll(output, errors);
+            return (p.ExitCode == 0, output.Result);
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -143,7 +143,9 @@ public class RunModeTests : IDisposable
         var console = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(console, l => l.StartsWith("headless: ", StringComparison.Ordinal));
         Assert.Equal(debugOnConsole, console.Any(l => l.StartsWith("[debug] ", StringComparison.Ordinal)));
-        Assert.Equal(errorsOnConsole, console.Any(l => l.Contains("[error] Saved MainCurrency -5 is below 0")));
+        // Errors go to the error output, once each, and never to the standard output.
+        Assert.DoesNotContain("[error]", output.ToString());
+        Assert.Equal(errorsOnConsole ? 1 : 0, error.ToString().Split('\n').Count(l => l == "[error] Saved MainCurrency -5 is below 0: it loads as 0"));
         var logged = File.ReadAllText(Path.Combine(_dir, LogFile.FileName));
         Assert.Contains("[debug] Get Item", logged);
         Assert.Contains("[error] Saved MainCurrency -5 is below 0", logged);

@@ -106,7 +106,8 @@ public class SaveFaultTests
             (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "20", "--autoplay", "--data-dir", data], asPlayer: true);
             Assert.True(exit == 0, $"exit {exit}: {stderr}");
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Single(lines, l => l.StartsWith($"[error] {headline} (", StringComparison.Ordinal));
+            Assert.Single(stderr.Split('\n'), l => l.StartsWith($"[error] {headline} (", StringComparison.Ordinal));
+            Assert.DoesNotContain("[error]", stdout);
             Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
             // Twenty seconds of the autopilot, led by the guide, stock the first shelf and serve at the
             // checkout but pick up no cash yet (the guide shows the starting pile after the checkout's
@@ -134,10 +135,16 @@ public class SaveFaultTests
         int earned;
         using (var run = StoreRun.Start(folder.Path).Play(200))
         {
-            var (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "60", "--autoplay", "--data-dir", folder.Path, "--quiet"]);
-            Assert.Equal(1, exit);
-            Assert.Equal("", stdout);
-            Assert.Contains("another copy of the game is already playing the save in " + folder.Path, stderr);
+            // Said once, on the error output, however much the console is told.
+            int exit;
+            string stdout, stderr;
+            foreach (var console in new[] { "--quiet", "--verbose", "--seed=1" })
+            {
+                (exit, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "60", "--autoplay", "--data-dir", folder.Path, console]);
+                Assert.Equal(1, exit);
+                Assert.DoesNotContain("another copy", stdout);
+                Assert.Single(stderr.Split('\n'), l => l.Contains("another copy of the game is already playing the save in " + folder.Path));
+            }
             (exit, stdout, stderr) = GameProcess.Run(["--reset", "--headless", "--seconds", "1", "--data-dir", folder.Path, "--quiet"]);
             Assert.Equal(1, exit);
             Assert.DoesNotContain("New game", stdout);
@@ -147,7 +154,7 @@ public class SaveFaultTests
                 // closed again unseen, and no frame is drawn.
                 (exit, stdout, stderr) = GameProcess.Run(["--frames", "5", "--data-dir", folder.Path, "--verbose"]);
                 Assert.Equal(1, exit);
-                Assert.Contains("another copy of the game is already playing the save in " + folder.Path, stderr);
+                Assert.Single(stderr.Split('\n'), l => l.Contains("another copy of the game is already playing the save in " + folder.Path));
                 Assert.DoesNotContain("First frame on screen", stdout);
             }
 

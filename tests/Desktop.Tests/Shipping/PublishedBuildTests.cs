@@ -69,8 +69,8 @@ public class PublishedBuildTests(PublishedBuild build) : IDisposable
         Assert.Equal(PublishedBuild.Summary(reference.stdout), PublishedBuild.Summary(shipped.stdout));
         Assert.DoesNotContain("money 0,", shipped.stdout);
         // Every line the game said after its first, in order: stocking, selling, paying, buying.
-        var said = File.ReadLines(_data.File(LogFile.FileName)).Skip(1).ToList();
-        Assert.Equal(File.ReadLines(source.File(LogFile.FileName)).Skip(1), said);
+        var said = File.ReadLines(_data.File(LogFile.FileName)).Skip(1).Select(LogFile.Untimed).ToList();
+        Assert.Equal(File.ReadLines(source.File(LogFile.FileName)).Skip(1).Select(LogFile.Untimed), said);
         Assert.Contains("CASH TRUE", string.Join('\n', said));
 
         // The trimmed build's saved progress loads again.
@@ -109,7 +109,7 @@ public class PublishedWindowTests(PublishedBuild build) : IDisposable
         for (int i = 0; i < a.Pixels.Length; i += 4)
             if (a.Pixels.AsSpan(i, 4).SequenceCompareTo(b.Pixels.AsSpan(i, 4)) != 0) differing++;
         Assert.Equal(0, differing);
-        Assert.Equal(File.ReadLines(source.File(LogFile.FileName)).Where(l => !l.Contains("First frame on screen")).Skip(1),
-            File.ReadLines(_data.File(LogFile.FileName)).Where(l => !l.Contains("First frame on screen")).Skip(1));
+        Assert.Equal(File.ReadLines(source.File(LogFile.FileName)).Where(l => !l.Contains("First frame on screen")).Skip(1).Select(LogFile.Untimed),
+            File.ReadLines(_data.File(LogFile.FileName)).Where(l => !l.Contains("First frame on screen")).Skip(1).Select(LogFile.Untimed));
     }
 }

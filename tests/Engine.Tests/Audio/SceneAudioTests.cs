@@ -35,6 +35,37 @@ public class SceneAudioTests
         else Assert.Equal(expected, Assert.Single(heard.Played).Volume, 4);
     }
 
+    /// <summary>
+    /// A camera south of the player looking north and down over it (the store's view): an effect
+    /// comes from the side of the screen it happens on, never wholly from one speaker.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]           // in the middle of the screen: both speakers alike
+    [InlineData(4f, 0f, 0.15f, 0.6f)]      // to the right of the middle
+    [InlineData(100f, 0f, 0.6f, 0.6f)]     // far off the screen's right edge: the edge's pan
+    [InlineData(-100f, 0f, -0.6f, -0.6f)]
+    [InlineData(4f, -40f, 0f, 0f)]         // behind the camera: no side to come from
+    public void AnEffect_ComesFromItsSideOfTheScreen(float x, float z, float least, float most)
+    {
+        var (audio, heard, listener) = Audio();
+        var scene = listener.SceneObject.Scene;
+        scene.Screen.Resize(1280, 720);
+        var eye = scene.CreateObject("Camera", new Vector3(0f, 12f, -12f), MathX.Euler(45f, 0f, 0f)).AddComponent<Camera>();
+        scene.MainCamera = eye;
+        audio.Play(Pop, new Vector3(x, 0f, z));
+        audio.Play(Pop, new Vector3(-x, 0f, z));
+        audio.Play(Pop);
+        var (right, left, ui) = (heard.Played[0].Pan, heard.Played[1].Pan, heard.Played[2].Pan);
+        Assert.InRange(right, least, most);
+        Assert.Equal(-right, left, 4);
+        Assert.Equal(0f, ui);
+
+        // Without a camera there is no screen to place it on.
+        scene.MainCamera = null;
+        audio.Play(Pop, new Vector3(x, 0f, z));
+        Assert.Equal(0f, heard.Played[3].Pan);
+    }
+
     [Fact]
     public void TheMusic_FollowsItsSettings_AndStopsWhileTheGameIsHidden()
     {
@@ -80,7 +111,7 @@ public class SceneAudioTests
 
     private sealed class Throwing : ISoundOutput
     {
-        public void Play(SoundId sound, float volume) => throw new InvalidOperationException("no device");
+        public void Play(SoundId sound, float volume, float pan) => throw new InvalidOperationException("no device");
         public void SetMusic(SoundId? music, float volume) => throw new InvalidOperationException("no device");
     }
 }

@@ -21,7 +21,7 @@ public class LogFileTests
         Assert.Equal(2, Directory.GetFiles(folder.Path).Length);
         // The newest lines are all there, in order, across the two files.
         var kept = before.Concat(current).ToArray();
-        Assert.Equal("[debug] " + Line(1999).Text, kept[^1]);
+        Assert.Equal("[debug] " + Line(1999).Text, LogFile.Untimed(kept[^1]));
         for (int i = 1; i < kept.Length; i++)
             Assert.True(string.CompareOrdinal(kept[i - 1], kept[i]) < 0, $"out of order at {i}: {kept[i]}");
     }
@@ -80,5 +80,28 @@ public class LogFileTests
         Assert.Contains(lines, l => l.Contains("the log goes on", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains(Line(5).Text, StringComparison.Ordinal));
         Assert.Single(problems);
+    }
+
+    [Fact]
+    public void EveryLine_StartsWithTheTimeItWasWritten_AndItsTextFollowsUnchanged()
+    {
+        using var folder = new TempFolder();
+        var before = DateTime.Now.AddSeconds(-1);
+        using (var log = LogFile.Open(folder.Path)!)
+        {
+            log.Write(new LogLine(LogLevel.Debug, "Get Item", 1));
+            log.Write(new LogLine(LogLevel.Error, "Not Enough Balance", 2));
+        }
+        var lines = File.ReadAllLines(folder.File(LogFile.FileName));
+        Assert.Matches(@"^---- \d{4}-\d\d-\d\d \d\d:\d\d:\d\d gizmo-depot ", lines[0]);
+        Assert.Equal(["[debug] Get Item", "[error] Not Enough Balance"], lines.Skip(1).Select(LogFile.Untimed));
+        foreach (var line in lines.Skip(1))
+        {
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(debug|error)\] ", line);
+            var at = DateTime.ParseExact(line[..LogFile.TimeFormat.Length], LogFile.TimeFormat, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(at, before, DateTime.Now.AddSeconds(1));
+        }
+        // A line without a time (an older game's log) reads as it is.
+        Assert.Equal("[debug] Get Item", LogFile.Untimed("[debug] Get Item"));
     }
 }
