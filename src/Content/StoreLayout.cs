@@ -175,9 +175,10 @@ public static class StoreLayout
     /// <summary>
     /// Where the second checkout is bought: in the corner behind the first, beside where the player
     /// serves and in view from there, off the ways to and round the tills (the ways from the shelves
-    /// and the upgrades zone to the first till run over the place the checkout itself will stand).
+    /// and the upgrades zone to the first till run over the place the checkout itself will stand), and
+    /// back from where a player stands to pick up the first till's cash at its east end.
     /// </summary>
-    public static readonly Vector3 SecondCheckoutSpot = new(11.5f, 0, 27.4f);
+    public static readonly Vector3 SecondCheckoutSpot = new(11.5f, 0, 28.2f);
 
     /// <summary>The spot on sale in a new store; every other spot is revealed by one bought before it.</summary>
     public const string FirstSpot = "unlock.tv-area";

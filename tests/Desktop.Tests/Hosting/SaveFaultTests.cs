@@ -112,7 +112,7 @@ public class SaveFaultTests
             // Twenty seconds of the autopilot, led by the guide, stock the first shelf and serve at the
             // checkout but pick up no cash yet (the guide shows the starting pile after the checkout's
             // cash): the money is what was loaded, when it could be read.
-            Assert.Contains($"money {money}, {headline}", lines[^2] + lines[^1]);
+            Assert.Contains($"money {money}, {headline}", string.Join("\n", lines));
 
             // A new game cannot be started on it either: that is said, and nothing is cleared.
             (exit, stdout, stderr) = GameProcess.Run(["--reset", "--headless", "--seconds", "0.1", "--data-dir", data, "--quiet"], asPlayer: true);

@@ -59,7 +59,8 @@ public class WindowsBuildTests(PublishedBuild build) : IDisposable
         Assert.Equal(PublishedBuild.Summary(reference.stdout), PublishedBuild.Summary(played.stdout));
         var log = File.ReadLines(windows.File(LogFile.FileName)).ToList();
         Assert.Contains("(win-x64, .NET 10.", log[0]);
-        Assert.Equal(File.ReadLines(linux.File(LogFile.FileName)).Skip(1), log.Skip(1));
+        // Line for line the same log, but for the times the lines were written.
+        Assert.Equal(File.ReadLines(linux.File(LogFile.FileName)).Skip(1).Select(LogFile.Untimed), log.Skip(1).Select(LogFile.Untimed));
 
         DisplayThread.SkipWithoutDisplay();
         using var shots = new GameProcess.Folder();
