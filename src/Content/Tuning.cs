@@ -84,20 +84,20 @@ public static class Tuning
     {
         ["unlock.tv-area"] = 100,
         ["unlock.upgrades"] = 150,
-        ["unlock.tablet-model-2"] = 500,
+        ["unlock.tablet-model-2"] = 420,
         ["unlock.checkout-2"] = 950,
-        ["unlock.tv-model-2"] = 1200,
+        ["unlock.tv-model-2"] = 1350,
         ["unlock.east-wing"] = 350,
-        ["unlock.tablet-model-3"] = 1900,
-        ["unlock.phone-model-2"] = 2500,
-        ["unlock.tv-model-3"] = 2500,
-        ["unlock.phone-model-3"] = 3400,
+        ["unlock.tablet-model-3"] = 2150,
+        ["unlock.phone-model-2"] = 2800,
+        ["unlock.tv-model-3"] = 2800,
+        ["unlock.phone-model-3"] = 3800,
         ["unlock.service-desk"] = 250,
         ["unlock.staff-zone"] = 300,
-        ["unlock.technician"] = 3800,
-        ["unlock.cashier"] = 750,
-        ["unlock.service-desk-2"] = 5200,
-        ["unlock.technician-2"] = 5200,
+        ["unlock.technician"] = 4250,
+        ["unlock.cashier"] = 620,
+        ["unlock.service-desk-2"] = 5700,
+        ["unlock.technician-2"] = 5800,
         ["unlock.cashier-2"] = 1600,
     };
 
@@ -115,10 +115,10 @@ public static class Tuning
     public static upgradeData[] Steps(params (int price, int level)[] steps) =>
         steps.Select(s => new upgradeData { price = s.price, level = s.level }).ToArray();
 
-    public static upgradeData[] PlayerCapacitySteps() => Steps((150, 7), (1600, 9), (2900, 12));
-    public static upgradeData[] PlayerSpeedSteps() => Steps((350, 7), (1400, 8), (3300, 9));
-    public static upgradeData[] EmployeeCapacitySteps() => Steps((2200, 4), (5100, 6), (6300, 8));
-    public static upgradeData[] EmployeeSpeedSteps() => Steps((2900, 5), (5100, 6), (6500, 7));
+    public static upgradeData[] PlayerCapacitySteps() => Steps((150, 7), (1800, 9), (3250, 12));
+    public static upgradeData[] PlayerSpeedSteps() => Steps((480, 7), (1400, 8), (3700, 9));
+    public static upgradeData[] EmployeeCapacitySteps() => Steps((2450, 4), (5700, 6), (7000, 8));
+    public static upgradeData[] EmployeeSpeedSteps() => Steps((3250, 5), (5700, 6), (7200, 7));
     /// <summary>One step per helper that can be hired; a step's level is the number of helpers it brings the staff to.</summary>
-    public static upgradeData[] NewEmployeeSteps() => Steps((250, 1), (3300, 2), (5000, 3), (6200, 4), (6600, 5));
+    public static upgradeData[] NewEmployeeSteps() => Steps((250, 1), (3700, 2), (5600, 3), (6900, 4), (7400, 5));
 }
