@@ -43,15 +43,29 @@ internal static class FontLookup
 
     public static FontChoice Find(FontProbes probes) => probes.Os switch
     {
-        FontProbes.OsKind.Windows => FromFiles(probes, "the Windows fonts folder",
-            [(Path.Combine(probes.WindowsFonts, "segoeui.ttf"), Path.Combine(probes.WindowsFonts, "segoeuib.ttf")),
-             (Path.Combine(probes.WindowsFonts, "arial.ttf"), Path.Combine(probes.WindowsFonts, "arialbd.ttf"))]),
+        FontProbes.OsKind.Windows => OnWindows(probes),
         FontProbes.OsKind.MacOS => FromFiles(probes, "the macOS fonts folders",
             [("/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"),
              ("/Library/Fonts/Arial.ttf", "/Library/Fonts/Arial Bold.ttf"),
              ("/System/Library/Fonts/Helvetica.ttc", null)]),
         _ => OnLinux(probes),
     };
+
+    // Under Wine the Windows fonts folder holds only Wine's own fonts, and the Linux system's folders
+    // are seen through its drive Z:, the current drive of a game started from a Linux folder: the
+    // known folders are looked in after the Windows fonts, so the game shows the same text there.
+    private static FontChoice OnWindows(FontProbes probes)
+    {
+        var windows = FromFiles(probes, "the Windows fonts folder",
+            [(Path.Combine(probes.WindowsFonts, "segoeui.ttf"), Path.Combine(probes.WindowsFonts, "segoeuib.ttf")),
+             (Path.Combine(probes.WindowsFonts, "arial.ttf"), Path.Combine(probes.WindowsFonts, "arialbd.ttf"))]);
+        if (windows.Regular != null) return windows;
+        var known = FromFiles(probes, "the known font folders", DejaVuIn(LinuxFolders), "none in the Windows fonts folder");
+        return known.Regular != null ? known : windows;
+    }
+
+    private static (string Regular, string? Bold)[] DejaVuIn(string[] folders) =>
+        folders.Select(f => (Path.Combine(f, "DejaVuSans.ttf"), (string?)Path.Combine(f, "DejaVuSans-Bold.ttf"))).ToArray();
 
     private static FontChoice OnLinux(FontProbes probes)
     {
@@ -61,9 +75,7 @@ internal static class FontLookup
             var bold = Usable(probes, probes.Fontconfig("sans-serif:weight=bold:slant=roman")) ?? regular;
             return new FontChoice(regular, bold, $"Text font: {Named(regular, bold)}, from fontconfig");
         }
-        return FromFiles(probes, "the known font folders",
-            LinuxFolders.Select(f => (Path.Combine(f, "DejaVuSans.ttf"), (string?)Path.Combine(f, "DejaVuSans-Bold.ttf"))).ToArray(),
-            "fontconfig gave no TrueType sans-serif");
+        return FromFiles(probes, "the known font folders", DejaVuIn(LinuxFolders), "fontconfig gave no TrueType sans-serif");
     }
 
     private static FontChoice FromFiles(FontProbes probes, string where, (string Regular, string? Bold)[] candidates, string? before = null)
