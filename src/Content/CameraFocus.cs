@@ -162,6 +162,9 @@ public sealed class CameraFocus : Component
         if (guide == null || !guide.Exists || guide.Complete || guide.TextBox is not { ActiveInHierarchy: true }) return false;
         var step = guide.StepInProgress;
         if (step is not { highlightArrowOnTop: true, Position: { Exists: true } target }) return false;
+        // A purchase the money does not cover yet is not where the player goes next: the work that
+        // earns it is (the edge badge still points the way to the purchase).
+        if (WaitsOnMoney(target)) return false;
         var at = target.Transform.Position;
         // The floor round it, a spot's size: its near edge lowest on the screen.
         float half = StoreLayout.SpotSize / 2f;
@@ -175,6 +178,34 @@ public sealed class CameraFocus : Component
         }
         else top = new Framed(at + new Vector3(0f, TargetTop, half), 8f * scale, 8f * scale, 0f, 24f * scale, half);
         return true;
+    }
+
+    /// <summary>
+    /// Whether a step's target is a purchase (a spot, a track's next step, a sum to save) that the
+    /// money does not cover yet.
+    /// </summary>
+    public static bool WaitsOnMoney(SceneObject target)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return false;
+        if (target.GetComponent<TutorialCommands>() is { } goal)
+        {
+            UpgradeDataEnum? track = goal.type switch
+            {
+                CommandType.playercapacity => UpgradeDataEnum.playercapacity,
+                CommandType.playerspeed => UpgradeDataEnum.playerspeed,
+                CommandType.employeecapacity => UpgradeDataEnum.EmployeeCapacity,
+                CommandType.employeeSpeed => UpgradeDataEnum.EmployeeSpeed,
+                CommandType.employeenumber => UpgradeDataEnum.NewEmployee,
+                _ => null,
+            };
+            if (track is { } t) return gm.GetUpgradeDataNext(t) is { } next && gm.cash < next.price;
+            return goal.type == CommandType.money && gm.cash < goal.value;
+        }
+        if (target.GetComponent<MultpleCallBackTracker>() is { } tracker)
+            foreach (var obj in tracker.Objects)
+                if (obj?.GetComponent<Unlockable>() is { } spot && spot.Exists && spot.SceneObject.ActiveInHierarchy) return gm.cash < spot.price;
+        return false;
     }
 
     /// <summary>The station in need nearest the clerk, within reach: the floor under its badge and the badge.</summary>

@@ -45,18 +45,24 @@ public sealed class TutorialPointer : Component
         var cam = Scene.MainCamera;
         var arrow = Guide?.toparrow;
         var panel = Guide?.TextBox;
-        if (cam == null || arrow is not { ActiveInHierarchy: true } || panel is not { ActiveInHierarchy: true })
+        // The arrow over the target hides once the clerk is near it, but the camera may be showing the
+        // work that earns a purchase rather than the purchase: the badge then points at the target itself.
+        var step = Guide?.StepInProgress;
+        bool arrowUp = arrow is { ActiveInHierarchy: true };
+        if (cam == null || panel is not { ActiveInHierarchy: true } || step is not { highlightArrowOnTop: true, Position: { Exists: true, ActiveInHierarchy: true } }
+            || (!arrowUp && (Guide!.DelayedStepProgress || !Guide.ArrowOn)))
         {
             Show(false);
             return;
         }
+        var arrowAt = arrowUp ? arrow!.Transform.Position : step.Position.Transform.Position + step.highlightArrowOffset;
         float scale = _canvas?.ScaleFactor ?? 1f, w = Scene.Screen.Width, h = Scene.Screen.Height;
         float panelBottom = panel.GetComponent<UIRect>()?.ScreenRect.Y ?? h;
         float left = Side * scale, right = w - Side * scale, bottom = Bottom * scale;
         float top = MathF.Min(panelBottom - UnderPanel * scale, h - UnderPills * scale);
 
-        var tip = cam.WorldToScreenPoint(arrow.Transform.Position);
-        var head = cam.WorldToScreenPoint(arrow.Transform.Position + new Vector3(0, ArrowHeight, 0));
+        var tip = cam.WorldToScreenPoint(arrowAt);
+        var head = cam.WorldToScreenPoint(arrowAt + new Vector3(0, ArrowHeight, 0));
         bool seen = Labels != null && Guide?.StepInProgress?.Position is { Exists: true } target
             ? TargetInView(cam, target, w, MathF.Min(panelBottom, Labels.FreeTop))
             : InView(tip, w, panelBottom) || InView(head, w, panelBottom);

@@ -267,7 +267,8 @@ public class StoreTutorialTests
     [Fact]
     public void ATargetOutOfView_GetsABadgeBelowTheStepPanel_PointingToIt_UntilItsArrowComesIntoView()
     {
-        var prefs = StoreRun.Bought(0, StoreRun.UpToTheWing);
+        // With the money for it: a purchase the money does not cover yet is not framed (the work is).
+        var prefs = StoreRun.Bought(Tuning.SpotPrice("unlock.service-desk"), StoreRun.UpToTheWing);
         prefs.SetInt(SaveKeys.TutorialStep, 12);
         var run = StoreRun.Launch(prefs, guided: true);
         var t = run.Store.Tutorial!;

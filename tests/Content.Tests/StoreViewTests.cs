@@ -299,13 +299,15 @@ public class StoreViewTests
         var lost = new List<string>();
         // Steps the autopilot finished before the camera had settled (it stood by the next target already).
         var quick = new List<int>();
+        // Steps seen only while they waited on money.
+        var waited = new HashSet<int>();
         host.BeforeFrame = _ =>
         {
             UIEventSystem.Process(scene);
             double now = scene.Time.Time;
             if (guide.currentStep != step)
             {
-                if (step >= 0 && !seen.ContainsKey(step)) quick.Add(step);
+                if (step >= 0 && !seen.ContainsKey(step) && !waited.Contains(step)) quick.Add(step);
                 step = guide.currentStep;
                 settledAt = now + tutorial.ArrowDelay + 0.6f;
             }
@@ -315,15 +317,25 @@ public class StoreViewTests
             if (guide.StepInProgress is not { highlightArrowOnTop: true, Position: { } target } || !target.Exists || !target.ActiveInHierarchy) return;
             if (target.GetComponent<MultpleCallBackTracker>() is { } tracker && tracker.Objects.TrueForAll(o => o is not { Exists: true })) return;
             var hidden = Hidden(TargetRect(store.Camera, store, target), store, width, height);
-            if (!seen.ContainsKey(step)) seen[step] = hidden == null ? null : $"step {step} ({guide.StepInProgress.tutorialText}): {hidden}, the clerk at {store.Player.Transform.Position}, the target's rectangle {TargetRect(store.Camera, store, target)}, the badge {(pointer.Showing ? "shown" : "not shown")}";
             if (hidden != null && !pointer.Showing) lost.Add($"step {step} at {now:F1} s: the target is {hidden}, and no badge points to it (player {store.Player.Transform.Position}, target {target.Transform.Position}, {TargetRect(store.Camera, store, target)}, arrow {guide.toparrow?.ActiveInHierarchy})");
+            // A purchase the money does not cover yet: the camera shows the work that earns it, and
+            // the badge points the way to the purchase.
+            if (CameraFocus.WaitsOnMoney(target))
+            {
+                waited.Add(step);
+                settledAt = now + 1.0; // the camera glides over once the money is there
+                return;
+            }
+            if (now < settledAt) return;
+            if (!seen.ContainsKey(step)) seen[step] = hidden == null ? null : $"step {step} ({guide.StepInProgress.tutorialText}): {hidden}, the clerk at {store.Player.Transform.Position}, the target's rectangle {TargetRect(store.Camera, store, target)}, the badge {(pointer.Showing ? "shown" : "not shown")}";
         };
         host.Step(2);
         Assert.True(host.RunUntil(() => prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1, 20 * 60f), $"the guide stands at step {guide.currentStep}");
-        Assert.True(quick.Count <= 2 && seen.Count + quick.Count == StoreTutorial.StepCount - 1, $"done before settling: {string.Join(", ", quick)}; steps seen settled: {string.Join(", ", seen.Keys)}; {string.Join("; ", seen.Values)}; lost {lost.Count}: {string.Join("; ", lost.Take(3))} ... {string.Join("; ", lost.TakeLast(2))}");
+        waited.ExceptWith(seen.Keys);
+        Assert.True(quick.Count <= 2 && seen.Count + quick.Count + waited.Count == StoreTutorial.StepCount - 1, $"done before settling: {string.Join(", ", quick)}; steps seen settled: {string.Join(", ", seen.Keys)}; {string.Join("; ", seen.Values)}; lost {lost.Count}: {string.Join("; ", lost.Take(3))} ... {string.Join("; ", lost.TakeLast(2))}");
         var late = seen.Values.OfType<string>().ToArray();
         Assert.True(late.Length == 0, string.Join("\n", late));
-        Assert.Empty(lost.Take(10));
+        Assert.True(lost.Count == 0, string.Join("\n", lost.Take(5)));
     }
 
     /// <summary>
