@@ -66,12 +66,18 @@ public sealed class ClerkInSight : Component
             var scale = v.Transform.LossyScale;
             var centre = v.Transform.Position + Vector3.Transform(v.Offset * scale, v.Transform.Rotation);
             var half = v.Size * scale / 2f;
-            // Turned about the vertical: the box of its widest side either way.
-            float across = MathF.Max(half.X, half.Z);
-            if (centre.Y + half.Y <= 0.1f || v.Color.A < 0.999f) continue; // floor pads and rings, and what is see-through already
+            // The world box of the turned box: a long shelf turned a quarter is long across, not deep
+            // both ways (a box as deep as it is long would reach the ring in front and fade the shelf
+            // over a clerk standing before it).
+            var r = Matrix4x4.CreateFromQuaternion(v.Transform.Rotation);
+            var extent = new Vector3(
+                MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
+                MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
+                MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
+            if (centre.Y + extent.Y <= 0.1f || v.Color.A < 0.999f) continue; // floor pads and rings, and what is see-through already
             visuals.Add(v);
-            min = Vector3.Min(min, centre - new Vector3(across, half.Y, across));
-            max = Vector3.Max(max, centre + new Vector3(across, half.Y, across));
+            min = Vector3.Min(min, centre - extent);
+            max = Vector3.Max(max, centre + extent);
         }
         _scratch.Clear();
         if (visuals.Count > 0) _furniture.Add(new Piece(obj, visuals.ToArray(), min, max, pile));
