@@ -58,6 +58,8 @@ internal sealed class RoutineState
     internal long ResumeFrame;
     internal Routine WaitFor;
     internal bool OwnsWaitFor;    // WaitFor runs a nested iterator this routine yielded
+    /// <summary>The frame the iterator was last stepped in (a routine is stepped at most once a resume step).</summary>
+    internal long AdvancedFrame = -1;
     internal Func<bool>? UntilCondition;
     internal RoutineRunner? Runner;
     /// <summary>Goes up each time the state is given to a new routine; handles of earlier routines no longer match.</summary>

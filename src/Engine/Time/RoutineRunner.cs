@@ -83,6 +83,7 @@ public sealed class RoutineRunner
     private void Advance(RoutineState r)
     {
         var owner = r.Owner!;
+        r.AdvancedFrame = _scene.Time.FrameCount;
         bool more;
         try { more = r.Body!.MoveNext(); }
         catch (Exception e)
@@ -154,7 +155,31 @@ public sealed class RoutineRunner
             };
             if (ready) Advance(r);
         }
+        ResumeWaitersOfEnded(count);
         Compact();
+    }
+
+    /// <summary>
+    /// A routine waiting for another that ended later in the same resume step (a nested iterator is
+    /// listed after the routine that yielded it) goes on in this step too, not a frame late at every
+    /// return; so does the routine waiting for that one, and so on up a chain of nested routines.
+    /// Each is stepped once a step at most, and routines started in this step wait for the next.
+    /// </summary>
+    private void ResumeWaitersOfEnded(int count)
+    {
+        long frame = _scene.Time.FrameCount;
+        bool resumed = true;
+        while (resumed)
+        {
+            resumed = false;
+            for (int i = 0; i < count; i++)
+            {
+                var r = _active[i];
+                if (r.Body == null || r.Wait != RoutineState.WaitKind.Routine || r.AdvancedFrame == frame || !r.WaitFor.IsDone) continue;
+                Advance(r);
+                resumed = true;
+            }
+        }
     }
 
     private bool SafeCheck(RoutineState r)

@@ -47,10 +47,13 @@ public readonly struct Tween
         return this;
     }
 
-    /// <summary>Sets the key that <see cref="TweenEngine.Kill(object)"/> matches.</summary>
+    /// <summary>
+    /// Gives the tween an id that <see cref="TweenEngine.Kill(object, bool)"/> matches as well as its
+    /// target: killing the target's tweens still kills this one.
+    /// </summary>
     public Tween SetId(object key)
     {
-        if (State is { } s) s.KillKey = key;
+        if (State is { } s) s.Id = key;
         return this;
     }
 

@@ -145,7 +145,7 @@ public sealed class TweenEngine
         for (int i = 0; i < _count; i++)
         {
             var s = _runs[i].State;
-            if (!s.Alive || !ReferenceEquals(s.KillKey, key)) continue;
+            if (!s.Alive || !s.Matches(key)) continue;
             KillState(s, complete);
             n++;
         }
@@ -159,7 +159,7 @@ public sealed class TweenEngine
         for (int i = 0; i < _count; i++)
         {
             var s = _runs[i].State;
-            if (s.Alive && ReferenceEquals(s.KillKey, key)) n++;
+            if (s.Alive && s.Matches(key)) n++;
         }
         return n;
     }

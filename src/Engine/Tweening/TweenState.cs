@@ -12,7 +12,8 @@ internal sealed class TweenState
     public bool Alive;
     public int Slot = -1;          // place in the engine's run array while alive
     public SceneObject? Link;      // the tween does nothing once this object is gone
-    public object? KillKey;        // what Kill(target) matches: the transform, or an object given by the caller
+    public object? KillKey;        // what Kill(target) matches: the transform, or the object linked
+    public object? Id;             // what Kill(id) matches as well, given by the caller (SetId)
     public Action<float>? FloatSetter;
     public Action<Vector3>? VectorSetter;
     public Action? OnComplete;
@@ -25,12 +26,16 @@ internal sealed class TweenState
 
     public void Kill(bool complete) => Owner.KillState(this, complete);
 
+    /// <summary>Whether killing by <paramref name="key"/> takes this tween: its target's key or its id.</summary>
+    public bool Matches(object key) => ReferenceEquals(KillKey, key) || (Id != null && ReferenceEquals(Id, key));
+
     public void Reset()
     {
         Alive = false;
         Slot = -1;
         Link = null;
         KillKey = null;
+        Id = null;
         FloatSetter = null;
         VectorSetter = null;
         OnComplete = null;

@@ -20,6 +20,42 @@ public class RoutineTests
         }
     }
 
+    /// <summary>
+    /// A routine that yields nested routines goes on in the frame the nested one ends, at every level:
+    /// ten nested 0.1 s waits in a row end in the same frame as ten plain ones, and so do waits nested
+    /// three deep, not a frame later for every return.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 1)]
+    [InlineData(4, 3)]
+    public void NestedWaits_EndInTheFrameTheirPlainWaitsDo(int waits, int depth)
+    {
+        var host = Fixtures.Empty();
+        var probe = host.Scene.CreateObject("P").AddComponent<Probe>();
+        long nestedEnd = -1, plainEnd = -1;
+        probe.StartRoutine(Outer(() => nestedEnd = host.Scene.Time.FrameCount));
+        probe.StartRoutine(Plain(() => plainEnd = host.Scene.Time.FrameCount));
+        host.RunUntil(() => nestedEnd >= 0 && plainEnd >= 0, 10f);
+        Assert.True(plainEnd > 0);
+        Assert.Equal(plainEnd, nestedEnd);
+
+        IEnumerator Outer(Action done)
+        {
+            for (int i = 0; i < waits; i++) yield return Nested(depth);
+            done();
+        }
+        IEnumerator Nested(int level)
+        {
+            if (level > 1) yield return Nested(level - 1);
+            else yield return new WaitForSeconds(0.1f);
+        }
+        IEnumerator Plain(Action done)
+        {
+            for (int i = 0; i < waits; i++) yield return new WaitForSeconds(0.1f);
+            done();
+        }
+    }
+
     [Fact]
     public void AHandleKeptAfterItsRoutineEnded_NeitherStopsNorReadsTheRoutineThatReusesItsState()
     {

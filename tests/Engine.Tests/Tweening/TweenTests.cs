@@ -176,6 +176,27 @@ public class TweenTests
         Assert.Equal(0, host.Scene.Tweens.Count);
     }
 
+    /// <summary>An id given to a tween is matched as well as its target: killing the target's tweens takes it too, and so does killing the id.</summary>
+    [Fact]
+    public void ATweenGivenAnId_IsKilledByItsTarget_AndByItsId()
+    {
+        var host = Fixtures.Empty(0.05f);
+        var o = host.Scene.CreateObject("O");
+        var id = new object();
+        var tweens = host.Scene.Tweens;
+        var named = o.Transform.TweenMove(Vector3.One, 1f).SetId(id);
+        var plain = o.Transform.TweenScale(Vector3.One * 2f, 1f);
+        Assert.Equal((2, 1), (tweens.CountFor(o.Transform), tweens.CountFor(id)));
+        Assert.Equal(2, tweens.Kill(o.Transform));
+        Assert.False(named.IsActive || plain.IsActive);
+
+        var again = o.Transform.TweenMove(Vector3.One, 1f).SetId(id);
+        var other = o.Transform.TweenScale(Vector3.One * 2f, 1f);
+        Assert.Equal(1, tweens.Kill(id));
+        Assert.False(again.IsActive);
+        Assert.True(other.IsActive);
+    }
+
     [Fact]
     public void StaleHandle_CannotKillALaterTweenThatReusesItsSlot()
     {
