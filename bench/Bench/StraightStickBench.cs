@@ -39,47 +39,47 @@ public sealed class StraightStickBench : IBench
         int frames = 0, pressed = 0, allocating = 0, steady = 0, pressedAllocating = 0, arrived = 0, walks = 0;
         bool changedBefore = false;
         foreach (var from in rings)
-        foreach (var to in rings)
-        {
-            if (from == to) continue;
-            walks++;
-            player.Position = from;
-            for (int i = 0; i < 3; i++) scene.Step(dt);
-            float limit = 3f * MathX.FlatDistance(from, to) / Tuning.PlayerSpeed + 2f;
-            for (float t = 0f; t < limit; t += dt)
+            foreach (var to in rings)
             {
-                if (MathX.FlatDistance(player.Position, to) <= 1.1f) { arrived++; break; }
-                var d = MathX.Flat(to - player.Position);
-                scene.Input.Stick = Vector2.Normalize(new Vector2(d.X, d.Z));
-                var before = player.Position;
-                int version = scene.StructureVersion;
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
-                scene.Step(dt);
-                sw.Stop();
-                // Frames where customers come in or go (and the next, their first) allocate for them: steady frames only.
-                bool changed = scene.StructureVersion != version;
-                bool allocated = GC.GetAllocatedBytesForCurrentThread() != bytes;
-                if (!changed && !changedBefore)
+                if (from == to) continue;
+                walks++;
+                player.Position = from;
+                for (int i = 0; i < 3; i++) scene.Step(dt);
+                float limit = 3f * MathX.FlatDistance(from, to) / Tuning.PlayerSpeed + 2f;
+                for (float t = 0f; t < limit; t += dt)
                 {
-                    steady++;
-                    if (allocated) allocating++;
+                    if (MathX.FlatDistance(player.Position, to) <= 1.1f) { arrived++; break; }
+                    var d = MathX.Flat(to - player.Position);
+                    scene.Input.Stick = Vector2.Normalize(new Vector2(d.X, d.Z));
+                    var before = player.Position;
+                    int version = scene.StructureVersion;
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    sw.Restart();
+                    scene.Step(dt);
+                    sw.Stop();
+                    // Frames where customers come in or go (and the next, their first) allocate for them: steady frames only.
+                    bool changed = scene.StructureVersion != version;
+                    bool allocated = GC.GetAllocatedBytesForCurrentThread() != bytes;
+                    if (!changed && !changedBefore)
+                    {
+                        steady++;
+                        if (allocated) allocating++;
+                    }
+                    changedBefore = changed;
+                    double ms = sw.Elapsed.TotalMilliseconds;
+                    total += ms;
+                    worst = Math.Max(worst, ms);
+                    frames++;
+                    // A frame in which something took part of the walk away: the clerk pressed on it.
+                    if (MathX.FlatDistance(before, player.Position) < 0.9f * Tuning.PlayerSpeed * dt)
+                    {
+                        pressing += ms;
+                        pressed++;
+                        if (allocated && !changed) pressedAllocating++;
+                    }
                 }
-                changedBefore = changed;
-                double ms = sw.Elapsed.TotalMilliseconds;
-                total += ms;
-                worst = Math.Max(worst, ms);
-                frames++;
-                // A frame in which something took part of the walk away: the clerk pressed on it.
-                if (MathX.FlatDistance(before, player.Position) < 0.9f * Tuning.PlayerSpeed * dt)
-                {
-                    pressing += ms;
-                    pressed++;
-                    if (allocated && !changed) pressedAllocating++;
-                }
+                scene.Input.Stick = Vector2.Zero;
             }
-            scene.Input.Stick = Vector2.Zero;
-        }
         return new Result(total / frames, worst, pressed > 0 ? pressing / pressed : 0, frames, pressed, pressedAllocating, steady, allocating, arrived, walks);
     }
 

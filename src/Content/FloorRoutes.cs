@@ -115,14 +115,14 @@ public sealed class FloorRoutes
 
         var nav = scene.Navigation;
         for (int z = 0; z < _height; z++)
-        for (int x = 0; x < _width; x++)
-        {
-            int c = z * _width + x;
-            var p = Center(c);
-            bool blocked = !nav.IsWalkable(p);
-            for (int k = 0; k < _zones.Count && !blocked; k++) blocked = Inside(p, _zones[k].min, _zones[k].max);
-            _blocked[c] = blocked;
-        }
+            for (int x = 0; x < _width; x++)
+            {
+                int c = z * _width + x;
+                var p = Center(c);
+                bool blocked = !nav.IsWalkable(p);
+                for (int k = 0; k < _zones.Count && !blocked; k++) blocked = Inside(p, _zones[k].min, _zones[k].max);
+                _blocked[c] = blocked;
+            }
     }
 
     private static bool IsZone(SceneObject obj) =>

@@ -321,7 +321,7 @@ public static class Models
         Add(obj, PrimitiveShape.Cube, paint, new Vector3(0, 0.55f, 0), new Vector3(4.2f, 0.7f, 1.9f), isStatic: true);
         Add(obj, PrimitiveShape.Cube, Palette.Glass, new Vector3(-0.2f, 1.15f, 0), new Vector3(2.2f, 0.6f, 1.7f), isStatic: true);
         foreach (var x in new[] { -1.35f, 1.35f })
-        foreach (var z in new[] { -0.9f, 0.9f })
-            Add(obj, PrimitiveShape.Cylinder, Palette.Ink, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.25f, 0.7f), isStatic: true).EulerOffset = new Vector3(90, 0, 0);
+            foreach (var z in new[] { -0.9f, 0.9f })
+                Add(obj, PrimitiveShape.Cylinder, Palette.Ink, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.25f, 0.7f), isStatic: true).EulerOffset = new Vector3(90, 0, 0);
     }
 }

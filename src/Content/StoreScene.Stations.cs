@@ -133,15 +133,15 @@ public static partial class StoreScene
         float dx = 3f / Tuning.SourceColumns, dz = 2.2f / Tuning.SourceRows;
         float layerHeight = Tuning.ItemHeights[kind] * (kind == Tuning.Television ? 1.3f : 1f);
         for (int layer = 0; layer < 2; layer++)
-        for (int r = 0; r < Tuning.SourceRows; r++)
-        for (int c = 0; c < Tuning.SourceColumns; c++)
-        {
-            var p = new Vector3(-1.5f + dx * (c + 0.5f), 0.23f + layer * layerHeight, -1.1f + dz * (r + 0.5f));
-            if (kind == Tuning.Television && (c % 2 == 1)) continue; // televisions are wide: every other column
-            // Tablets lie turned a quarter; televisions stand with their screens toward the player's side.
-            float yaw = kind == Tuning.Tablet ? 90 : kind == Tuning.Television ? 180 : 0;
-            slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, yaw, 0), obj.Transform).Transform);
-        }
+            for (int r = 0; r < Tuning.SourceRows; r++)
+                for (int c = 0; c < Tuning.SourceColumns; c++)
+                {
+                    var p = new Vector3(-1.5f + dx * (c + 0.5f), 0.23f + layer * layerHeight, -1.1f + dz * (r + 0.5f));
+                    if (kind == Tuning.Television && (c % 2 == 1)) continue; // televisions are wide: every other column
+                                                                             // Tablets lie turned a quarter; televisions stand with their screens toward the player's side.
+                    float yaw = kind == Tuning.Tablet ? 90 : kind == Tuning.Television ? 180 : 0;
+                    slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, yaw, 0), obj.Transform).Transform);
+                }
         source.itemPositions = slots.ToArray();
         source.standingLocation = scene.CreateObject("Standing", at + SourceHelperSpot, null, obj.Transform).Transform;
         source.AI_lookAt = new Vector3(0, 0, -1);

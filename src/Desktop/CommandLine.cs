@@ -151,68 +151,68 @@ public static class CommandLine
                 case "--check-save": o = o with { CheckSave = true }; break;
                 case "--debug-keys": o = o with { DebugKeys = true }; break;
                 case "--data-dir":
-                {
-                    var v = PathValue();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, $"--data-dir needs a folder{(joined ? "" : TakenForAnOption(args, i))}");
-                    o = o with { DataDir = Path.GetFullPath(v) };
-                    break;
-                }
+                    {
+                        var v = PathValue();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, $"--data-dir needs a folder{(joined ? "" : TakenForAnOption(args, i))}");
+                        o = o with { DataDir = Path.GetFullPath(v) };
+                        break;
+                    }
                 case "--screenshot":
-                {
-                    var v = PathValue();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, $"--screenshot needs a file name{(joined ? "" : TakenForAnOption(args, i))}");
-                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return (null, $"--screenshot writes a PNG: '{v}' should end in .png");
-                    o = o with { Screenshot = Path.GetFullPath(v) };
-                    break;
-                }
+                    {
+                        var v = PathValue();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, $"--screenshot needs a file name{(joined ? "" : TakenForAnOption(args, i))}");
+                        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return (null, $"--screenshot writes a PNG: '{v}' should end in .png");
+                        o = o with { Screenshot = Path.GetFullPath(v) };
+                        break;
+                    }
                 case "--frames":
-                {
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return (null, "--frames needs a whole number of at least 1");
-                    o = o with { Frames = n };
-                    break;
-                }
+                    {
+                        if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            return (null, "--frames needs a whole number of at least 1");
+                        o = o with { Frames = n };
+                        break;
+                    }
                 case "--seconds":
-                {
-                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || !(s <= Options.MaxSeconds))
-                        return (null, $"--seconds needs a number of seconds above 0 and at most {Options.MaxSeconds.ToString("0", CultureInfo.InvariantCulture)}");
-                    o = o with { Seconds = s };
-                    break;
-                }
+                    {
+                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || !(s <= Options.MaxSeconds))
+                            return (null, $"--seconds needs a number of seconds above 0 and at most {Options.MaxSeconds.ToString("0", CultureInfo.InvariantCulture)}");
+                        o = o with { Seconds = s };
+                        break;
+                    }
                 case "--seed":
-                {
-                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return (null, "--seed needs a whole number");
-                    o = o with { Seed = seed };
-                    break;
-                }
+                    {
+                        if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                            return (null, "--seed needs a whole number");
+                        o = o with { Seed = seed };
+                        break;
+                    }
                 case "--size":
-                {
-                    var v = Value();
-                    var parts = v?.Split('x', 'X');
-                    if (parts is not { Length: 2 } ||
-                        !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
-                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
-                        w < 320 || h < 240 || w > 16384 || h > 16384)
-                        return (null, "--size needs WIDTHxHEIGHT, at least 320x240 (for example 1280x720)");
-                    o = o with { Width = w, Height = h, SizeGiven = true };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        var parts = v?.Split('x', 'X');
+                        if (parts is not { Length: 2 } ||
+                            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+                            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
+                            w < 320 || h < 240 || w > 16384 || h > 16384)
+                            return (null, "--size needs WIDTHxHEIGHT, at least 320x240 (for example 1280x720)");
+                        o = o with { Width = w, Height = h, SizeGiven = true };
+                        break;
+                    }
                 case "--pace":
-                {
-                    var pace = AutopilotPace.Named(Value());
-                    if (pace == null) return (null, $"--pace needs {string.Join(" or ", AutopilotPace.All.Select(p => p.Name))}");
-                    o = o with { Pace = pace };
-                    break;
-                }
+                    {
+                        var pace = AutopilotPace.Named(Value());
+                        if (pace == null) return (null, $"--pace needs {string.Join(" or ", AutopilotPace.All.Select(p => p.Name))}");
+                        o = o with { Pace = pace };
+                        break;
+                    }
                 case "--msaa":
-                {
-                    var v = Value();
-                    MsaaChoice? m = v switch { "auto" => MsaaChoice.Auto, "on" => MsaaChoice.On, "off" => MsaaChoice.Off, _ => null };
-                    if (m == null) return (null, "--msaa needs auto, on or off");
-                    o = o with { Msaa = m.Value };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        MsaaChoice? m = v switch { "auto" => MsaaChoice.Auto, "on" => MsaaChoice.On, "off" => MsaaChoice.Off, _ => null };
+                        if (m == null) return (null, "--msaa needs auto, on or off");
+                        o = o with { Msaa = m.Value };
+                        break;
+                    }
                 default:
                     return (null, $"unknown option '{a}' (try --help)");
             }

@@ -98,21 +98,21 @@ public class StoreViewTests
         float worst = 0f;
         string where = "";
         foreach (var x in new[] { border.negativeX, (border.negativeX + border.PositiveX) / 2f, border.PositiveX })
-        foreach (var z in new[] { border.negativeZ, (border.negativeZ + border.PositiveZ) / 2f, border.PositiveZ })
-        {
-            store.Player.Transform.Position = new Vector3(x, 0, z);
-            host.RunFor(2f);
-            int lawn = 0, all = 0;
-            for (float sx = 0.5f; sx < 32; sx++)
-            for (float sy = 0.5f; sy < 18; sy++)
+            foreach (var z in new[] { border.negativeZ, (border.negativeZ + border.PositiveZ) / 2f, border.PositiveZ })
             {
-                var (origin, dir) = cam.ScreenPointToRay(new Vector2(sx / 32f * width, sy / 18f * height));
-                all++;
-                if (dir.Y >= -1e-4f || OnTheLawn(origin + dir * (-origin.Y / dir.Y))) lawn++;
+                store.Player.Transform.Position = new Vector3(x, 0, z);
+                host.RunFor(2f);
+                int lawn = 0, all = 0;
+                for (float sx = 0.5f; sx < 32; sx++)
+                    for (float sy = 0.5f; sy < 18; sy++)
+                    {
+                        var (origin, dir) = cam.ScreenPointToRay(new Vector2(sx / 32f * width, sy / 18f * height));
+                        all++;
+                        if (dir.Y >= -1e-4f || OnTheLawn(origin + dir * (-origin.Y / dir.Y))) lawn++;
+                    }
+                float share = (float)lawn / all;
+                if (share > worst) (worst, where) = (share, $"({x}, {z})");
             }
-            float share = (float)lawn / all;
-            if (share > worst) (worst, where) = (share, $"({x}, {z})");
-        }
         Assert.True(worst < 1f / 3f, $"{worst:P0} of the screen on the lawn with the clerk at {where}");
     }
 
@@ -124,14 +124,14 @@ public class StoreViewTests
         Stand(host, store, new Vector3(0f, 0f, 13f));
         var cam = store.Camera;
         foreach (var desk in store.Desks)
-        for (int place = 0; place < 4; place++)
-        {
-            var feet = desk.startQueueFrom!.Position - new Vector3(0, 0, StoreLayout.QueueSpacing * place);
-            var a = cam.WorldToScreenPoint(feet);
-            var b = cam.WorldToScreenPoint(feet + new Vector3(0, 1.8f, 0));
-            float lean = MathF.Atan2(b.X - a.X, b.Y - a.Y) / MathX.Deg2Rad;
-            Assert.True(MathF.Abs(lean) < 12f, $"a customer at {feet} leans {lean:0.0}° on screen");
-        }
+            for (int place = 0; place < 4; place++)
+            {
+                var feet = desk.startQueueFrom!.Position - new Vector3(0, 0, StoreLayout.QueueSpacing * place);
+                var a = cam.WorldToScreenPoint(feet);
+                var b = cam.WorldToScreenPoint(feet + new Vector3(0, 1.8f, 0));
+                float lean = MathF.Atan2(b.X - a.X, b.Y - a.Y) / MathX.Deg2Rad;
+                Assert.True(MathF.Abs(lean) < 12f, $"a customer at {feet} leans {lean:0.0}° on screen");
+            }
     }
 
     /// <summary>Someone standing where a wall would hide them from the camera: the wall comes down, then goes up once they have gone.</summary>
@@ -249,12 +249,12 @@ public class StoreViewTests
         var at = target.Transform.Position;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var dx in new[] { -1.5f, 1.5f })
-        foreach (var dz in new[] { -1.5f, 1.5f })
-        foreach (var y in new[] { 0f, 2.2f })
-        {
-            var p = cam.WorldToScreenPoint(at + new Vector3(dx, y, dz));
-            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
-        }
+            foreach (var dz in new[] { -1.5f, 1.5f })
+                foreach (var y in new[] { 0f, 2.2f })
+                {
+                    var p = cam.WorldToScreenPoint(at + new Vector3(dx, y, dz));
+                    x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+                }
         var card = store.Labels.CardOf(target);
         if (card is { Placed: true, Rect: { } rect })
         {
@@ -352,18 +352,18 @@ public class StoreViewTests
         var sign = host.Scene.FindObject("Max Sign")!.GetComponent<UIRect>()!;
         var border = player.border;
         foreach (var x in new[] { border.negativeX, 4f, border.PositiveX })
-        foreach (var z in new[] { border.negativeZ, 14f, border.PositiveZ })
-        {
-            player.Transform.Position = new Vector3(x, 0, z);
-            host.RunFor(2f);
-            Assert.True(player.MAxedObject!.ActiveSelf, "the stack is full");
-            var top = store.Camera.WorldToScreenPoint(player.objectsinHand[^1].Transform.Position + new Vector3(0, 0.6f, 0));
-            Assert.True(top.Y < store.Labels.FreeTop, $"from ({x}, {z}) the stack's top shows at {top.Y:0}, the HUD from {store.Labels.FreeTop:0}");
-            var shown = store.Labels.Shown.Where(l => l.rect == sign).ToArray();
-            Assert.True(shown.Length == 1, $"from ({x}, {z}) the sign is not shown");
-            var at = shown[0].at;
-            Assert.True(at.Y >= 0 && at.YMax <= store.Labels.FreeTop && at.X >= 0 && at.XMax <= 1280, $"from ({x}, {z}) the sign is at {at}");
-        }
+            foreach (var z in new[] { border.negativeZ, 14f, border.PositiveZ })
+            {
+                player.Transform.Position = new Vector3(x, 0, z);
+                host.RunFor(2f);
+                Assert.True(player.MAxedObject!.ActiveSelf, "the stack is full");
+                var top = store.Camera.WorldToScreenPoint(player.objectsinHand[^1].Transform.Position + new Vector3(0, 0.6f, 0));
+                Assert.True(top.Y < store.Labels.FreeTop, $"from ({x}, {z}) the stack's top shows at {top.Y:0}, the HUD from {store.Labels.FreeTop:0}");
+                var shown = store.Labels.Shown.Where(l => l.rect == sign).ToArray();
+                Assert.True(shown.Length == 1, $"from ({x}, {z}) the sign is not shown");
+                var at = shown[0].at;
+                Assert.True(at.Y >= 0 && at.YMax <= store.Labels.FreeTop && at.X >= 0 && at.XMax <= 1280, $"from ({x}, {z}) the sign is at {at}");
+            }
     }
 
     // ---- the labels as one set -------------------------------------------------------------------
@@ -404,24 +404,24 @@ public class StoreViewTests
         var border = store.Player.border;
         int checkedLabels = 0;
         for (float x = border.negativeX; x <= border.PositiveX; x += 6f)
-        for (float z = border.negativeZ; z <= border.PositiveZ; z += 5f)
-        {
-            store.Player.Transform.Position = new Vector3(x, 0, z);
-            host.RunFor(1.5f);
-            var shown = store.Labels.Shown.ToArray();
-            checkedLabels += shown.Length;
-            for (int i = 0; i < shown.Length; i++)
+            for (float z = border.negativeZ; z <= border.PositiveZ; z += 5f)
             {
-                var (rect, _, at) = shown[i];
-                Assert.True(at.X >= 0 && at.Y >= 0 && at.XMax <= width && at.YMax <= height, $"from ({x}, {z}): {rect.Name} at {at} is off the screen");
-                foreach (var hud in store.Labels.Hud)
-                    Assert.False(hud.SceneObject.ActiveInHierarchy && PeopleOnScreen.Overlap(at, hud.ScreenRect), $"from ({x}, {z}): {rect.Name} at {at} lies under {hud.Name}");
-                for (int j = 0; j < i; j++)
-                    Assert.False(PeopleOnScreen.Overlap(at, shown[j].at), $"from ({x}, {z}): {rect.Name} at {at} lies over {shown[j].rect.Name} at {shown[j].at}");
-                // What is shown is where the layout says.
-                Assert.True(MathF.Abs(rect.ScreenRect.Center.X - at.Center.X) < 0.5f && MathF.Abs(rect.ScreenRect.Center.Y - at.Center.Y) < 0.5f, $"{rect.Name} is at {rect.ScreenRect}, laid out at {at}");
+                store.Player.Transform.Position = new Vector3(x, 0, z);
+                host.RunFor(1.5f);
+                var shown = store.Labels.Shown.ToArray();
+                checkedLabels += shown.Length;
+                for (int i = 0; i < shown.Length; i++)
+                {
+                    var (rect, _, at) = shown[i];
+                    Assert.True(at.X >= 0 && at.Y >= 0 && at.XMax <= width && at.YMax <= height, $"from ({x}, {z}): {rect.Name} at {at} is off the screen");
+                    foreach (var hud in store.Labels.Hud)
+                        Assert.False(hud.SceneObject.ActiveInHierarchy && PeopleOnScreen.Overlap(at, hud.ScreenRect), $"from ({x}, {z}): {rect.Name} at {at} lies under {hud.Name}");
+                    for (int j = 0; j < i; j++)
+                        Assert.False(PeopleOnScreen.Overlap(at, shown[j].at), $"from ({x}, {z}): {rect.Name} at {at} lies over {shown[j].rect.Name} at {shown[j].at}");
+                    // What is shown is where the layout says.
+                    Assert.True(MathF.Abs(rect.ScreenRect.Center.X - at.Center.X) < 0.5f && MathF.Abs(rect.ScreenRect.Center.Y - at.Center.Y) < 0.5f, $"{rect.Name} is at {rect.ScreenRect}, laid out at {at}");
+                }
             }
-        }
         Assert.True(checkedLabels > 40, $"only {checkedLabels} labels shown over the walk");
     }
 

@@ -26,14 +26,14 @@ public class StoreWalkTests
         float worst = 0f;
         string worstName = "";
         foreach (var from in rings)
-        foreach (var to in rings)
-        {
-            if (from == to) continue;
-            var (ratio, end) = walk.Walk(from, to);
-            string name = $"{from.Name} -> {to.Name}";
-            if (ratio > worst) { worst = ratio; worstName = name; }
-            if (ratio > 2f) late.Add($"{name}: {(float.IsPositiveInfinity(ratio) ? "never" : $"{ratio:0.00}×")} (ended at {end.X:0.0}, {end.Z:0.0})");
-        }
+            foreach (var to in rings)
+            {
+                if (from == to) continue;
+                var (ratio, end) = walk.Walk(from, to);
+                string name = $"{from.Name} -> {to.Name}";
+                if (ratio > worst) { worst = ratio; worstName = name; }
+                if (ratio > 2f) late.Add($"{name}: {(float.IsPositiveInfinity(ratio) ? "never" : $"{ratio:0.00}×")} (ended at {end.X:0.0}, {end.Z:0.0})");
+            }
         TestContext.Current.TestOutputHelper?.WriteLine($"{state}: {rings.Count} rings, worst {worst:0.00}× ({worstName})");
         Assert.True(late.Count == 0, $"{state}: {late.Count} walks late or stuck:\n" + string.Join("\n", late));
         Assert.Empty(walk.Run.Errors);

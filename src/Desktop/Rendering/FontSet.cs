@@ -150,17 +150,17 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
                 for (int y = 0; y < dh; y++)
-                for (int x = 0; x < dw; x++)
-                {
-                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                    for (int c = 0; c < bytes; c++)
+                    for (int x = 0; x < dw; x++)
                     {
-                        int sum = src[(y0 * sw + x0) * bytes + c] + src[(y0 * sw + x1) * bytes + c]
-                                + src[(y1 * sw + x0) * bytes + c] + src[(y1 * sw + x1) * bytes + c];
-                        dst[(y * dw + x) * bytes + c] = (byte)((sum + 2) / 4);
+                        int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                        int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                        for (int c = 0; c < bytes; c++)
+                        {
+                            int sum = src[(y0 * sw + x0) * bytes + c] + src[(y0 * sw + x1) * bytes + c]
+                                    + src[(y1 * sw + x0) * bytes + c] + src[(y1 * sw + x1) * bytes + c];
+                            dst[(y * dw + x) * bytes + c] = (byte)((sum + 2) / 4);
+                        }
                     }
-                }
                 src = dst;
                 dst += (long)dw * dh * bytes;
                 sw = dw;

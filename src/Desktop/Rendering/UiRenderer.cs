@@ -150,41 +150,41 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Raylib.DrawRing(c, radius * 0.74f, radius, -90f, -90f + 360f * fill, 48, colour);
                 break;
             case Sprites.Cash:
-            {
-                // A bill: the body, a lighter inner panel and a round seal, turned with the element.
-                var body = new Rectangle(c.X, c.Y, r.Width, r.Height);
-                Raylib.DrawRectanglePro(body, new Vector2(r.Width / 2f, r.Height / 2f), rotation, colour);
-                var light = new RlColor((byte)Math.Min(255, colour.R + 60), (byte)Math.Min(255, colour.G + 60), (byte)Math.Min(255, colour.B + 60), colour.A);
-                var inner = new Rectangle(c.X, c.Y, r.Width * 0.8f, r.Height * 0.64f);
-                Raylib.DrawRectanglePro(inner, new Vector2(inner.Width / 2f, inner.Height / 2f), rotation, light);
-                Raylib.DrawCircleV(c, MathF.Min(r.Width, r.Height) * 0.24f, colour);
-                break;
-            }
-            case Sprites.ArrowDown:
-            {
-                // The stem and the head, turned with the element round its centre.
-                float w = r.Width, h = r.Height, stem = w * 0.34f;
-                float cos = MathF.Cos(rotation * MathX.Deg2Rad), sin = MathF.Sin(rotation * MathX.Deg2Rad);
-                Vector2 At(float x, float y) => new(c.X + x * cos - y * sin, c.Y + x * sin + y * cos);
-                var stemAt = At(0f, -h * 0.25f);
-                Raylib.DrawRectanglePro(new Rectangle(stemAt.X, stemAt.Y, stem, h * 0.5f), new Vector2(stem / 2f, h * 0.25f), rotation, colour);
-                Raylib.DrawTriangle(At(-w / 2f, -h * 0.05f), At(0f, h / 2f), At(w / 2f, -h * 0.05f), colour);
-                break;
-            }
-            case Sprites.Star:
-            {
-                for (int i = 0; i < 5; i++)
                 {
-                    float a0 = (-90f + i * 72f) * MathX.Deg2Rad;
-                    float a1 = a0 + 36f * MathX.Deg2Rad, am = a0 - 36f * MathX.Deg2Rad;
-                    var tip = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
-                    var left = c + new Vector2(MathF.Cos(am), MathF.Sin(am)) * radius * 0.42f;
-                    var right = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius * 0.42f;
-                    Raylib.DrawTriangle(tip, left, right, colour);
-                    Raylib.DrawTriangle(c, right, left, colour);
+                    // A bill: the body, a lighter inner panel and a round seal, turned with the element.
+                    var body = new Rectangle(c.X, c.Y, r.Width, r.Height);
+                    Raylib.DrawRectanglePro(body, new Vector2(r.Width / 2f, r.Height / 2f), rotation, colour);
+                    var light = new RlColor((byte)Math.Min(255, colour.R + 60), (byte)Math.Min(255, colour.G + 60), (byte)Math.Min(255, colour.B + 60), colour.A);
+                    var inner = new Rectangle(c.X, c.Y, r.Width * 0.8f, r.Height * 0.64f);
+                    Raylib.DrawRectanglePro(inner, new Vector2(inner.Width / 2f, inner.Height / 2f), rotation, light);
+                    Raylib.DrawCircleV(c, MathF.Min(r.Width, r.Height) * 0.24f, colour);
+                    break;
                 }
-                break;
-            }
+            case Sprites.ArrowDown:
+                {
+                    // The stem and the head, turned with the element round its centre.
+                    float w = r.Width, h = r.Height, stem = w * 0.34f;
+                    float cos = MathF.Cos(rotation * MathX.Deg2Rad), sin = MathF.Sin(rotation * MathX.Deg2Rad);
+                    Vector2 At(float x, float y) => new(c.X + x * cos - y * sin, c.Y + x * sin + y * cos);
+                    var stemAt = At(0f, -h * 0.25f);
+                    Raylib.DrawRectanglePro(new Rectangle(stemAt.X, stemAt.Y, stem, h * 0.5f), new Vector2(stem / 2f, h * 0.25f), rotation, colour);
+                    Raylib.DrawTriangle(At(-w / 2f, -h * 0.05f), At(0f, h / 2f), At(w / 2f, -h * 0.05f), colour);
+                    break;
+                }
+            case Sprites.Star:
+                {
+                    for (int i = 0; i < 5; i++)
+                    {
+                        float a0 = (-90f + i * 72f) * MathX.Deg2Rad;
+                        float a1 = a0 + 36f * MathX.Deg2Rad, am = a0 - 36f * MathX.Deg2Rad;
+                        var tip = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+                        var left = c + new Vector2(MathF.Cos(am), MathF.Sin(am)) * radius * 0.42f;
+                        var right = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius * 0.42f;
+                        Raylib.DrawTriangle(tip, left, right, colour);
+                        Raylib.DrawTriangle(c, right, left, colour);
+                    }
+                    break;
+                }
         }
     }
 

@@ -30,16 +30,16 @@ internal static class GameIcon
         var pixels = new byte[size * size * 4];
         float pixel = 1f / size;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
-            var c = Shade(p, pixel, size);
-            int i = (y * size + x) * 4;
-            pixels[i] = ToByte(c.X);
-            pixels[i + 1] = ToByte(c.Y);
-            pixels[i + 2] = ToByte(c.Z);
-            pixels[i + 3] = ToByte(c.W);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
+                var c = Shade(p, pixel, size);
+                int i = (y * size + x) * 4;
+                pixels[i] = ToByte(c.X);
+                pixels[i + 1] = ToByte(c.Y);
+                pixels[i + 2] = ToByte(c.Z);
+                pixels[i + 3] = ToByte(c.W);
+            }
         return pixels;
     }
 

@@ -236,7 +236,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs until the window is closed, or for <paramref name="frames"/> more frames.</summary>
     public void Run(int? frames = null)
     {
-        for (long done = 0; !ShouldClose; )
+        for (long done = 0; !ShouldClose;)
         {
             Frame();
             if (frames is int n && ++done >= n) break;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Log = GizmoDepot.Engine.Log;
 using Raylib_cs;
+using Log = GizmoDepot.Engine.Log;
 
 namespace GizmoDepot.Desktop.Window;
 

@@ -452,7 +452,7 @@ internal sealed class NavGrid
         for (int at = goal; _parent[at] != -1; at = _parent[at]) len += Steps(at, _parent[at]);
         if (_cells.Length < len) Array.Resize(ref _cells, Math.Max(len, _cells.Length * 2));
         int k = len;
-        for (int at = goal; ; )
+        for (int at = goal; ;)
         {
             int p = _parent[at];
             if (p == -1) { _cells[--k] = at; break; }
@@ -488,8 +488,14 @@ internal sealed class NavGrid
 
     private static int DirBit(int dx, int dz) => (dx, dz) switch
     {
-        (-1, 0) => 1, (1, 0) => 2, (0, -1) => 4, (0, 1) => 8,
-        (-1, -1) => 16, (1, -1) => 32, (-1, 1) => 64, _ => 128,
+        (-1, 0) => 1,
+        (1, 0) => 2,
+        (0, -1) => 4,
+        (0, 1) => 8,
+        (-1, -1) => 16,
+        (1, -1) => 32,
+        (-1, 1) => 64,
+        _ => 128,
     };
 
     /// <summary>

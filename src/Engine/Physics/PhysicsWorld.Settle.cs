@@ -320,19 +320,19 @@ public sealed partial class PhysicsWorld
         pushed = Vector2.Zero;
         for (int k = 0; k < own; k++) _probe[k].Translate(delta);
         for (int pass = 0; pass < PushPasses; pass++)
-        for (int k = 0; k < own; k++)
-        for (int j = 0; j < _nearCount; j++)
-        {
-            ref var mine = ref _probe[k];
-            ref readonly var other = ref _near[j];
-            if (!BoundsMeet(mine, other, 0f) || !PlanarGeometry.SpansOverlap(mine, other)) continue;
-            float sep = PlanarGeometry.Separation(mine, other, out var normal);
-            if (sep >= 0f) continue;
-            var push = normal * sep;
-            total += push;
-            pushed += push;
-            for (int m = 0; m < own; m++) _probe[m].Translate(push);
-        }
+            for (int k = 0; k < own; k++)
+                for (int j = 0; j < _nearCount; j++)
+                {
+                    ref var mine = ref _probe[k];
+                    ref readonly var other = ref _near[j];
+                    if (!BoundsMeet(mine, other, 0f) || !PlanarGeometry.SpansOverlap(mine, other)) continue;
+                    float sep = PlanarGeometry.Separation(mine, other, out var normal);
+                    if (sep >= 0f) continue;
+                    var push = normal * sep;
+                    total += push;
+                    pushed += push;
+                    for (int m = 0; m < own; m++) _probe[m].Translate(push);
+                }
         return total;
     }
 
@@ -344,17 +344,17 @@ public sealed partial class PhysicsWorld
     private bool ClearAhead(int own, Vector2 way, float h, float distance)
     {
         for (float d = h; d <= distance + 1e-4f; d += h)
-        for (int k = 0; k < own; k++)
-        {
-            var mine = _probe[k];
-            mine.Translate(way * d);
-            for (int j = 0; j < _nearCount; j++)
+            for (int k = 0; k < own; k++)
             {
-                ref readonly var other = ref _near[j];
-                if (!BoundsMeet(mine, other, 0f) || !PlanarGeometry.SpansOverlap(mine, other)) continue;
-                if (PlanarGeometry.Separation(mine, other, out _) < -ClearSlack) return false;
+                var mine = _probe[k];
+                mine.Translate(way * d);
+                for (int j = 0; j < _nearCount; j++)
+                {
+                    ref readonly var other = ref _near[j];
+                    if (!BoundsMeet(mine, other, 0f) || !PlanarGeometry.SpansOverlap(mine, other)) continue;
+                    if (PlanarGeometry.Separation(mine, other, out _) < -ClearSlack) return false;
+                }
             }
-        }
         return true;
     }
 

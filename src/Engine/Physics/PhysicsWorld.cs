@@ -269,18 +269,18 @@ public sealed partial class PhysicsWorld
             shift += delta;
             for (int k = 0; k < own; k++) _probe[k].Translate(delta);
             for (int k = 0; k < own; k++)
-            for (int j = 0; j < _sweepCount; j++)
-            {
-                ref var mine = ref _probe[k];
-                ref readonly var other = ref _sweepShapes[j];
-                if (!PlanarGeometry.SpansOverlap(mine, other)) continue;
-                float sep = PlanarGeometry.Separation(mine, other, out var normal);
-                if (sep >= 0f) continue;
-                var push = -normal * -sep;
-                shift += push;
-                for (int m = 0; m < own; m++) _probe[m].Translate(push);
-                RemoveVelocityInto(body, -normal);
-            }
+                for (int j = 0; j < _sweepCount; j++)
+                {
+                    ref var mine = ref _probe[k];
+                    ref readonly var other = ref _sweepShapes[j];
+                    if (!PlanarGeometry.SpansOverlap(mine, other)) continue;
+                    float sep = PlanarGeometry.Separation(mine, other, out var normal);
+                    if (sep >= 0f) continue;
+                    var push = -normal * -sep;
+                    shift += push;
+                    for (int m = 0; m < own; m++) _probe[m].Translate(push);
+                    RemoveVelocityInto(body, -normal);
+                }
         }
         if (shift != Vector2.Zero) body.Transform.Position += new Vector3(shift.X, 0f, shift.Y);
     }

@@ -22,9 +22,14 @@ internal struct PlanarShape
         var r = new Vector2(radius, radius);
         return new PlanarShape
         {
-            Center = center, Radius = radius, MinY = minY, MaxY = maxY,
-            AxisX = Vector2.UnitX, AxisZ = Vector2.UnitY,
-            Min = center - r, Max = center + r,
+            Center = center,
+            Radius = radius,
+            MinY = minY,
+            MaxY = maxY,
+            AxisX = Vector2.UnitX,
+            AxisZ = Vector2.UnitY,
+            Min = center - r,
+            Max = center + r,
         };
     }
 
@@ -36,8 +41,15 @@ internal struct PlanarShape
             MathF.Abs(axisX.Y) * half.X + MathF.Abs(axisZ.Y) * half.Y);
         return new PlanarShape
         {
-            IsBox = true, Center = center, AxisX = axisX, AxisZ = axisZ, Half = half, MinY = minY, MaxY = maxY,
-            Min = center - ext, Max = center + ext,
+            IsBox = true,
+            Center = center,
+            AxisX = axisX,
+            AxisZ = axisZ,
+            Half = half,
+            MinY = minY,
+            MaxY = maxY,
+            Min = center - ext,
+            Max = center + ext,
         };
     }
 

@@ -49,7 +49,8 @@ public sealed partial class SqlitePrefs
             try { RuntimeHelpers.RunClassConstructor(typeof(SqliteConnection).TypeHandle); }
             // Whatever goes wrong here happens again in the open, which reports it as it always has.
             catch (Exception) { }
-        }) { IsBackground = true, Name = "SQLite loader" }.Start();
+        })
+        { IsBackground = true, Name = "SQLite loader" }.Start();
 
     /// <summary>
     /// Null when SQLite loads; otherwise which library could not be loaded and why (the loader's own
@@ -113,7 +114,8 @@ public sealed partial class SqlitePrefs
             catch (Exception again) when (again is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 throw new StoreUnavailableException(StoreFaults.IsDamage(again) ? StoreFault.IoError : StoreFaults.Of(again),
-                    $"A new saved-progress file could not be created at '{path}': {OneLine(again.Message)}", again) { Recovery = recovery };
+                    $"A new saved-progress file could not be created at '{path}': {OneLine(again.Message)}", again)
+                { Recovery = recovery };
             }
             fresh.RecoveryMessage = recovery;
             return fresh;

@@ -316,21 +316,21 @@ public sealed class TweenEngine
         {
             case TweenKind.Move: tr!.Position = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
             case TweenKind.MoveBy:
-            {
-                var share = r.ToXyz * e;
-                var step = share - r.FromXyz;
-                r.From = Point(share);
-                tr!.Position += step;
-                break;
-            }
+                {
+                    var share = r.ToXyz * e;
+                    var step = share - r.FromXyz;
+                    r.From = Point(share);
+                    tr!.Position += step;
+                    break;
+                }
             case TweenKind.LocalMove: tr!.LocalPosition = Vector3.Lerp(r.FromXyz, r.ToXyz, e); break;
             case TweenKind.Jump:
             case TweenKind.LocalJump:
-            {
-                var p = JumpPoint(r.FromXyz, r.ToXyz, r.JumpPower, r.NumJumps, t, e);
-                if (r.Kind == TweenKind.Jump) tr!.Position = p; else tr!.LocalPosition = p;
-                break;
-            }
+                {
+                    var p = JumpPoint(r.FromXyz, r.ToXyz, r.JumpPower, r.NumJumps, t, e);
+                    if (r.Kind == TweenKind.Jump) tr!.Position = p; else tr!.LocalPosition = p;
+                    break;
+                }
             case TweenKind.Rotate:
             case TweenKind.Forward:
                 tr!.Rotation = t >= 1f ? r.ToRotation : Quaternion.Slerp(r.FromRotation, r.ToRotation, e);

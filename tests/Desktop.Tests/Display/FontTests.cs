@@ -17,13 +17,13 @@ public class FontTests
             var fonts = window.Ui.Fonts;
             Assert.SkipUnless(fonts.HasTrueType, $"No TrueType font here: {fonts.Report}");
             foreach (bool bold in new[] { false, true })
-            foreach (float size in new[] { 18f, 64f })
-            {
-                var font = fonts.Pick(bold, size);
-                var missing = GameGlyphs.Codepoints.Where(cp => !FontSet.HasGlyph(font, cp)).Select(cp => char.ConvertFromUtf32(cp)).ToList();
-                Assert.True(missing.Count == 0, $"bold={bold} size={size} lacks: {string.Join(" ", missing)}");
-                Assert.False(FontSet.HasGlyph(font, 0x4E2D)); // a character the game never shows
-            }
+                foreach (float size in new[] { 18f, 64f })
+                {
+                    var font = fonts.Pick(bold, size);
+                    var missing = GameGlyphs.Codepoints.Where(cp => !FontSet.HasGlyph(font, cp)).Select(cp => char.ConvertFromUtf32(cp)).ToList();
+                    Assert.True(missing.Count == 0, $"bold={bold} size={size} lacks: {string.Join(" ", missing)}");
+                    Assert.False(FontSet.HasGlyph(font, 0x4E2D)); // a character the game never shows
+                }
         });
     }
 

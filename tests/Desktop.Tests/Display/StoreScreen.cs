@@ -78,12 +78,12 @@ internal sealed class StoreScreen : IDisposable
     {
         var found = new HashSet<(int, int)>();
         for (int y = Math.Max(0, (int)area.Y); y < Math.Min(a.Height, (int)area.YMax); y++)
-        for (int x = Math.Max(0, (int)area.X); x < Math.Min(a.Width, (int)area.XMax); x++)
-        {
-            var p = a.AtCanvas(x, y);
-            var q = b.AtCanvas(x, y);
-            if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 40) found.Add((x, y));
-        }
+            for (int x = Math.Max(0, (int)area.X); x < Math.Min(a.Width, (int)area.XMax); x++)
+            {
+                var p = a.AtCanvas(x, y);
+                var q = b.AtCanvas(x, y);
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 40) found.Add((x, y));
+            }
         return found;
     }
 

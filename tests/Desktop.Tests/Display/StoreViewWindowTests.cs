@@ -24,16 +24,16 @@ public class StoreViewWindowTests
             var b = store.Player.border;
             var hidden = new List<string>();
             for (float z = b.negativeZ; z <= b.PositiveZ + 0.01f; z += (b.PositiveZ - b.negativeZ) / 6f)
-            for (float x = b.negativeX; x <= b.PositiveX + 0.01f; x += (b.PositiveX - b.negativeX) / 10f)
-            {
-                screen.Stand(new Vector3(x, 0, z));
-                var at = store.Player.Transform.Position; // furniture may have pushed it aside
-                int seen = screen.PixelsOf(clerk, screen.BoxOf(at));
-                if (seen >= open * 0.4f) continue;
-                var shot = Path.Combine(Path.GetTempPath(), $"gizmo-clerk-hidden-{x:0}-{z:0}.png");
-                screen.Window.SavePng(shot);
-                hidden.Add($"at ({at.X:0.0}, {at.Z:0.0}): {seen} of {open} pixels ({shot})");
-            }
+                for (float x = b.negativeX; x <= b.PositiveX + 0.01f; x += (b.PositiveX - b.negativeX) / 10f)
+                {
+                    screen.Stand(new Vector3(x, 0, z));
+                    var at = store.Player.Transform.Position; // furniture may have pushed it aside
+                    int seen = screen.PixelsOf(clerk, screen.BoxOf(at));
+                    if (seen >= open * 0.4f) continue;
+                    var shot = Path.Combine(Path.GetTempPath(), $"gizmo-clerk-hidden-{x:0}-{z:0}.png");
+                    screen.Window.SavePng(shot);
+                    hidden.Add($"at ({at.X:0.0}, {at.Z:0.0}): {seen} of {open} pixels ({shot})");
+                }
             Assert.True(hidden.Count == 0, "the clerk is hidden " + string.Join("; ", hidden));
         });
     }

@@ -10,7 +10,12 @@ public class WindowTests
 {
     private static WindowSettings Offscreen(int w, int h) => new()
     {
-        Width = w, Height = h, RenderToTexture = true, Uncapped = true, FixedFrameTime = 1f / 60f, Msaa = false,
+        Width = w,
+        Height = h,
+        RenderToTexture = true,
+        Uncapped = true,
+        FixedFrameTime = 1f / 60f,
+        Msaa = false,
     };
 
     private static (int r, int g, int b) Px(RgbaImage img, (int x, int y) at)
@@ -23,11 +28,11 @@ public class WindowTests
     {
         int n = 0;
         for (int y = (int)r.Y; y < (int)r.YMax; y++)
-        for (int x = (int)r.X; x < (int)r.XMax; x++)
-        {
-            var (pr, pg, pb, _) = img.AtCanvas(x, y);
-            if (pr > threshold && pg > threshold && pb > threshold) n++;
-        }
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+            {
+                var (pr, pg, pb, _) = img.AtCanvas(x, y);
+                if (pr > threshold && pg > threshold && pb > threshold) n++;
+            }
         return n;
     }
 

@@ -46,7 +46,7 @@ public class RaylibMatrixTests
     private static void AssertClose(Matrix4x4 expected, Matrix4x4 actual, string name)
     {
         for (int r = 0; r < 4; r++)
-        for (int c = 0; c < 4; c++)
-            Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-5f, $"{name} [{r},{c}]: {expected[r, c]} vs {actual[r, c]}");
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-5f, $"{name} [{r},{c}]: {expected[r, c]} vs {actual[r, c]}");
     }
 }

@@ -80,28 +80,28 @@ public static class PoseAnimator
                 return Pitch(-LegSwing * sin * w * amount);
             case PoseRole.ArmLeft:
             case PoseRole.ArmRight:
-            {
-                bool right = role == PoseRole.ArmRight;
-                float free = 1f - s.Carry;
-                float swing = (right ? 1f : -1f) * ArmSwing * sin * w * free;
-                float talk = s.TalkWeight * (right ? -35f + 12f * MathF.Sin(t * 5f) : -10f);
-                float repair = s.RepairWeight * (right ? -70f + 28f * MathF.Sin(t * 12f) : -45f);
-                float pitch = swing + CarryArmPitch * s.Carry + free * (talk + repair);
-                float roll = (right ? -1f : 1f) * 8f * s.Carry;
-                return new PoseOffset(MathX.Euler(pitch * amount, 0f, roll * amount), Vector3.Zero, 1f);
-            }
+                {
+                    bool right = role == PoseRole.ArmRight;
+                    float free = 1f - s.Carry;
+                    float swing = (right ? 1f : -1f) * ArmSwing * sin * w * free;
+                    float talk = s.TalkWeight * (right ? -35f + 12f * MathF.Sin(t * 5f) : -10f);
+                    float repair = s.RepairWeight * (right ? -70f + 28f * MathF.Sin(t * 12f) : -45f);
+                    float pitch = swing + CarryArmPitch * s.Carry + free * (talk + repair);
+                    float roll = (right ? -1f : 1f) * 8f * s.Carry;
+                    return new PoseOffset(MathX.Euler(pitch * amount, 0f, roll * amount), Vector3.Zero, 1f);
+                }
             case PoseRole.Head:
-            {
-                float pitch = s.TalkWeight * 7f * MathF.Sin(t * 6f) + s.RepairWeight * 18f;
-                float yaw = s.TalkWeight * 10f * MathF.Sin(t * 2.3f);
-                return new PoseOffset(MathX.Euler(pitch * amount, yaw * amount, 0f), Vector3.Zero, 1f);
-            }
+                {
+                    float pitch = s.TalkWeight * 7f * MathF.Sin(t * 6f) + s.RepairWeight * 18f;
+                    float yaw = s.TalkWeight * 10f * MathF.Sin(t * 2.3f);
+                    return new PoseOffset(MathX.Euler(pitch * amount, yaw * amount, 0f), Vector3.Zero, 1f);
+                }
             case PoseRole.Body:
-            {
-                float bob = 0.06f * MathF.Abs(sin) * w;
-                float lean = 4f * w + 10f * s.RepairWeight;
-                return new PoseOffset(MathX.Euler(lean * amount, 0f, 0f), new Vector3(0f, bob * amount, 0f), 1f);
-            }
+                {
+                    float bob = 0.06f * MathF.Abs(sin) * w;
+                    float lean = 4f * w + 10f * s.RepairWeight;
+                    return new PoseOffset(MathX.Euler(lean * amount, 0f, 0f), new Vector3(0f, bob * amount, 0f), 1f);
+                }
             case PoseRole.Lid:
                 return Pitch(-LidOpenAngle * Smooth(s.Lid) * direction * amount);
             case PoseRole.Door:
@@ -110,12 +110,12 @@ public static class PoseAnimator
                 // Amount is the distance the leaf slides (about its width).
                 return new PoseOffset(Quaternion.Identity, new Vector3(Smooth(s.Door) * direction * amount, 0f, 0f), 1f);
             case PoseRole.Device:
-            {
-                if (s.FinishAge >= FinishHopSeconds) return new PoseOffset(MathX.Euler(0f, s.SpinAngle * amount, 0f), Vector3.Zero, 1f);
-                float f = s.FinishAge / FinishHopSeconds, k = MathF.Sin(MathF.PI * f);
-                var turn = MathX.Euler(0f, MathX.Lerp(s.FinishFromAngle, 360f, Smooth(f)) * amount, 0f);
-                return new PoseOffset(turn, new Vector3(0f, 0.35f * k * amount, 0f), 1f + 0.25f * k * amount);
-            }
+                {
+                    if (s.FinishAge >= FinishHopSeconds) return new PoseOffset(MathX.Euler(0f, s.SpinAngle * amount, 0f), Vector3.Zero, 1f);
+                    float f = s.FinishAge / FinishHopSeconds, k = MathF.Sin(MathF.PI * f);
+                    var turn = MathX.Euler(0f, MathX.Lerp(s.FinishFromAngle, 360f, Smooth(f)) * amount, 0f);
+                    return new PoseOffset(turn, new Vector3(0f, 0.35f * k * amount, 0f), 1f + 0.25f * k * amount);
+                }
             default:
                 return PoseOffset.None;
         }
