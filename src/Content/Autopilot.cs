@@ -234,7 +234,7 @@ public sealed class Autopilot : Component
     }
 
     private SceneObject PanelZone(UpgradeDataEnum track) =>
-        Store.Areas[track is UpgradeDataEnum.playerspeed or UpgradeDataEnum.playercapacity ? "Upgrades Zone" : StoreLayout.StaffZoneName];
+        Store.Areas[track is UpgradeDataEnum.playerspeed or UpgradeDataEnum.playercapacity ? StoreLayout.UpgradesZoneName : StoreLayout.StaffZoneName];
 
     private bool Done(Task task, PlayerController player)
     {
@@ -310,8 +310,6 @@ public sealed class Autopilot : Component
 
     // ---- what is on offer, what needs doing ------------------------------------------------------
 
-    private static readonly UpgradeDataEnum[] PlayerTracks = [UpgradeDataEnum.playercapacity, UpgradeDataEnum.playerspeed];
-    private static readonly UpgradeDataEnum[] StaffTracks = [UpgradeDataEnum.NewEmployee, UpgradeDataEnum.EmployeeCapacity, UpgradeDataEnum.EmployeeSpeed];
 
     /// <summary>What the tutorial's step in progress asks for, as far as the autopilot's choices go.</summary>
     private readonly record struct Guidance(bool Saving, Unlockable? Spot, UpgradeDataEnum? Track, bool Repair, bool Serve = false);
@@ -326,16 +324,8 @@ public sealed class Autopilot : Component
         var t = Store.Tutorial;
         if (t == null || !t.Exists || t.Complete || !t.Activatetutorial || t.StepInProgress?.Position is not { Exists: true } target) return default;
         if (target.GetComponent<TutorialCommands>() is { } goal)
-            return goal.type switch
-            {
-                CommandType.money => new Guidance(Manager.cash < goal.value, null, null, false),
-                CommandType.playercapacity => new Guidance(false, null, UpgradeDataEnum.playercapacity, false),
-                CommandType.playerspeed => new Guidance(false, null, UpgradeDataEnum.playerspeed, false),
-                CommandType.employeecapacity => new Guidance(false, null, UpgradeDataEnum.EmployeeCapacity, false),
-                CommandType.employeeSpeed => new Guidance(false, null, UpgradeDataEnum.EmployeeSpeed, false),
-                CommandType.employeenumber => new Guidance(false, null, UpgradeDataEnum.NewEmployee, false),
-                _ => default,
-            };
+            return goal.Track is { } track ? new Guidance(false, null, track, false)
+                : goal.type == CommandType.money ? new Guidance(Manager.cash < goal.value, null, null, false) : default;
         if (target.GetComponent<MultpleCallBackTracker>() is { } tracker)
             foreach (var obj in tracker.Objects)
                 if (obj?.GetComponent<Unlockable>() is { } spot && spot.Exists && spot.SceneObject.ActiveInHierarchy) return new Guidance(false, spot, null, false);
@@ -343,31 +333,13 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>
-    /// The cheapest thing to buy now: a spot on sale, or the next step of a track whose panel's zone
-    /// is open (the player's tracks in the upgrades zone, hires and the staff's tracks in the staff room).
-    /// A tutorial step that asks for one purchase narrows the choice to it.
+    /// The cheapest thing to buy now (<see cref="StoreOffers"/>). A tutorial step that asks for one
+    /// purchase narrows the choice to it.
     /// </summary>
     private (int price, Unlockable? spot, UpgradeDataEnum track)? CheapestOffer(Guidance guide)
     {
         if (guide.Spot is { } asked) return asked.price > 0 ? (asked.price, asked, default) : null;
-        (int price, Unlockable? spot, UpgradeDataEnum track)? best = null;
-        if (guide.Track == null)
-            foreach (var spot in Store.Spots.Values)
-            {
-                if (!spot.Exists || !spot.SceneObject.ActiveInHierarchy || spot.price <= 0) continue;
-                if (best == null || spot.price < best.Value.price) best = (spot.price, spot, default);
-            }
-        Consider(PlayerTracks, "Upgrades Zone");
-        Consider(StaffTracks, StoreLayout.StaffZoneName);
-        return best;
-
-        void Consider(UpgradeDataEnum[] tracks, string zone)
-        {
-            if (!Store.Areas[zone].ActiveInHierarchy) return;
-            foreach (var track in tracks)
-                if ((guide.Track == null || guide.Track == track) && Manager.GetUpgradeDataNext(track) is { } next && (best == null || next.price < best.Value.price))
-                    best = (next.price, null, track);
-        }
+        return StoreOffers.Cheapest(Store, guide.Track) is { } offer ? (offer.Price, offer.Spot, offer.Track) : null;
     }
 
     private int Index(UpgradeDataEnum track) => track switch

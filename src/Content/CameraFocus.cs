@@ -190,16 +190,7 @@ public sealed class CameraFocus : Component
         if (gm == null) return false;
         if (target.GetComponent<TutorialCommands>() is { } goal)
         {
-            UpgradeDataEnum? track = goal.type switch
-            {
-                CommandType.playercapacity => UpgradeDataEnum.playercapacity,
-                CommandType.playerspeed => UpgradeDataEnum.playerspeed,
-                CommandType.employeecapacity => UpgradeDataEnum.EmployeeCapacity,
-                CommandType.employeeSpeed => UpgradeDataEnum.EmployeeSpeed,
-                CommandType.employeenumber => UpgradeDataEnum.NewEmployee,
-                _ => null,
-            };
-            if (track is { } t) return gm.GetUpgradeDataNext(t) is { } next && gm.cash < next.price;
+            if (goal.Track is { } t) return gm.GetUpgradeDataNext(t) is { } next && gm.cash < next.price;
             return goal.type == CommandType.money && gm.cash < goal.value;
         }
         if (target.GetComponent<MultpleCallBackTracker>() is { } tracker)

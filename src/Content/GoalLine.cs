@@ -36,12 +36,7 @@ public sealed class GoalLine : Component
         [UpgradeDataEnum.EmployeeCapacity] = "Staff stack",
     };
 
-    private static readonly UpgradeDataEnum[] PlayerTracks = [UpgradeDataEnum.playercapacity, UpgradeDataEnum.playerspeed];
-    private static readonly UpgradeDataEnum[] StaffTracks = [UpgradeDataEnum.NewEmployee, UpgradeDataEnum.EmployeeCapacity, UpgradeDataEnum.EmployeeSpeed];
     private static readonly Dictionary<string, string> SpotNames = StoreLayout.Spots.ToDictionary(s => s.Id, s => s.Name, StringComparer.Ordinal);
-
-    // The area the upgrades spot shows (the zone that opens the upgrades panel).
-    private const string UpgradesArea = "Upgrades Zone";
 
     private string? _name;
     private int _money = int.MinValue, _price = int.MinValue;
@@ -50,32 +45,11 @@ public sealed class GoalLine : Component
     /// <summary>The offer shown now (its name and price), or none.</summary>
     public (string name, int price)? Shown => _name != null && _name != CompleteText ? (_name, _price) : null;
 
-    /// <summary>
-    /// The cheapest offer: a spot on sale or a track's next step whose panel the player can open
-    /// (hires only while there is someone to hire); on a tie the first in that order.
-    /// </summary>
+    /// <summary>The cheapest offer (<see cref="StoreOffers"/>) by the name on its card or panel, and its price.</summary>
     public static (string name, int price)? Cheapest(StoreScene.Handles store)
     {
-        (string name, int price)? best = null;
-        foreach (var (id, spot) in store.Spots)
-        {
-            if (!spot.Exists || !spot.SceneObject.ActiveInHierarchy || spot.price <= 0) continue;
-            if (best == null || spot.price < best.Value.price) best = (SpotNames.GetValueOrDefault(id, spot.Name), spot.price);
-        }
-        Consider(PlayerTracks, UpgradesArea);
-        Consider(StaffTracks, StoreLayout.StaffZoneName);
-        return best;
-
-        void Consider(UpgradeDataEnum[] tracks, string zone)
-        {
-            if (!store.Areas.TryGetValue(zone, out var area) || !area.ActiveInHierarchy) return;
-            foreach (var track in tracks)
-            {
-                if (track == UpgradeDataEnum.NewEmployee && !GameManager.CanHire) continue;
-                if (store.Manager.GetUpgradeDataNext(track) is { } next && (best == null || next.price < best.Value.price))
-                    best = (TrackNames[track], next.price);
-            }
-        }
+        if (StoreOffers.Cheapest(store) is not { } offer) return null;
+        return offer.Spot is { } spot ? (SpotNames.GetValueOrDefault(spot.Key, spot.Name), offer.Price) : (TrackNames[offer.Track], offer.Price);
     }
 
     /// <summary>"Next: Phone Wing — 140 / 350": the money, no more than the price, out of the price.</summary>

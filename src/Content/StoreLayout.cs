@@ -44,6 +44,8 @@ public static class StoreLayout
     public static readonly Vector3 UpgradesZone = new(-6.6f, 0, 21.5f);
     /// <summary>The upgrades zone's name on screen (its spot's card, its panel's title): the word it is tagged with.</summary>
     public const string UpgradesName = Tags.Upgrades;
+    /// <summary>The area the upgrades spot shows: the zone that opens the upgrades panel.</summary>
+    public const string UpgradesZoneName = "Upgrades Zone";
     public static readonly Vector3 StartingCash = new(-5f, 0, 17f);
     public static readonly Vector3[] StartingPiles = [StartingCash, new(-10.5f, 0, 19f), new(0.5f, 0, 19f)];
 
@@ -193,7 +195,7 @@ public static class StoreLayout
     public static readonly Spot[] Spots =
     [
         new("unlock.tv-area", "TV Corner", SpotKind.Area, "TV Area", new Vector3(-1.75f, 0, 7.25f), "unlock.upgrades"),
-        new("unlock.upgrades", UpgradesName, SpotKind.Event, "Upgrades Zone", UpgradesZone, "unlock.tablet-model-2", "unlock.checkout-2", "unlock.east-wing"),
+        new("unlock.upgrades", UpgradesName, SpotKind.Event, UpgradesZoneName, UpgradesZone, "unlock.tablet-model-2", "unlock.checkout-2", "unlock.east-wing"),
         new("unlock.checkout-2", "Checkout", SpotKind.Copy, SecondCheckoutName, SecondCheckoutSpot) { CopyAt = SecondCheckoutDesk },
         new("unlock.tablet-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-2") { Level = 1, ItemKind = Tuning.Tablet },
         new("unlock.tv-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Television), "unlock.tablet-model-3") { Level = 1, ItemKind = Tuning.Television },

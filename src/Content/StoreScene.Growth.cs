@@ -18,7 +18,7 @@ public static partial class StoreScene
         h.TvSource = BuildSource(scene, "TV Source", Tuning.Television, TvSource, Palette.Coral, tv.Transform);
         h.TvShelf = BuildShelf(scene, "TV Shelf", Tuning.Television, TvShelf, Palette.Coral, tv.Transform);
 
-        var zone = Area(scene, h, "Upgrades Zone", UpgradesZone);
+        var zone = Area(scene, h, UpgradesZoneName, UpgradesZone);
         StationOn(zone, Tags.Upgrades, new Vector3(SpotSize, 2f, SpotSize), new Vector3(0, 1f, 0));
         Models.UpgradesPad(zone, SpotSize);
         PadStopRing(zone);

@@ -113,9 +113,9 @@ public static partial class StoreScene
         h.UpgradesPanel = panel;
         h.UpgradesClose = close;
         cm.Upgrades = panel.SceneObject;
-        cm.playerspeedincreaseBtn = TrackCard(body, "Speed", new Vector2(-165, 0), "Walk speed", "Get round the store faster", "⚡", Palette.Sunflower,
+        cm.playerspeedincreaseBtn = TrackCard(body, "Speed", new Vector2(-165, 0), "Get round the store faster", "⚡", Palette.Sunflower,
             UpgradeDataEnum.playerspeed, h.Manager.PlayerSpeedData!.Length, cm.IncreasePlayerSpeed, (int)Tuning.PlayerSpeed);
-        cm.playerCarryCapacityBtn = TrackCard(body, "Capacity", new Vector2(165, 0), "Carry stack", "More items in one trip", "▲", Palette.Coral,
+        cm.playerCarryCapacityBtn = TrackCard(body, "Capacity", new Vector2(165, 0), "More items in one trip", "▲", Palette.Coral,
             UpgradeDataEnum.playercapacity, h.Manager.PlayerCapacityData!.Length, cm.increasePlayerCarryCapacity, Tuning.PlayerCapacity);
         panel.SceneObject.SetActive(false);
     }
@@ -127,11 +127,11 @@ public static partial class StoreScene
         h.StaffPanel = panel;
         h.StaffClose = close;
         cm.HR = panel.SceneObject;
-        cm.EmployeeSpeedBtn = TrackCard(body, "Staff Speed", new Vector2(-330, 0), "Staff speed", "Helpers walk faster", "⚡", Palette.Sunflower,
+        cm.EmployeeSpeedBtn = TrackCard(body, "Staff Speed", new Vector2(-330, 0), "Helpers walk faster", "⚡", Palette.Sunflower,
             UpgradeDataEnum.EmployeeSpeed, h.Manager.EmployeeSpeedData!.Length, cm.IncreaseHelperAISpeed, (int)Tuning.EmployeeSpeed);
-        cm.EmployeeCarryCapacityBtn = TrackCard(body, "Staff Capacity", new Vector2(0, 0), "Staff stack", "Helpers carry more", "▲", Palette.Coral,
+        cm.EmployeeCarryCapacityBtn = TrackCard(body, "Staff Capacity", new Vector2(0, 0), "Helpers carry more", "▲", Palette.Coral,
             UpgradeDataEnum.EmployeeCapacity, h.Manager.EmployeeCarryCapacityData!.Length, cm.increaseAIcarryCapacity, Tuning.EmployeeCapacity);
-        cm.NewEmployeeBtn = TrackCard(body, "Hire", new Vector2(330, 0), "Hire a helper", "One more pair of hands", "★", Palette.Mint,
+        cm.NewEmployeeBtn = TrackCard(body, "Hire", new Vector2(330, 0), "One more pair of hands", "★", Palette.Mint,
             UpgradeDataEnum.NewEmployee, h.Manager.NewEmployeeData!.Length, cm.AddOneHelperAI, 0);
         panel.SceneObject.SetActive(false);
     }
@@ -170,7 +170,7 @@ public static partial class StoreScene
     /// One track's card: an icon, its name and what it does, the value now and next, a pip per step,
     /// and its buy button, which the canvas manager keeps (price or "Maxed", greyed when unaffordable).
     /// </summary>
-    private static Button TrackCard(UIRect body, string name, Vector2 at, string title, string about, string glyph, Color accent,
+    private static Button TrackCard(UIRect body, string name, Vector2 at, string about, string glyph, Color accent,
         UpgradeDataEnum track, int steps, Action buy, int? baseValue)
     {
         var card = UIBuild.Rect(body.Transform, name, new Vector2(0.5f), at, CardSize);
@@ -179,7 +179,7 @@ public static partial class StoreScene
         UIBuild.Image(badge, accent, Sprites.Circle);
         var symbol = UIBuild.Label(badge.Transform, "Glyph", glyph, 36f, new Vector2(0.5f), new Vector2(0, 1), new Vector2(68, 68), TextAlign.MiddleCenter, Palette.White);
         symbol.Bold = true;
-        var heading = UIBuild.Label(card.Transform, "Title", title, 27f, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(CardSize.X - 20, 34), TextAlign.MiddleCenter, Palette.Ink);
+        var heading = UIBuild.Label(card.Transform, "Title", GoalLine.TrackNames[track], 27f, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(CardSize.X - 20, 34), TextAlign.MiddleCenter, Palette.Ink);
         heading.Bold = true;
         UIBuild.Label(card.Transform, "About", about, 18f, new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(CardSize.X - 20, 24), TextAlign.MiddleCenter, Palette.Slate);
 

@@ -52,7 +52,7 @@ public static class StoreTutorial
     }
 
     // The gates: what the steps open.
-    private const string PileGate = "Starting Cash", TvGate = "TV Corner", UpgradesGate = "Upgrades Zone", MoreGate = "Models and Checkout",
+    private const string PileGate = "Starting Cash", TvGate = "TV Corner", UpgradesGate = UpgradesZoneName, MoreGate = "Models and Checkout",
         WingGate = "Phone Wing", RepairGate = "Repair Desk", StaffGate = "Staff Room";
 
     /// <summary>The spots hung under each gate (the starting cash piles have a gate of their own).</summary>

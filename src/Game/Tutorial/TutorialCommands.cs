@@ -21,6 +21,17 @@ public class TutorialCommands : Component
         if (Holds()) TutorialHook.Fire(ref tutorialCallback);
     }
 
+    /// <summary>The upgrade track a track's goal waits on; none for a money goal.</summary>
+    public UpgradeDataEnum? Track => type switch
+    {
+        CommandType.playercapacity => UpgradeDataEnum.playercapacity,
+        CommandType.playerspeed => UpgradeDataEnum.playerspeed,
+        CommandType.employeecapacity => UpgradeDataEnum.EmployeeCapacity,
+        CommandType.employeeSpeed => UpgradeDataEnum.EmployeeSpeed,
+        CommandType.employeenumber => UpgradeDataEnum.NewEmployee,
+        _ => null,
+    };
+
     /// <summary>A money goal's progress: the money (no more than the goal) out of the goal. False for a track's step.</summary>
     public bool TryGetProgress(out float done, out float goal)
     {
