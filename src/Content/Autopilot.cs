@@ -326,9 +326,7 @@ public sealed class Autopilot : Component
         if (target.GetComponent<TutorialCommands>() is { } goal)
             return goal.Track is { } track ? new Guidance(false, null, track, false)
                 : goal.type == CommandType.money ? new Guidance(Manager.cash < goal.value, null, null, false) : default;
-        if (target.GetComponent<MultpleCallBackTracker>() is { } tracker)
-            foreach (var obj in tracker.Objects)
-                if (obj?.GetComponent<Unlockable>() is { } spot && spot.Exists && spot.SceneObject.ActiveInHierarchy) return new Guidance(false, spot, null, false);
+        if (target.GetComponent<MultpleCallBackTracker>()?.FirstShown<Unlockable>() is { } spot) return new Guidance(false, spot, null, false);
         return new Guidance(false, null, null, target.GetComponent<ServiceDesk>() != null, target.GetComponent<MainDesk>() != null);
     }
 

@@ -193,10 +193,7 @@ public sealed class CameraFocus : Component
             if (goal.Track is { } t) return gm.GetUpgradeDataNext(t) is { } next && gm.cash < next.price;
             return goal.type == CommandType.money && gm.cash < goal.value;
         }
-        if (target.GetComponent<MultpleCallBackTracker>() is { } tracker)
-            foreach (var obj in tracker.Objects)
-                if (obj?.GetComponent<Unlockable>() is { } spot && spot.Exists && spot.SceneObject.ActiveInHierarchy) return gm.cash < spot.price;
-        return false;
+        return target.GetComponent<MultpleCallBackTracker>()?.FirstShown<Unlockable>() is { } spot && gm.cash < spot.price;
     }
 
     /// <summary>The station in need nearest the clerk, within reach: the floor under its badge and the badge.</summary>

@@ -23,6 +23,14 @@ public class MultpleCallBackTracker : Component
     /// <summary>The share gone at the last count; an empty set counts as all gone.</summary>
     public float GetStatus() => Objects.Count == 0 ? 1f : currentComplete / Objects.Count;
 
+    /// <summary>The first object of the set still there and shown that carries a <typeparamref name="T"/> (the spot a step waits on), or none.</summary>
+    public T? FirstShown<T>() where T : Component
+    {
+        foreach (var obj in Objects)
+            if (obj?.GetComponent<T>() is { } found && found.Exists && found.SceneObject.ActiveInHierarchy) return found;
+        return null;
+    }
+
     protected override void Update()
     {
         if (!activeForChecking) return;
