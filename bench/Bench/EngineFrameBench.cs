@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Tweening;
 
 namespace GizmoDepot.Bench;
 

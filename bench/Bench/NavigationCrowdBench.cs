@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Navigation;
+using GizmoDepot.Engine.Physics;
 
 namespace GizmoDepot.Bench;
 

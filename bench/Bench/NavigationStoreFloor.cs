@@ -1,5 +1,6 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Physics;
 
 namespace GizmoDepot.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Bench;
 

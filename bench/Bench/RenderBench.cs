@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using GizmoDepot.Desktop.Rendering;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -96,7 +99,7 @@ public sealed class RenderBench : IBench
         var canvas = UIBuild.Canvas(scene);
         for (int i = 0; i < 20; i++)
             UIBuild.Label(canvas.Transform, $"Label{i}", NumberFormat.N0(1000 * i), 28, new Vector2(0, 1), new Vector2(20, -20 - 30 * i), new Vector2(200, 28), TextAlign.MiddleLeft);
-        UIBuild.Button(canvas.Transform, "Button", "Buy 1,000", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 70), new Engine.Color(0.2f, 0.7f, 0.3f));
+        UIBuild.Button(canvas.Transform, "Button", "Buy 1,000", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 70), new Engine.Rendering.Color(0.2f, 0.7f, 0.3f));
         void Frame()
         {
             Raylib.BeginDrawing();
@@ -126,10 +129,10 @@ public sealed class RenderBench : IBench
         scene.Screen.Resize(Width, Height);
         scene.Build(() =>
         {
-            Engine.Color[] palette =
+            Engine.Rendering.Color[] palette =
             [
-                Engine.Color.Hex("#E4572E"), Engine.Color.Hex("#29335C"), Engine.Color.Hex("#F3A712"), Engine.Color.Hex("#669BBC"),
-                Engine.Color.Hex("#A8C686"), Engine.Color.Hex("#E9E4DA"), Engine.Color.Hex("#6D597A"),
+                Engine.Rendering.Color.Hex("#E4572E"), Engine.Rendering.Color.Hex("#29335C"), Engine.Rendering.Color.Hex("#F3A712"), Engine.Rendering.Color.Hex("#669BBC"),
+                Engine.Rendering.Color.Hex("#A8C686"), Engine.Rendering.Color.Hex("#E9E4DA"), Engine.Rendering.Color.Hex("#6D597A"),
             ];
             PrimitiveShape[] shapes = [PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Capsule];
             int side = (int)MathF.Ceiling(MathF.Sqrt(n));
@@ -138,7 +141,7 @@ public sealed class RenderBench : IBench
             var fv = floor.AddComponent<Visual>();
             fv.Size = new Vector3(side * spacing + 4, 0.1f, side * spacing + 4);
             fv.Offset = new Vector3(0, -0.05f, 0);
-            fv.Color = Engine.Color.Hex("#DCD5C8");
+            fv.Color = Engine.Rendering.Color.Hex("#DCD5C8");
             for (int i = 0; i < n - 1; i++)
             {
                 int x = i % side, z = i / side;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using GizmoDepot.Content;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering.Poses;
 
 namespace GizmoDepot.Bench;
 

@@ -3,7 +3,8 @@ using System.Globalization;
 using GizmoDepot.Content;
 using GizmoDepot.Desktop;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Bench;
 

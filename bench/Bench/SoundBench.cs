@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using GizmoDepot.Content;
 using GizmoDepot.Desktop.Audio;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GizmoDepot.Content;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Bench;

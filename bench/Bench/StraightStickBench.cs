@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using GizmoDepot.Content;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Bench;

@@ -1,4 +1,6 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
 
 namespace GizmoDepot.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content;

@@ -1,4 +1,4 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Rendering;
 
 namespace GizmoDepot.Content;
 

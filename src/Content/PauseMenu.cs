@@ -1,5 +1,10 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Content;
 

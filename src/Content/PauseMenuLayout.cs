@@ -1,5 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.UI;
 using static GizmoDepot.Content.PauseMenu;
 
 namespace GizmoDepot.Content;

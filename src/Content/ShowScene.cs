@@ -1,5 +1,10 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Rendering.Poses;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Content;
 

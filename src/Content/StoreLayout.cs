@@ -62,7 +62,7 @@ public static class StoreLayout
     /// Marks a save as a store grown in full: every spot bought and the starting pile picked up, so a
     /// launch rebuilds the whole store at once (benchmarks, and tests that need money left alone).
     /// </summary>
-    public static void MarkFullyGrown(GizmoDepot.Engine.IPrefs prefs)
+    public static void MarkFullyGrown(GizmoDepot.Engine.Storage.IPrefs prefs)
     {
         foreach (var spot in Spots) prefs.SetInt(spot.Id, 1);
         prefs.SetInt(StartingCashName, 1);

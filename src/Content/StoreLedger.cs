@@ -1,5 +1,6 @@
 using System.Globalization;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content;

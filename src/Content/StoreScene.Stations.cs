@@ -1,5 +1,9 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Game;
 using static GizmoDepot.Content.StoreLayout;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content;

@@ -1,4 +1,6 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content;

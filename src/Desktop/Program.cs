@@ -2,7 +2,10 @@ using GizmoDepot.Content;
 using GizmoDepot.Desktop.Audio;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;

@@ -1,5 +1,11 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;

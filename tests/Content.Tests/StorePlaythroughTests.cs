@@ -1,5 +1,9 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;

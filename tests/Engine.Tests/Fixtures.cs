@@ -1,3 +1,6 @@
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+
 namespace GizmoDepot.Engine.Tests;
 
 /// <summary>Tiny scenes for engine tests: build, load, step at 1/60 s.</summary>

@@ -1,5 +1,7 @@
 using System.Reflection;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Game.Tests;
 

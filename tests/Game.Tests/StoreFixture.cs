@@ -1,5 +1,8 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game.Tests;
 

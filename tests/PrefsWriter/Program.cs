@@ -1,4 +1,4 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Storage;
 
 // Usage: GizmoDepot.PrefsWriter FOLDER
 // Opens the store in FOLDER and, from the stored "counter" onwards, stores counter+1 and then prints

@@ -1,4 +1,5 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Game;
 using Raylib_cs;
 

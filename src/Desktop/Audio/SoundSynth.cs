@@ -1,4 +1,4 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Audio;

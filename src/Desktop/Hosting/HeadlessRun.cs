@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Hosting;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using GizmoDepot.Content;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 using Microsoft.Data.Sqlite;
 

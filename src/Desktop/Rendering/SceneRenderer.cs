@@ -1,7 +1,12 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Rendering.Poses;
+using GizmoDepot.Engine.UI;
 using Raylib_cs;
-using Transform = GizmoDepot.Engine.Transform;
+using Transform = GizmoDepot.Engine.Core.Transform;
 
 namespace GizmoDepot.Desktop.Rendering;
 
@@ -234,7 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(_hazeDistance, &hazeDistance, (int)ShaderUniformDataType.Float, 1);
     }
 
-    private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(Engine.Rendering.Color c) => new(c.R, c.G, c.B);
 
     private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
 
@@ -349,7 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float strength = 0.38f * Math.Clamp(1f - height / 8f, 0.35f, 1f);
         var at = new Vector3(centre.X, ShadowHeight, centre.Z);
         if (!_frustum.Intersects(at, size)) return;
-        _shadows.Add(new OverlayQuad(at, size, size, LitVertex.Pack(new Engine.Color(0.05f, 0.06f, 0.1f, strength)), Vector3.Zero));
+        _shadows.Add(new OverlayQuad(at, size, size, LitVertex.Pack(new Engine.Rendering.Color(0.05f, 0.06f, 0.1f, strength)), Vector3.Zero));
     }
 
     private void EmitRing(HighlightRing ring, in Matrix4x4 world)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Rendering;
 
 namespace GizmoDepot.Desktop.Rendering;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.UI;
 using Raylib_cs;
-using EngineColor = GizmoDepot.Engine.Color;
-using Image = GizmoDepot.Engine.Image;
+using EngineColor = GizmoDepot.Engine.Rendering.Color;
+using Image = GizmoDepot.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
-using Transform = GizmoDepot.Engine.Transform;
+using Transform = GizmoDepot.Engine.Core.Transform;
 
 namespace GizmoDepot.Desktop.Rendering;
 

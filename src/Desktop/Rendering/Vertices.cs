@@ -26,7 +26,7 @@ internal struct LitVertex
     ];
 
     /// <summary>A colour as the bytes R, G, B, A in memory (what the shader reads as a normalised vec4).</summary>
-    public static uint Pack(Engine.Color c) =>
+    public static uint Pack(Engine.Rendering.Color c) =>
         Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
 
     private static uint Byte(float v) => (uint)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

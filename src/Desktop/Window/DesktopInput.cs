@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Input;
 using Raylib_cs;
 
 namespace GizmoDepot.Desktop.Window;
@@ -23,9 +23,9 @@ internal sealed class RaylibInput : IInputSource
 
     public void Poll(InputState input, int screenHeight, ReadOnlySpan<KeyboardKey> pressed)
     {
-        if (DebugKeys) Key(input, Engine.Key.C, pressed, KeyboardKey.C);
-        Key(input, Engine.Key.Space, pressed, KeyboardKey.Space);
-        Key(input, Engine.Key.Escape, pressed, KeyboardKey.Escape);
+        if (DebugKeys) Key(input, Engine.Input.Key.C, pressed, KeyboardKey.C);
+        Key(input, Engine.Input.Key.Space, pressed, KeyboardKey.Space);
+        Key(input, Engine.Input.Key.Escape, pressed, KeyboardKey.Escape);
 
         // A key tapped and let go within one frame counts as held for that frame (a step in a menu).
         var keys = StickInput.FromKeys(
@@ -57,9 +57,9 @@ internal sealed class RaylibInput : IInputSource
             break;
         }
         input.Stick = StickInput.Combine(keys, pad);
-        input.SetKey(Engine.Key.Confirm, confirmDown, confirm);
-        input.SetKey(Engine.Key.Back, backDown, back);
-        input.SetKey(Engine.Key.Pause, pauseDown, pause);
+        input.SetKey(Engine.Input.Key.Confirm, confirmDown, confirm);
+        input.SetKey(Engine.Input.Key.Back, backDown, back);
+        input.SetKey(Engine.Input.Key.Pause, pauseDown, pause);
 
         var mouse = Raylib.GetMousePosition();
         input.PointerPosition = new Vector2(mouse.X, screenHeight - mouse.Y);
@@ -68,7 +68,7 @@ internal sealed class RaylibInput : IInputSource
         input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
     }
 
-    private static void Key(InputState input, Engine.Key key, ReadOnlySpan<KeyboardKey> pressed, KeyboardKey raylibKey) =>
+    private static void Key(InputState input, Engine.Input.Key key, ReadOnlySpan<KeyboardKey> pressed, KeyboardKey raylibKey) =>
         input.SetKey(key, Raylib.IsKeyDown(raylibKey), Pressed(pressed, raylibKey));
 
     // A press in the frame's queue counts even when the key was let go again before the frame ended.

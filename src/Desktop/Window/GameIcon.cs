@@ -1,7 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Content;
 using Raylib_cs;
-using EngineColor = GizmoDepot.Engine.Color;
+using EngineColor = GizmoDepot.Engine.Rendering.Color;
 
 namespace GizmoDepot.Desktop.Window;
 

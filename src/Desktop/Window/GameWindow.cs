@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Desktop.Rendering;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using GizmoDepot.Desktop.Rendering;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using Transform = GizmoDepot.Engine.Transform;
+using Transform = GizmoDepot.Engine.Core.Transform;
 
 namespace GizmoDepot.Desktop.Window;
 

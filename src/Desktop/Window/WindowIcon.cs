@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Log = GizmoDepot.Engine.Log;
+using Log = GizmoDepot.Engine.Diagnostics.Log;
 
 namespace GizmoDepot.Desktop.Window;
 

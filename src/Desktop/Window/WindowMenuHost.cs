@@ -1,6 +1,7 @@
 using GizmoDepot.Content;
 using GizmoDepot.Desktop.Hosting;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Desktop.Window;
 

@@ -1,4 +1,8 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering.Poses;
+
+namespace GizmoDepot.Engine.Animation;
 
 /// <summary>
 /// The parameters a character's poses are driven by: named bools, triggers and floats, and layer

@@ -1,4 +1,6 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Rendering.Poses;
+
+namespace GizmoDepot.Engine.Animation;
 
 /// <summary>An animation controller read as pose parameters.</summary>
 public sealed class AnimationPoseSource(AnimationController controller) : IPoseParameters

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Audio;
 
 /// <summary>
 /// Where a scene's sounds go: the desktop's speakers, or nowhere (headless runs, tests, a machine

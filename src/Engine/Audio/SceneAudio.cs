@@ -1,6 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Audio;
 
 /// <summary>
 /// The scene's sound: components name an event (<see cref="Play(SoundId)"/>) and the player's

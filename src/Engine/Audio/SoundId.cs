@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Audio;
 
 /// <summary>
 /// The name of a sound the game plays. Components name the event ("take", "door"); the host knows

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Time;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. The scene calls the steps below; a component

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>Where the scene is within <see cref="Scene.Step"/>; see the frame order there.</summary>
 public enum FramePhase

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>The scene's one source of random choices. Seed it for reproducible runs.</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>
 /// Scratch lists for the scene's walks that can nest (a creation step that clones, a destroy step that

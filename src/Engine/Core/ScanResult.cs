@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>
 /// What a scan of the scene found, as the scene stood then: it never changes afterwards, so it is

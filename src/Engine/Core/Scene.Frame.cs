@@ -1,4 +1,8 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.Time;
+
+namespace GizmoDepot.Engine.Core;
 
 // The frame: one Step and the phases it runs, in order.
 public sealed partial class Scene

@@ -1,4 +1,7 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Physics;
+
+namespace GizmoDepot.Engine.Core;
 
 // Lifecycle plumbing: creation, enable, disable and destroy steps, the hierarchy's bookkeeping,
 // and the guarded calls that keep one failing component from stopping the frame.

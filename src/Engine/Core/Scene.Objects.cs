@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 // Objects: creating, building, cloning and destroying them.
 public sealed partial class Scene

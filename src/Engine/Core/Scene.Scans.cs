@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 // Scans: components and objects found in enumeration order.
 public sealed partial class Scene

@@ -1,4 +1,15 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Navigation;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Platform;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.Time;
+using GizmoDepot.Engine.Tweening;
+
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>
 /// A scene: the object hierarchy, its clocks and the services every component reaches through it

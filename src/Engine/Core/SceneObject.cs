@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>
 /// A scene object: name, tag, active flag, transform and components. Objects form a hierarchy

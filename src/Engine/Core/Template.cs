@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>
 /// A named builder of a fresh object hierarchy (what the store clones: customers, items, boxes,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Core;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under an optional parent.

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Diagnostics;
 
 /// <summary>
 /// The game's version, as the build stamps it from the one number in Directory.Build.props (every

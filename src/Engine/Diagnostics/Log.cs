@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Diagnostics;
 
 public enum LogLevel { Debug, Error }
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Diagnostics;
 
 /// <summary>Why a native library would not load, in the loader's own words, without the paths it merely did not find.</summary>
 public static partial class NativeLoad

@@ -1,4 +1,7 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Storage;
+
+namespace GizmoDepot.Engine.Hosting;
 
 /// <summary>
 /// Runs a scene without a window at a fixed frame time: the harness of every test and of the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Input;
 
 /// <summary>
 /// The keys the game reads. The first three are the keyboard's own; the rest are what they do, from

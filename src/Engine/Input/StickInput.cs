@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Input;
 
 /// <summary>How the devices' raw values become the game's stick.</summary>
 public static class StickInput

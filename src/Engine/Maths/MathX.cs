@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Maths;
 
 /// <summary>Small math helpers in the game's conventions: degrees for Euler angles, y up, +z forward.</summary>
 public static class MathX

@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Navigation;
 
 /// <summary>
 /// A character that walks the walkable grid to a destination. Setting the destination computes the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Physics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Navigation;
 
 /// <summary>
 /// The walkable grid: square cells over a floor rectangle, a cell blocked when its centre lies closer

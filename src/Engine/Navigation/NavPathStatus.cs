@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Navigation;
 
 /// <summary>How a path reaches the destination it was asked for.</summary>
 public enum NavPathStatus

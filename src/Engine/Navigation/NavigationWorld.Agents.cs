@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Navigation;
 
 public sealed partial class NavigationWorld
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Navigation;
 
 // Walkers that stand stuck: standing agents are never pushed and are not on the grid, so a path may
 // run through a queue whose gaps a walker cannot pass (narrower than it, or too narrow for the room

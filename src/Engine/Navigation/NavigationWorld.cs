@@ -1,6 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Physics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Navigation;
 
 /// <summary>
 /// The walkable grid of the scene and the agents walking on it. The scene gives the floor rectangle

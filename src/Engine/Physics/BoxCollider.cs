@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>A box: <see cref="Size"/> x and z are its footprint, y its height, all in local units.</summary>
 public sealed class BoxCollider : Collider

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>
 /// Finds the collider pairs whose floor bounds meet, with a uniform grid rebuilt every step by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>An upright capsule: a circle of <see cref="Radius"/> on the floor, <see cref="Height"/> tall (at least its diameter).</summary>
 public sealed class CapsuleCollider : Collider

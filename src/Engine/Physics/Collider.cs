@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>
 /// A shape on the floor plane with a height, placed by its object's transform (position, yaw and

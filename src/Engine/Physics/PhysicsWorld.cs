@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>
 /// Planar physics of the scene: colliders on the floor plane, triggers, contacts, push-out.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>
 /// Separation between two footprints: how far apart they are (negative when they overlap, then the

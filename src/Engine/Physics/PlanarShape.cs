@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>
 /// A collider's footprint on the floor at one moment: a circle or an oriented box in (x, z), with

@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>
 /// A body moved by the physics step: its colliders (on its object and on children without a body of

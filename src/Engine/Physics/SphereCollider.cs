@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Physics;
 
 /// <summary>A sphere: a circle of <see cref="Radius"/> on the floor spanning its diameter in height.</summary>
 public sealed class SphereCollider : Collider

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Platform;
 
 /// <summary>The platform services the game starts: a social-service and an analytics stand-in. Nothing leaves the machine.</summary>
 public sealed class PlatformServices

@@ -1,6 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera on a scene object. It looks along its object's forward (+z), with the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Rendering;
 
 /// <summary>The six planes of a view, for skipping what the camera cannot see.</summary>
 public readonly struct Frustum

@@ -1,4 +1,6 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+
+namespace GizmoDepot.Engine.Rendering;
 
 /// <summary>
 /// A glowing ring on the floor around its object: the marker of a station. It follows the object's

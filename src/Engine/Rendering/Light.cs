@@ -1,4 +1,6 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+
+namespace GizmoDepot.Engine.Rendering;
 
 /// <summary>
 /// The scene's sun: a directional light shining along its object's forward, plus the hemisphere

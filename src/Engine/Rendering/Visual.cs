@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Rendering;
 
 public enum PrimitiveShape { Cube, Sphere, Cylinder, Cone, Plane, Capsule }
 

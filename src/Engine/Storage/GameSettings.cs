@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Storage;
 
 /// <summary>
 /// The player's settings, read from and written to the preferences store (<see cref="SettingsKeys"/>).
@@ -78,15 +78,6 @@ public sealed class GameSettings(IPrefs prefs)
             Set(SettingsKeys.WindowWidth, w);
             Set(SettingsKeys.WindowHeight, h);
         }
-    }
-
-    /// <summary>Puts the sound settings on a scene's audio.</summary>
-    public void ApplyTo(SceneAudio audio)
-    {
-        audio.SoundOn = SoundOn;
-        audio.SoundVolume = SoundVolume / 100f;
-        audio.MusicOn = MusicOn;
-        audio.MusicVolume = MusicVolume / 100f;
     }
 
     private bool Flag(string key, bool fallback) => Prefs.GetInt(key, fallback ? 1 : 0) != 0;

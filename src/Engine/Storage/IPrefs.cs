@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Storage;
 
 /// <summary>
 /// The game's saved progress: signed 32-bit integers under text keys. What the game sets during a

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Storage;
 
 /// <summary>
 /// An open store file, as <see cref="SavedProgress"/> mirrors the game's values into it. Every call

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Storage;
 
 /// <summary>
 /// The two things about files the runtime does not say and the save needs: what kind of thing a

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using GizmoDepot.Engine.Diagnostics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Storage;
 
 /// <summary>
 /// The saved progress as the game uses it. The game's values are the truth: they are all held here,

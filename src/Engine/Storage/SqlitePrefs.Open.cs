@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using GizmoDepot.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Storage;
 
 // Opening the store: where it lives, telling damage from the machine's faults, moving damage aside,
 // and reading a store that cannot be opened for writing.

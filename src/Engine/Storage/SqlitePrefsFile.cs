@@ -1,4 +1,6 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+
+namespace GizmoDepot.Engine.Storage;
 
 /// <summary>The store file in a folder, as the game's saved progress opens it.</summary>
 public sealed class SqlitePrefsFile(string folder, Log? log = null, Func<DateTime>? now = null) : IPrefsFile

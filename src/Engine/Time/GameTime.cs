@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Time;
 
 /// <summary>
 /// The scene's clocks. Game time is scaled by <see cref="TimeScale"/> (0 freezes it); real time is not.

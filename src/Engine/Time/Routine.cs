@@ -1,6 +1,7 @@
 using System.Collections;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Time;
 
 /// <summary>
 /// The handle of a running routine (a C# iterator driven by the scene). Yield null to resume next

@@ -1,6 +1,7 @@
 using System.Collections;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Time;
 
 /// <summary>
 /// Drives the routines of a scene: frame step 5 (resume) and step 8 (end of frame). Routine states

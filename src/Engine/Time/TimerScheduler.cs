@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Time;
 
 /// <summary>
 /// A pending call of a component's method by name, as its component sees it (to cancel it or ask

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Tweening;
 
 /// <summary>Easing curves for tweens. <see cref="OutQuad"/> is the default.</summary>
 public enum Ease

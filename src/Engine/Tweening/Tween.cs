@@ -1,4 +1,6 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+
+namespace GizmoDepot.Engine.Tweening;
 
 /// <summary>
 /// Handle to a running tween or delayed call. It carries a generation, so a handle kept after its

@@ -1,6 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Tweening;
 
 /// <summary>
 /// Tweens and delayed calls of a scene. Advanced in frame step 6; completion callbacks run there.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Tweening;
 
 /// <summary>Tween shorthands on a transform, running on its scene's tween engine.</summary>
 public static class TweenExtensions

@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Tweening;
 
 /// <summary>
 /// What a frame needs of a live tween, side by side with the others in one array, so the

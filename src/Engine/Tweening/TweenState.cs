@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Tweening;
 
 /// <summary>
 /// The pooled identity behind a <see cref="Tween"/> handle, with the parts a frame does not need

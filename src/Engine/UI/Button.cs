@@ -1,4 +1,8 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Rendering;
+
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>
 /// A button. Press, release and click reach every pointer handler on the button's object (press

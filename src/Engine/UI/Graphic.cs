@@ -1,4 +1,7 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Rendering;
+
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>Something the UI draws in its object's rectangle: an image or a text label.</summary>
 public abstract class Graphic : Component, IRaycastTarget

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>What the keyboard and a gamepad ask of a menu: a step between its choices, a choice, going back.</summary>
 public enum MenuCommand { Up, Down, Left, Right, Confirm, Back }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>What a pointer event carries: where the pointer is and where it went down, in screen pixels.</summary>
 public readonly record struct PointerEvent(Vector2 Position, Vector2 PressPosition, Vector2 Delta);

@@ -1,4 +1,6 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Maths;
+
+namespace GizmoDepot.Engine.UI;
 
 public enum ImageType { Simple, Filled }
 

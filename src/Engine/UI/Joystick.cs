@@ -1,6 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Input;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>
 /// The floating on-screen joystick. It covers its rectangle (the whole screen, below every button):

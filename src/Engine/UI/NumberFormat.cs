@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>
 /// Number texts of the game, in one fixed culture so "n0" always groups thousands with a comma

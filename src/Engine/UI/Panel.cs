@@ -1,4 +1,7 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Time;
+
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>
 /// A panel that the player can dismiss: Esc (or a gamepad's B) hides the topmost shown panel (the

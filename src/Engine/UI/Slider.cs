@@ -1,6 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>
 /// A value between a minimum and a maximum, shown by a fill rectangle (and an optional handle)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Input;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>
 /// The pointer and keyboard side of the user interface, one per scene. Hosts (and tests) call

@@ -1,6 +1,9 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Rendering;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.UI;
 
 /// <summary>
 /// The rectangle of a user-interface element. UI elements are scene objects under a canvas; their

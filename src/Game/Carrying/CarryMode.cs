@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Rendering.Poses;
+using GizmoDepot.Engine.Time;
+using GizmoDepot.Engine.Tweening;
 
 namespace GizmoDepot.Game;
 

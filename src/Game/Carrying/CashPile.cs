@@ -1,5 +1,6 @@
 using System.Collections;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
 
 namespace GizmoDepot.Game;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Rendering.Poses;
+using GizmoDepot.Engine.Tweening;
 
 namespace GizmoDepot.Game;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Navigation;
+using GizmoDepot.Engine.Time;
 
 namespace GizmoDepot.Game;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
 
 namespace GizmoDepot.Game;
 

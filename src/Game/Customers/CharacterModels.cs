@@ -1,4 +1,5 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
 
 namespace GizmoDepot.Game;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Time;
 
 namespace GizmoDepot.Game;
 

@@ -1,6 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Rendering.Poses;
+using GizmoDepot.Engine.Time;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game;
 

@@ -1,4 +1,7 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Rendering.Poses;
 
 namespace GizmoDepot.Game;
 

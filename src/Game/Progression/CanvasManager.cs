@@ -1,4 +1,6 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game;
 

@@ -1,4 +1,4 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
 
 namespace GizmoDepot.Game;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
 
 namespace GizmoDepot.Game;
 

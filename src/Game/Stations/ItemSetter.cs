@@ -1,6 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Time;
+using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game;
 

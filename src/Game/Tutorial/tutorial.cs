@@ -1,5 +1,11 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Time;
+using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game;
 

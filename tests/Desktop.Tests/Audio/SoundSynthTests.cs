@@ -1,5 +1,5 @@
 using GizmoDepot.Desktop.Audio;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Tests.Audio;

@@ -1,6 +1,6 @@
 using GizmoDepot.Desktop.Rendering;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 

@@ -1,6 +1,7 @@
 using GizmoDepot.Desktop.Tests.Hosting;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 

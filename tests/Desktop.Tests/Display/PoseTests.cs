@@ -1,7 +1,11 @@
 using System.Numerics;
 using GizmoDepot.Content;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Rendering.Poses;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 

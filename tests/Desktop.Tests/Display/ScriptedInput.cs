@@ -1,6 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Input;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using GizmoDepot.Content;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Tests.Display;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Content;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 

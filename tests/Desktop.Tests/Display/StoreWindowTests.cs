@@ -1,7 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Content;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Tests.Display;

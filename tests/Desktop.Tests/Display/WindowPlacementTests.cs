@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using GizmoDepot.Desktop.Tests.Hosting;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 

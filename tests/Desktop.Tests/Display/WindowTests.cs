@@ -1,7 +1,10 @@
 using System.Numerics;
 using GizmoDepot.Content;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 
@@ -36,7 +39,7 @@ public class WindowTests
         return n;
     }
 
-    private static (int r, int g, int b) Expected(Engine.Color c) => ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
+    private static (int r, int g, int b) Expected(Engine.Rendering.Color c) => ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
 
     private static void Near((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what) =>
         Assert.True(Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance,

@@ -1,4 +1,5 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tests.Storage;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;

@@ -1,6 +1,7 @@
 using GizmoDepot.Content;
 using GizmoDepot.Desktop.Hosting;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tests.Storage;
 using GizmoDepot.Game;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 

@@ -1,5 +1,6 @@
 using GizmoDepot.Desktop.Hosting;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 

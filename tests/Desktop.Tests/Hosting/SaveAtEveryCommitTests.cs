@@ -1,5 +1,6 @@
 using GizmoDepot.Content;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;

@@ -1,4 +1,4 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 using Microsoft.Data.Sqlite;
 

@@ -1,5 +1,5 @@
 using GizmoDepot.Content;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tests.Storage;
 using GizmoDepot.Game;
 using Microsoft.Data.Sqlite;

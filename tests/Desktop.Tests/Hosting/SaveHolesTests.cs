@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tests.Storage;
 using GizmoDepot.Game;
 

@@ -1,6 +1,8 @@
 using GizmoDepot.Content;
 using GizmoDepot.Desktop.Hosting;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;

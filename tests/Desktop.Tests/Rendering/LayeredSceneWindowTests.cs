@@ -1,7 +1,10 @@
 using System.Numerics;
 using GizmoDepot.Desktop.Tests.Display;
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
 
 namespace GizmoDepot.Desktop.Tests.Rendering;
 

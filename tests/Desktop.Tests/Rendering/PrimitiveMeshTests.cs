@@ -1,6 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Desktop.Rendering;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
 
 namespace GizmoDepot.Desktop.Tests.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Desktop.Rendering;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Rendering;
 
 namespace GizmoDepot.Desktop.Tests.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
 
 namespace GizmoDepot.Desktop.Tests.Shipping;
 

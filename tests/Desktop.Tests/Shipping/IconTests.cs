@@ -104,7 +104,7 @@ public class WindowIconTests
         // Docks and task switchers match the window to the menu entry by its class.
         var entryClass = File.ReadLines(Repository.Path("packaging", "linux", "gizmo-depot.desktop")).Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
         Assert.Contains($"\"{entryClass}\"", windowClass);
-        Assert.Empty(t.Scene.Log.CapturedTexts(Engine.LogLevel.Error));
+        Assert.Empty(t.Scene.Log.CapturedTexts(Engine.Diagnostics.LogLevel.Error));
     }
 
     internal static (bool ok, string output) Tool(string name, params string[] args)

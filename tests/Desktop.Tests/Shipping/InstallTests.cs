@@ -99,7 +99,7 @@ public class InstallTests(PublishedBuild build) : IDisposable
         Assert.Equal(game, DesktopEntry.Unescape(keys["TryExec"]));
         Assert.Equal("gizmo-depot", keys["Icon"]);
         var version = PublishedBuild.RunWithoutDotnet(argv[0], argv.Skip(1).Append("--version"));
-        Assert.Equal($"gizmo-depot {Engine.GameVersion.Text}", version.stdout.Trim());
+        Assert.Equal($"gizmo-depot {Engine.Diagnostics.GameVersion.Text}", version.stdout.Trim());
 
         var uninstall = Script(folder, "uninstall", xdgDataHome);
         Assert.True(uninstall.exit == 0, $"uninstall: exit {uninstall.exit}: {uninstall.stderr}");

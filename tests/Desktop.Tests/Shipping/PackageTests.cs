@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using GizmoDepot.Desktop.Tests.Hosting;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
 
 namespace GizmoDepot.Desktop.Tests.Shipping;
 

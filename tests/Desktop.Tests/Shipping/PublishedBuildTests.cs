@@ -1,6 +1,6 @@
 using GizmoDepot.Desktop.Tests.Display;
 using GizmoDepot.Desktop.Tests.Hosting;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
 
 namespace GizmoDepot.Desktop.Tests.Shipping;
 

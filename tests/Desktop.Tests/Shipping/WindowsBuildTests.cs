@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using GizmoDepot.Desktop.Tests.Display;
 using GizmoDepot.Desktop.Tests.Hosting;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
 
 namespace GizmoDepot.Desktop.Tests.Shipping;
 

@@ -1,5 +1,6 @@
 using GizmoDepot.Desktop.Window;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tests.Storage;
 
 namespace GizmoDepot.Desktop.Tests.Window;

@@ -1,3 +1,6 @@
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Hosting;
+
 namespace GizmoDepot.Engine.Tests.Animation;
 
 public class AnimationControllerTests

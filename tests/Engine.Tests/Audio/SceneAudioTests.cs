@@ -1,4 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
 
 namespace GizmoDepot.Engine.Tests.Audio;
 

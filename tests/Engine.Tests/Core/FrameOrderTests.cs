@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.Time;
 
 namespace GizmoDepot.Engine.Tests.Core;
 

@@ -1,4 +1,9 @@
 using System.Collections;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Time;
 
 namespace GizmoDepot.Engine.Tests.Core;
 

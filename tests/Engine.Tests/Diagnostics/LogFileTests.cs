@@ -1,3 +1,4 @@
+using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Tests.Storage;
 
 namespace GizmoDepot.Engine.Tests.Diagnostics;

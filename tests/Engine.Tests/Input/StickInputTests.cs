@@ -1,4 +1,5 @@
 using System.Numerics;
+using GizmoDepot.Engine.Input;
 
 namespace GizmoDepot.Engine.Tests.Input;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GizmoDepot.Engine.Navigation;
 using static GizmoDepot.Engine.Tests.Navigation.NavScene;
 
 namespace GizmoDepot.Engine.Tests.Navigation;

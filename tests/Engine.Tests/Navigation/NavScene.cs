@@ -1,4 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Navigation;
+using GizmoDepot.Engine.Physics;
 
 namespace GizmoDepot.Engine.Tests.Navigation;
 

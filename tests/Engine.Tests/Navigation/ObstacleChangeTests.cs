@@ -1,4 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Navigation;
+using GizmoDepot.Engine.Physics;
 using static GizmoDepot.Engine.Tests.Navigation.NavScene;
 
 namespace GizmoDepot.Engine.Tests.Navigation;

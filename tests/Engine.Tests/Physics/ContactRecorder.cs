@@ -1,4 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Physics;
 
 namespace GizmoDepot.Engine.Tests.Physics;
 

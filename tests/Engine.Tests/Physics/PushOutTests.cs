@@ -1,4 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Physics;
 using static GizmoDepot.Engine.Tests.Physics.PhysicsScene;
 
 namespace GizmoDepot.Engine.Tests.Physics;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Physics;
 using static GizmoDepot.Engine.Tests.Physics.PhysicsScene;
 
 namespace GizmoDepot.Engine.Tests.Physics;

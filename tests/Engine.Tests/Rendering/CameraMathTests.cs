@@ -1,4 +1,6 @@
 using System.Numerics;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering;
 
 namespace GizmoDepot.Engine.Tests.Rendering;
 

@@ -1,3 +1,5 @@
+using GizmoDepot.Engine.Storage;
+
 namespace GizmoDepot.Engine.Tests.Storage;
 
 /// <summary>Preferences in memory that count the writes they take.</summary>

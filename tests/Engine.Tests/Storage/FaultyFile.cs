@@ -1,3 +1,4 @@
+using GizmoDepot.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace GizmoDepot.Engine.Tests.Storage;

@@ -1,3 +1,5 @@
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using static GizmoDepot.Engine.Tests.Storage.FaultyFile;
 
 namespace GizmoDepot.Engine.Tests.Storage;

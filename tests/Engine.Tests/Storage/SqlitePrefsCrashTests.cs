@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Engine.Tests.Storage;
 

@@ -1,3 +1,5 @@
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace GizmoDepot.Engine.Tests.Storage;

@@ -1,3 +1,6 @@
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
+
 namespace GizmoDepot.Engine.Tests.Storage;
 
 public class SqlitePrefsRecoveryTests

@@ -1,3 +1,5 @@
+using GizmoDepot.Engine.Storage;
+
 namespace GizmoDepot.Engine.Tests.Storage;
 
 public class SqlitePrefsTests

@@ -1,5 +1,7 @@
 using System.Collections;
+using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Tests.Core;
+using GizmoDepot.Engine.Time;
 
 namespace GizmoDepot.Engine.Tests.Time;
 

@@ -1,3 +1,6 @@
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+
 namespace GizmoDepot.Engine.Tests.Time;
 
 public class TimerTests

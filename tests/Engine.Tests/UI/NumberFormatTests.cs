@@ -1,3 +1,5 @@
+using GizmoDepot.Engine.UI;
+
 namespace GizmoDepot.Engine.Tests.UI;
 
 public class NumberFormatTests

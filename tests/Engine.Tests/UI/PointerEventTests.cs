@@ -1,4 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Engine.Tests.UI;
 

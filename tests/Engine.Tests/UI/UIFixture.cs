@@ -1,4 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Engine.Tests.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Engine.Tests.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game.Tests.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Navigation;
 
 namespace GizmoDepot.Game.Tests.Customers;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Input;
 using GizmoDepot.Game.Tests.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
 using static GizmoDepot.Game.Tests.Customers.RepairScene;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

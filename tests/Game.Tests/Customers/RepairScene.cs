@@ -1,5 +1,9 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.UI;
 using GizmoDepot.Game.Tests.Stations;
 
 namespace GizmoDepot.Game.Tests.Customers;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Rendering.Poses;
 using static GizmoDepot.Game.Tests.Customers.RepairScene;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

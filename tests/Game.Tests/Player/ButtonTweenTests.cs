@@ -1,5 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game.Tests.Player;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GizmoDepot.Engine;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 
 namespace GizmoDepot.Game.Tests.Player;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
 using static GizmoDepot.Game.Tests.Player.PlayerBuild;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 
 namespace GizmoDepot.Game.Tests.Player;

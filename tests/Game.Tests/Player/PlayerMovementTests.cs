@@ -1,5 +1,8 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Storage;
 using static GizmoDepot.Game.Tests.Player.PlayerBuild;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Animation;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Storage;
 
 namespace GizmoDepot.Game.Tests.Player;
 

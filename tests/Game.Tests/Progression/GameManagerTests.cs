@@ -1,5 +1,11 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Audio;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Engine.UI;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Progression;

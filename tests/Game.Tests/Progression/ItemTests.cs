@@ -1,5 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Tweening;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Progression;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.UI;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Stations;

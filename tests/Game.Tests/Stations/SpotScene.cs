@@ -1,5 +1,9 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.UI;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Stations;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Storage;
 using static GizmoDepot.Game.Tests.Tutorial.TutorialScene;
 
 namespace GizmoDepot.Game.Tests.Tutorial;

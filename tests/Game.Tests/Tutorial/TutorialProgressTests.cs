@@ -1,4 +1,7 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Storage;
 using static GizmoDepot.Game.Tests.Tutorial.TutorialScene;
 
 namespace GizmoDepot.Game.Tests.Tutorial;

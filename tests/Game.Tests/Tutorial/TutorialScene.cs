@@ -1,5 +1,11 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.Physics;
+using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game.Tests.Tutorial;
 

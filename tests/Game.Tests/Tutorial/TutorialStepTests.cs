@@ -1,5 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+using GizmoDepot.Engine.Storage;
+using GizmoDepot.Engine.UI;
 using static GizmoDepot.Game.Tests.Tutorial.TutorialScene;
 
 namespace GizmoDepot.Game.Tests.Tutorial;

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Rendering.Poses;
 
 /// <summary>
 /// The parameters the procedural poses read: named bools, floats and triggers and the layer

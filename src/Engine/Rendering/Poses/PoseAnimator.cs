@@ -1,6 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Rendering.Poses;
 
 /// <summary>
 /// The game's procedural poses, computed from animation parameters: the walk cycle, the carrying

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Rendering.Poses;
 
 /// <summary>
 /// The joint names models use so the renderer can pose them without a <see cref="PosePart"/>:

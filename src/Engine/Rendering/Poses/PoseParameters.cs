@@ -1,4 +1,4 @@
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Rendering.Poses;
 
 /// <summary>
 /// The animation parameters the game sets and the procedural poses read, and the carrying layer.

@@ -1,4 +1,6 @@
-namespace GizmoDepot.Engine;
+using GizmoDepot.Engine.Core;
+
+namespace GizmoDepot.Engine.Rendering.Poses;
 
 /// <summary>Which joint of a model a <see cref="PosePart"/> is.</summary>
 public enum PoseRole { None, Body, Head, ArmLeft, ArmRight, LegLeft, LegRight, Lid, Door, SlidingDoor, Device }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GizmoDepot.Engine;
+namespace GizmoDepot.Engine.Rendering.Poses;
 
 /// <summary>Where one model's procedural poses are: phases and blend weights, advanced by the renderer.</summary>
 public sealed class PoseState

@@ -1,4 +1,4 @@
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Input;
 
 namespace GizmoDepot.Game;
 

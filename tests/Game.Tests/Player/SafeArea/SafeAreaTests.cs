@@ -1,5 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Engine;
+using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Engine.Input;
+using GizmoDepot.Engine.UI;
 
 namespace GizmoDepot.Game.Tests.Player;
 
