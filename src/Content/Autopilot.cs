@@ -234,8 +234,7 @@ public sealed class Autopilot : Component
         return null;
     }
 
-    private SceneObject PanelZone(UpgradeDataEnum track) =>
-        Store.Areas[track is UpgradeDataEnum.playerspeed or UpgradeDataEnum.playercapacity ? StoreLayout.UpgradesZoneName : StoreLayout.StaffZoneName];
+    private SceneObject PanelZone(UpgradeDataEnum track) => Store.Areas[StoreTracks.ZoneOf(Manager.TrackOf(track)!.Panel)];
 
     private bool Done(Task task, PlayerController player)
     {
@@ -280,32 +279,23 @@ public sealed class Autopilot : Component
     // In the upgrades zone or the staff room: the panel is open; look at it a moment, press the step, then close it.
     private bool PressOnPanel(UpgradeDataEnum track)
     {
-        bool staff = track is not (UpgradeDataEnum.playerspeed or UpgradeDataEnum.playercapacity);
-        var panel = staff ? Store.StaffPanel : Store.UpgradesPanel;
+        var (panel, close) = StoreTracks.PanelOf(Store, Manager.TrackOf(track)!.Panel);
         if (!panel.IsOpen) return _taskTime > 2f;
         // Stands still in the zone a moment, and looks at the panel from when it saw it open.
         if (_panelOpen < 0f) _panelOpen = _taskTime - Time.DeltaTime;
         float looked = _taskTime - _panelOpen;
         if (_taskTime < AutopilotPace.Dwell || looked < _panelPause) return false;
-        var cm = Store.Interface;
-        var button = track switch
-        {
-            UpgradeDataEnum.playerspeed => cm.playerspeedincreaseBtn,
-            UpgradeDataEnum.playercapacity => cm.playerCarryCapacityBtn,
-            UpgradeDataEnum.EmployeeSpeed => cm.EmployeeSpeedBtn,
-            UpgradeDataEnum.EmployeeCapacity => cm.EmployeeCarryCapacityBtn,
-            _ => cm.NewEmployeeBtn,
-        };
+        var button = Store.Interface.ButtonOf(track);
         // One press a visit: the button stays pressable while the money covers the next step too.
         if (!_pressed && button != null && button.Interactable)
         {
             _pressed = true;
-            int before = Index(track);
+            int before = Manager.IndexOf(track);
             button.Click();
-            if (Index(track) > before) Purchases.Add((Time.Time, track.ToString()));
+            if (Manager.IndexOf(track) > before) Purchases.Add((Time.Time, track.ToString()));
         }
         if (looked < _panelPause * 1.6f) return false;
-        (staff ? Store.StaffClose : Store.UpgradesClose).Click();
+        close.Click();
         return true;
     }
 
@@ -340,15 +330,6 @@ public sealed class Autopilot : Component
         if (guide.Spot is { } asked) return asked.price > 0 ? (asked.price, asked, default) : null;
         return StoreOffers.Cheapest(Store, guide.Track) is { } offer ? (offer.Price, offer.Spot, offer.Track) : null;
     }
-
-    private int Index(UpgradeDataEnum track) => track switch
-    {
-        UpgradeDataEnum.playerspeed => Manager.playerspeedindex,
-        UpgradeDataEnum.playercapacity => Manager.playercapacityindex,
-        UpgradeDataEnum.EmployeeSpeed => Manager.employeespeedindex,
-        UpgradeDataEnum.EmployeeCapacity => Manager.employeecarrycapacityindex,
-        _ => Manager.newemployeeindex,
-    };
 
     private int HeldKind() => Player.objectsinHand.Count > 0 ? Player.objectsinHand[^1].id : -1;
 

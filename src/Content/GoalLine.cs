@@ -27,15 +27,8 @@ public sealed class GoalLine : Component
     public Text? Label;
     public Image? Icon;
 
-    /// <summary>The names the tracks have on their panels.</summary>
-    public static readonly IReadOnlyDictionary<UpgradeDataEnum, string> TrackNames = new Dictionary<UpgradeDataEnum, string>
-    {
-        [UpgradeDataEnum.playerspeed] = "Walk speed",
-        [UpgradeDataEnum.playercapacity] = "Carry stack",
-        [UpgradeDataEnum.NewEmployee] = "Hire a helper",
-        [UpgradeDataEnum.EmployeeSpeed] = "Staff speed",
-        [UpgradeDataEnum.EmployeeCapacity] = "Staff stack",
-    };
+    /// <summary>The names the store's own tracks (<see cref="StoreTracks.Table"/>) have on their panels.</summary>
+    public static readonly IReadOnlyDictionary<UpgradeDataEnum, string> TrackNames = StoreTracks.Table().ToDictionary(t => t.Id, t => t.Title);
 
     private static readonly Dictionary<string, string> SpotNames = StoreLayout.Spots.ToDictionary(s => s.Id, s => s.Name, StringComparer.Ordinal);
 
@@ -50,7 +43,7 @@ public sealed class GoalLine : Component
     public static (string name, int price)? Cheapest(StoreScene.Handles store)
     {
         if (StoreOffers.Cheapest(store) is not { } offer) return null;
-        return offer.Spot is { } spot ? (SpotNames.GetValueOrDefault(spot.Key, spot.Name), offer.Price) : (TrackNames[offer.Track], offer.Price);
+        return offer.Spot is { } spot ? (SpotNames.GetValueOrDefault(spot.Key, spot.Name), offer.Price) : (store.Manager.TrackOf(offer.Track)!.Title, offer.Price);
     }
 
     /// <summary>"Next: Phone Wing — 140 / 350": the money, no more than the price, out of the price.</summary>

@@ -10,7 +10,9 @@ namespace GizmoDepot.Content;
 /// life ("stats." keys, kept by the game manager), and what it spent against the prices of what it
 /// owns (bought spots and the paid part of a half-paid one, upgrade steps, hires). A save in which
 /// these do not agree is not a state the game was ever in. Used at launch (an older save gets its
-/// ledger made once; one that does not balance is said in the log) and by <c>--check-save</c>.
+/// ledger made once; one that does not balance is said in the log) and by <c>--check-save</c>. The
+/// upgrade steps and hires are priced by a store's table of tracks (<see cref="StoreTracks.Table"/>
+/// unless one is given).
 /// </summary>
 public static class StoreLedger
 {
@@ -24,7 +26,7 @@ public static class StoreLedger
     }
 
     /// <summary>What the things a save owns cost, by what <paramref name="get"/> (key, default) reads.</summary>
-    public static Owned OwnedBy(Func<string, int, int> get)
+    public static Owned OwnedBy(Func<string, int, int> get, IReadOnlyList<UpgradeTrack>? tracks = null)
     {
         long spots = 0;
         foreach (var spot in StoreLayout.Spots)
@@ -33,17 +35,20 @@ public static class StoreLedger
             if (get(spot.Id, 0) == 1) spots += price;
             else if (get(SaveKeys.RemainingPrice(spot.Id), 0) is var left && left > 0 && left < price) spots += price - left;
         }
-        long upgrades = Paid(get, UpgradeDataEnum.playercapacity, Tuning.PlayerCapacitySteps())
-                        + Paid(get, UpgradeDataEnum.playerspeed, Tuning.PlayerSpeedSteps())
-                        + Paid(get, UpgradeDataEnum.EmployeeCapacity, Tuning.EmployeeCapacitySteps())
-                        + Paid(get, UpgradeDataEnum.EmployeeSpeed, Tuning.EmployeeSpeedSteps());
-        long staff = Paid(get, UpgradeDataEnum.NewEmployee, Tuning.NewEmployeeSteps());
+        long upgrades = 0, staff = 0;
+        foreach (var track in tracks ?? StoreTracks.Table())
+        {
+            long paid = Paid(get, track);
+            if (track.Spending == Spending.Staff) staff += paid;
+            else upgrades += paid;
+        }
         return new Owned(Cap(spots), Cap(upgrades), Cap(staff));
     }
 
-    private static long Paid(Func<string, int, int> get, UpgradeDataEnum track, upgradeData[] steps)
+    private static long Paid(Func<string, int, int> get, UpgradeTrack track)
     {
-        int index = Math.Clamp(get(SaveKeys.IndexKey(track)!, -1), -1, steps.Length - 1);
+        var steps = track.Steps ?? [];
+        int index = Math.Clamp(get(track.SaveKey, -1), -1, steps.Length - 1);
         long sum = 0;
         for (int i = 0; i <= index; i++) sum += steps[i].price;
         return sum;
@@ -60,12 +65,12 @@ public static class StoreLedger
     /// of what the game counts (2,147,483,647) cannot be held against the money: <paramref name="notes"/>
     /// says so, and it is not a problem.
     /// </summary>
-    public static List<string> Problems(Func<string, int, int> get, List<string>? notes = null)
+    public static List<string> Problems(Func<string, int, int> get, List<string>? notes = null, IReadOnlyList<UpgradeTrack>? tracks = null)
     {
         var problems = new List<string>();
         int money = get(SaveKeys.MainCurrency, 0), earned = get(SaveKeys.Earned, 0), spent = get(SaveKeys.Spent, 0);
         int spots = get(SaveKeys.SpentSpots, 0), upgrades = get(SaveKeys.SpentUpgrades, 0), staff = get(SaveKeys.SpentStaff, 0);
-        var owned = OwnedBy(get);
+        var owned = OwnedBy(get, tracks);
 
         long split = (long)spots + upgrades + staff;
         if (split != spent) problems.Add($"spent {N(spent)} is not the sum of its parts ({N(spots)} on spots + {N(upgrades)} on upgrades + {N(staff)} on staff = {N(split)}; off by {Signed(spent - split)})");
@@ -94,24 +99,21 @@ public static class StoreLedger
     /// The saved values that lie outside what the game plays with (each one loads clamped, and says so
     /// in the game's log), one sentence each.
     /// </summary>
-    public static List<string> OutOfRange(IReadOnlyDictionary<string, int> values)
+    public static List<string> OutOfRange(IReadOnlyDictionary<string, int> values, IReadOnlyList<UpgradeTrack>? tracks = null)
     {
         var problems = new List<string>();
         int Get(string key, int fallback) => values.TryGetValue(key, out var v) ? v : fallback;
         foreach (var key in new[] { SaveKeys.MainCurrency, SaveKeys.SecondaryCurrency, SaveKeys.Earned, SaveKeys.Spent, SaveKeys.SpentSpots, SaveKeys.SpentUpgrades, SaveKeys.SpentStaff })
             if (values.TryGetValue(key, out var v) && v < 0) problems.Add($"{key} {N(v)} is below 0");
-        foreach (var (track, steps) in new[]
-                 {
-                     (UpgradeDataEnum.playercapacity, Tuning.PlayerCapacitySteps()), (UpgradeDataEnum.playerspeed, Tuning.PlayerSpeedSteps()),
-                     (UpgradeDataEnum.EmployeeCapacity, Tuning.EmployeeCapacitySteps()), (UpgradeDataEnum.EmployeeSpeed, Tuning.EmployeeSpeedSteps()),
-                     (UpgradeDataEnum.NewEmployee, Tuning.NewEmployeeSteps()),
-                 })
+        int hires = 0;
+        foreach (var track in tracks ?? StoreTracks.Table())
         {
-            var key = SaveKeys.IndexKey(track)!;
-            if (values.TryGetValue(key, out var v) && (v < -1 || v >= steps.Length))
-                problems.Add($"{key} {N(v)} lies outside its track (-1 to {steps.Length - 1})");
+            var key = track.SaveKey;
+            int steps = track.Steps?.Length ?? 0;
+            if (values.TryGetValue(key, out var v) && (v < -1 || v >= steps))
+                problems.Add($"{key} {N(v)} lies outside its track (-1 to {steps - 1})");
+            if (track.Hires) hires += Math.Clamp(Get(key, -1), -1, steps - 1) + 1;
         }
-        int hires = Math.Clamp(Get(SaveKeys.NewEmployeeIndex, -1), -1, Tuning.NewEmployeeSteps().Length - 1) + 1;
         if (Get(SaveKeys.HelperAICount, 0) is var helpers && helpers != hires && (values.ContainsKey(SaveKeys.HelperAICount) || hires > 0))
             problems.Add($"{SaveKeys.HelperAICount} {N(helpers)} does not match the {hires} hires paid for");
         foreach (var spot in StoreLayout.Spots)
@@ -131,12 +133,12 @@ public static class StoreLedger
     /// one) gets one made from what it owns, once, with a log line; a save whose ledger does not
     /// balance plays on with its money as saved (the money is the player's) and says so once in the log.
     /// </summary>
-    public static void AtLaunch(IPrefs prefs, Log log)
+    public static void AtLaunch(IPrefs prefs, Log log, IReadOnlyList<UpgradeTrack>? tracks = null)
     {
         int Get(string key, int fallback) => prefs.GetInt(key, fallback);
         if (!HasLedger(Get))
         {
-            var owned = OwnedBy(Get);
+            var owned = OwnedBy(Get, tracks);
             int money = Math.Max(0, Get(SaveKeys.MainCurrency, 0));
             if (owned.Total == 0 && money == StartingMoney) return;
             int spent = Cap(owned.Total);
@@ -149,7 +151,7 @@ public static class StoreLedger
             log.Debug($"The saved progress had no ledger yet: it is made from what the store owns (money {N(money)}, earned {N(earned)}, spent {N(spent)})");
             return;
         }
-        var problems = Problems(Get);
+        var problems = Problems(Get, tracks: tracks);
         if (problems.Count > 0)
             log.Error($"The saved progress does not add up ({string.Join("; ", problems)}); the game plays on with the money as saved");
     }

@@ -111,31 +111,46 @@ public static partial class StoreScene
 
     private static void BuildUpgradesPanel(Canvas canvas, Handles h, CanvasManager cm)
     {
-        var (panel, body, close) = PanelFrame(canvas, StoreLayout.UpgradesName, "Walk faster and carry more", new Vector2(700, 456));
+        var (panel, body, close) = PanelFrame(canvas, StoreLayout.UpgradesName, "Walk faster and carry more", PanelSize(h, UpgradePanel.Upgrades, 700));
         h.UpgradesPanel = panel;
         h.UpgradesClose = close;
         cm.Upgrades = panel.SceneObject;
-        cm.playerspeedincreaseBtn = TrackCard(body, "Speed", new Vector2(-165, 0), "Get round the store faster", "⚡", Palette.Sunflower,
-            UpgradeDataEnum.playerspeed, h.Manager.PlayerSpeedData!.Length, cm.IncreasePlayerSpeed, (int)Tuning.PlayerSpeed);
-        cm.playerCarryCapacityBtn = TrackCard(body, "Capacity", new Vector2(165, 0), "More items in one trip", "▲", Palette.Coral,
-            UpgradeDataEnum.playercapacity, h.Manager.PlayerCapacityData!.Length, cm.increasePlayerCarryCapacity, Tuning.PlayerCapacity);
+        TrackCards(body, h, cm, UpgradePanel.Upgrades);
         panel.SceneObject.SetActive(false);
     }
 
     // Opened by the staff room, once it is bought.
     private static void BuildStaffPanel(Canvas canvas, Handles h, CanvasManager cm)
     {
-        var (panel, body, close) = PanelFrame(canvas, "Staff", "Helpers who stock the shelves", new Vector2(1020, 456));
+        var (panel, body, close) = PanelFrame(canvas, "Staff", "Helpers who stock the shelves", PanelSize(h, UpgradePanel.Staff, 1020));
         h.StaffPanel = panel;
         h.StaffClose = close;
         cm.HR = panel.SceneObject;
-        cm.EmployeeSpeedBtn = TrackCard(body, "Staff Speed", new Vector2(-330, 0), "Helpers walk faster", "⚡", Palette.Sunflower,
-            UpgradeDataEnum.EmployeeSpeed, h.Manager.EmployeeSpeedData!.Length, cm.IncreaseHelperAISpeed, (int)Tuning.EmployeeSpeed);
-        cm.EmployeeCarryCapacityBtn = TrackCard(body, "Staff Capacity", new Vector2(0, 0), "Helpers carry more", "▲", Palette.Coral,
-            UpgradeDataEnum.EmployeeCapacity, h.Manager.EmployeeCarryCapacityData!.Length, cm.increaseAIcarryCapacity, Tuning.EmployeeCapacity);
-        cm.NewEmployeeBtn = TrackCard(body, "Hire", new Vector2(330, 0), "One more pair of hands", "★", Palette.Mint,
-            UpgradeDataEnum.NewEmployee, h.Manager.NewEmployeeData!.Length, cm.AddOneHelperAI, 0);
+        TrackCards(body, h, cm, UpgradePanel.Staff);
         panel.SceneObject.SetActive(false);
+    }
+
+    // Cards stand this far apart, centre to centre, in a row across the panel's middle.
+    private const float CardSpacing = 330f;
+
+    /// <summary>The store's tracks on one panel, in their columns from the left.</summary>
+    private static List<UpgradeTrack> TracksOn(Handles h, UpgradePanel panel) =>
+        h.Manager.Tracks.Where(t => t.Panel == panel).OrderBy(t => t.Column).ToList();
+
+    /// <summary>A panel <paramref name="width"/> wide, or wider when its row of cards needs it; as tall as a card needs.</summary>
+    private static Vector2 PanelSize(Handles h, UpgradePanel panel, float width) =>
+        new(MathF.Max(width, TracksOn(h, panel).Count * CardSpacing + 30f), 456);
+
+    /// <summary>One card per track on the panel, side by side round its middle, each buy button given to the canvas manager.</summary>
+    private static void TrackCards(UIRect body, Handles h, CanvasManager cm, UpgradePanel panel)
+    {
+        var tracks = TracksOn(h, panel);
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            var at = new Vector2((i - (tracks.Count - 1) / 2f) * CardSpacing, 0);
+            cm.SetButton(track.Id, TrackCard(body, track, at, () => cm.Buy(track.Id)));
+        }
     }
 
     /// <summary>
@@ -172,22 +187,22 @@ public static partial class StoreScene
     /// One track's card: an icon, its name and what it does, the value now and next, a pip per step,
     /// and its buy button, which the canvas manager keeps (price or "Maxed", greyed when unaffordable).
     /// </summary>
-    private static Button TrackCard(UIRect body, string name, Vector2 at, string about, string glyph, Color accent,
-        UpgradeDataEnum track, int steps, Action buy, int? baseValue)
+    private static Button TrackCard(UIRect body, UpgradeTrack track, Vector2 at, Action buy)
     {
-        var card = UIBuild.Rect(body.Transform, name, new Vector2(0.5f), at, CardSize);
+        int steps = track.Steps?.Length ?? 0;
+        var card = UIBuild.Rect(body.Transform, track.CardName, new Vector2(0.5f), at, CardSize);
         UIBuild.Image(card, Palette.White, cornerRadius: 22f);
         var badge = UIBuild.Rect(card.Transform, "Badge", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(68, 68));
-        UIBuild.Image(badge, accent, Sprites.Circle);
-        var symbol = UIBuild.Label(badge.Transform, "Glyph", glyph, 36f, new Vector2(0.5f), new Vector2(0, 1), new Vector2(68, 68), TextAlign.MiddleCenter, Palette.White);
+        UIBuild.Image(badge, track.Accent, Sprites.Circle);
+        var symbol = UIBuild.Label(badge.Transform, "Glyph", track.Glyph, 36f, new Vector2(0.5f), new Vector2(0, 1), new Vector2(68, 68), TextAlign.MiddleCenter, Palette.White);
         symbol.Bold = true;
-        var heading = UIBuild.Label(card.Transform, "Title", GoalLine.TrackNames[track], 27f, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(CardSize.X - 20, 34), TextAlign.MiddleCenter, Palette.Ink);
+        var heading = UIBuild.Label(card.Transform, "Title", track.Title, 27f, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(CardSize.X - 20, 34), TextAlign.MiddleCenter, Palette.Ink);
         heading.Bold = true;
-        UIBuild.Label(card.Transform, "About", about, 18f, new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(CardSize.X - 20, 24), TextAlign.MiddleCenter, Palette.Slate);
+        UIBuild.Label(card.Transform, "About", track.About, 18f, new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(CardSize.X - 20, 24), TextAlign.MiddleCenter, Palette.Slate);
 
         var view = card.AddComponent<UpgradeTrackView>();
-        view.Track = track;
-        view.BaseValue = baseValue;
+        view.Track = track.Id;
+        view.BaseValue = track.BaseValue;
         view.Value = UIBuild.Label(card.Transform, "Value", "", 26f, new Vector2(0.5f, 1f), new Vector2(0, -156), new Vector2(CardSize.X - 20, 32), TextAlign.MiddleCenter, Palette.StoreBlueDark);
         view.Value.Bold = true;
         view.Pips = Enumerable.Range(0, steps).Select(i =>

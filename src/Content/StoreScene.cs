@@ -94,13 +94,14 @@ public static partial class StoreScene
     }
 
     /// <summary>A new scene with the store built and loaded.</summary>
-    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false, bool guided = false, AutopilotPace? pace = null)
+    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false, bool guided = false, AutopilotPace? pace = null,
+        IReadOnlyList<UpgradeTrack>? tracks = null)
     {
         var scene = new Scene("Store", seed, prefs);
         // The helpers' shelf draws have a generator of their own: seeded too, so a run repeats.
         if (seed is int s) Extensions.Seed(s);
         Handles handles = null!;
-        scene.Build(() => handles = Build(scene, autopilot, guided, pace));
+        scene.Build(() => handles = Build(scene, autopilot, guided, pace, tracks));
         scene.Load();
         return (scene, handles);
     }
@@ -109,10 +110,12 @@ public static partial class StoreScene
     /// <param name="guided">Lead a new player through the store with the tutorial (the game does; a store
     /// built without it shows every spot as the growth reveals it, for tests and benchmarks of the rest).</param>
     /// <param name="pace">How fast the autopilot plays (<see cref="AutopilotPace.Fast"/> unless given).</param>
-    public static Handles Build(Scene scene, bool autopilot = false, bool guided = false, AutopilotPace? pace = null)
+    /// <param name="tracks">The store's upgrade tracks (<see cref="StoreTracks.Table"/> unless given).</param>
+    public static Handles Build(Scene scene, bool autopilot = false, bool guided = false, AutopilotPace? pace = null, IReadOnlyList<UpgradeTrack>? tracks = null)
     {
+        tracks ??= StoreTracks.Table();
         // The books first: the game manager reads the ledger with the money.
-        StoreLedger.AtLaunch(scene.Prefs, scene.Log);
+        StoreLedger.AtLaunch(scene.Prefs, scene.Log, tracks);
         var h = new Handles { Scene = scene, Templates = MakeTemplates() };
         // The autopilot steers before anyone reads the stick, so it comes first.
         var pilot = autopilot ? scene.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
@@ -129,11 +132,7 @@ public static partial class StoreScene
             new Item { itemCategory = ObjectTypes.collectable, itemPrefab = t.Phone, id = Tuning.Phone },
             new Item { itemCategory = ObjectTypes.cash, itemPrefab = t.Bill, id = -1 },
         ];
-        h.Manager.PlayerCapacityData = Tuning.PlayerCapacitySteps();
-        h.Manager.PlayerSpeedData = Tuning.PlayerSpeedSteps();
-        h.Manager.EmployeeCarryCapacityData = Tuning.EmployeeCapacitySteps();
-        h.Manager.EmployeeSpeedData = Tuning.EmployeeSpeedSteps();
-        h.Manager.NewEmployeeData = Tuning.NewEmployeeSteps();
+        h.Manager.SetTracks(tracks);
 
         var spawnerObj = scene.CreateObject("AISpawner");
         h.Spawner = spawnerObj.AddComponent<AISpawner>();

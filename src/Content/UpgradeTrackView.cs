@@ -35,7 +35,7 @@ public sealed class UpgradeTrackView : Component
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        int index = Index(gm, Track);
+        int index = gm.IndexOf(Track);
         if (index == _shownIndex) return;
         _shownIndex = index;
         var now = gm.GetUpgradeData(Track);
@@ -68,13 +68,4 @@ public sealed class UpgradeTrackView : Component
     // The button's own greyed look and the price's place beside the bill, for the steps before the track is maxed.
     private Color? _greyed;
     private System.Numerics.Vector2? _priceAt;
-
-    private static int Index(GameManager gm, UpgradeDataEnum track) => track switch
-    {
-        UpgradeDataEnum.playerspeed => gm.playerspeedindex,
-        UpgradeDataEnum.playercapacity => gm.playercapacityindex,
-        UpgradeDataEnum.EmployeeSpeed => gm.employeespeedindex,
-        UpgradeDataEnum.EmployeeCapacity => gm.employeecarrycapacityindex,
-        _ => gm.newemployeeindex,
-    };
 }

@@ -13,11 +13,11 @@ internal sealed record StoreRun(HeadlessHost Host, StoreScene.Handles Store, Pla
 {
     public Scene Scene => Host.Scene;
 
-    /// <summary>Builds the store on <paramref name="prefs"/> (<paramref name="guided"/>: with its tutorial) and plays its first two frames; with <paramref name="ui"/> the interface's pointer pass runs before each frame.</summary>
-    public static StoreRun Launch(IPrefs prefs, bool ui = false, int seed = 3, bool guided = false)
+    /// <summary>Builds the store on <paramref name="prefs"/> (<paramref name="guided"/>: with its tutorial; <paramref name="tracks"/>: with that table of upgrade tracks) and plays its first two frames; with <paramref name="ui"/> the interface's pointer pass runs before each frame.</summary>
+    public static StoreRun Launch(IPrefs prefs, bool ui = false, int seed = 3, bool guided = false, IReadOnlyList<UpgradeTrack>? tracks = null)
     {
         GameSingletons.Reset();
-        var (scene, store) = StoreScene.Create(prefs, seed, guided: guided);
+        var (scene, store) = StoreScene.Create(prefs, seed, guided: guided, tracks: tracks);
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);
         if (ui) host.BeforeFrame = UIEventSystem.Process;

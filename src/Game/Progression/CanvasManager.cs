@@ -6,7 +6,7 @@ namespace GizmoDepot.Game;
 
 /// <summary>
 /// The interface's manager: the buttons of the upgrades panel and the staff panel, one per upgrade
-/// track, with the price of the track's next step (or "Maxed") on each and pressable only while the
+/// track (<see cref="SetButton"/>; the game's own five also under their fixed names), with the price of the track's next step (or "Maxed") on each and pressable only while the
 /// money covers it, refreshed every second and after every purchase; the two panels, which the
 /// player's zones open; and the frame-rate label, a smoothed rate that closes 2 × frame time of its
 /// gap to the current rate each frame, on a pill that shows only when the player's settings say so
@@ -17,12 +17,12 @@ public class CanvasManager : Component
     public Text? FPSTxt;
     /// <summary>The pill the frame rate shows on; none means the label always shows.</summary>
     public SceneObject? FPSPill;
-    public Button? playerspeedincreaseBtn;
-    public Button? playerCarryCapacityBtn;
-    public Button? EmployeeCarryCapacityBtn;
-    public Button? EmployeeSpeedBtn;
+    public Button? playerspeedincreaseBtn { get => ButtonOf(UpgradeDataEnum.playerspeed); set => SetButton(UpgradeDataEnum.playerspeed, value); }
+    public Button? playerCarryCapacityBtn { get => ButtonOf(UpgradeDataEnum.playercapacity); set => SetButton(UpgradeDataEnum.playercapacity, value); }
+    public Button? EmployeeCarryCapacityBtn { get => ButtonOf(UpgradeDataEnum.EmployeeCapacity); set => SetButton(UpgradeDataEnum.EmployeeCapacity, value); }
+    public Button? EmployeeSpeedBtn { get => ButtonOf(UpgradeDataEnum.EmployeeSpeed); set => SetButton(UpgradeDataEnum.EmployeeSpeed, value); }
     /// <summary>Hires one employee.</summary>
-    public Button? NewEmployeeBtn;
+    public Button? NewEmployeeBtn { get => ButtonOf(UpgradeDataEnum.NewEmployee); set => SetButton(UpgradeDataEnum.NewEmployee, value); }
     /// <summary>The staff panel, opened by the staff zone.</summary>
     public SceneObject? HR;
     /// <summary>The upgrades panel, opened by the upgrades zone.</summary>
@@ -37,15 +37,42 @@ public class CanvasManager : Component
     /// <summary>The smoothed frame rate the label shows (its whole part).</summary>
     public float AverageFrameRate => avgFrameRate;
 
-    // Each button's label and the price it shows, looked up once per button and rewritten only when
-    // the price changes, so the refresh allocates nothing while nothing changes.
-    private readonly ButtonState[] _states = new ButtonState[5];
+    // Each track's button, its label and the price it shows, in the order the buttons were given; the
+    // label is looked up once per button and rewritten only when the price changes, so the refresh
+    // allocates nothing while nothing changes.
+    private readonly List<ButtonState> _buttons = new();
 
-    private struct ButtonState
+    private sealed class ButtonState
     {
+        public UpgradeDataEnum Track;
         public Button? Button;
         public Text? Label;
-        public int Shown; // the price shown; -1 for "Maxed", int.MinValue before the first refresh
+        public bool Looked; // whether Label is the button's own, looked up since the button was given
+        public int Shown = int.MinValue; // the price shown; -1 for "Maxed", int.MinValue before the first refresh
+    }
+
+    /// <summary>The button that buys the next step of <paramref name="track"/>, if there is one.</summary>
+    public Button? ButtonOf(UpgradeDataEnum track)
+    {
+        foreach (var state in _buttons)
+            if (state.Track == track) return state.Button;
+        return null;
+    }
+
+    /// <summary>Makes <paramref name="button"/> the one that shows and buys the next step of <paramref name="track"/>.</summary>
+    public void SetButton(UpgradeDataEnum track, Button? button)
+    {
+        foreach (var state in _buttons)
+            if (state.Track == track)
+            {
+                if (state.Button == button) return;
+                state.Button = button;
+                state.Label = null;
+                state.Looked = false;
+                state.Shown = int.MinValue;
+                return;
+            }
+        _buttons.Add(new ButtonState { Track = track, Button = button });
     }
 
     protected override void Awake() => instance = this;
@@ -69,29 +96,24 @@ public class CanvasManager : Component
     /// <summary>Timer "KeepChecking": every button shows its track's next price, or "Maxed", and is pressable only when the money covers it.</summary>
     public void KeepChecking()
     {
-        Refresh(0, playerspeedincreaseBtn, UpgradeDataEnum.playerspeed);
-        Refresh(1, playerCarryCapacityBtn, UpgradeDataEnum.playercapacity);
-        Refresh(2, EmployeeCarryCapacityBtn, UpgradeDataEnum.EmployeeCapacity);
-        Refresh(3, EmployeeSpeedBtn, UpgradeDataEnum.EmployeeSpeed);
-        Refresh(4, NewEmployeeBtn, UpgradeDataEnum.NewEmployee);
+        foreach (var state in _buttons) Refresh(state);
     }
 
-    private void Refresh(int slot, Button? button, UpgradeDataEnum track)
+    private void Refresh(ButtonState state)
     {
         var gm = GameManager.instance;
+        var button = state.Button;
         if (button == null || gm == null) return;
-        ref var state = ref _states[slot];
-        if (state.Button != button)
+        if (!state.Looked)
         {
-            state.Button = button;
             // The label sits on the button or on one of its children; the panel may be closed.
             state.Label = button.SceneObject.GetComponentInChildren<Text>(includeHidden: true);
-            state.Shown = int.MinValue;
+            state.Looked = true;
         }
-        var next = gm.GetUpgradeDataNext(track);
+        var next = gm.GetUpgradeDataNext(state.Track);
         int shown = next?.price ?? -1;
         // A hire must bring an employee: without anyone to hire the button stays greyed.
-        button.Interactable = next != null && gm.cash >= next.price && (track != UpgradeDataEnum.NewEmployee || GameManager.CanHire);
+        button.Interactable = next != null && gm.cash >= next.price && gm.CanDeliver(state.Track);
         if (state.Shown == shown || state.Label == null) return;
         state.Shown = shown;
         state.Label.Value = next != null ? NumberFormat.N0(next.price) : MaxedText;
@@ -112,7 +134,8 @@ public class CanvasManager : Component
     /// <summary>Button handler: hires one employee.</summary>
     public void AddOneHelperAI() => Buy(UpgradeDataEnum.NewEmployee);
 
-    private void Buy(UpgradeDataEnum track)
+    /// <summary>Button handler of any track: buys its next step, then refreshes the buttons.</summary>
+    public void Buy(UpgradeDataEnum track)
     {
         GameManager.instance?.UpdateData(track);
         KeepChecking();

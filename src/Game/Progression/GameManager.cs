@@ -8,8 +8,9 @@ namespace GizmoDepot.Game;
 
 /// <summary>
 /// The store's central state, one per scene: money and stars with their labels and saved values,
-/// the item catalogue, each item kind's model level, the five upgrade tracks and their purchase,
-/// the employees' central waiting line, and the platform services started at launch.
+/// the item catalogue, each item kind's model level, the store's upgrade tracks (a table of
+/// <see cref="UpgradeTrack"/> rows, the game's own five unless the store hands its own) and their
+/// purchase, the employees' central waiting line, and the platform services started at launch.
 /// </summary>
 public class GameManager : Component
 {
@@ -38,20 +39,32 @@ public class GameManager : Component
     /// <summary>Shows the second currency, when the scene has one.</summary>
     public Text? starText;
 
-    public upgradeData[]? PlayerCapacityData;
-    public upgradeData[]? PlayerSpeedData;
-    public upgradeData[]? EmployeeCarryCapacityData;
-    public upgradeData[]? EmployeeSpeedData;
+    // The game's own tracks under their fixed names: each reads and writes its row of the table (a
+    // row the table lacks is added by a write).
+    public upgradeData[]? PlayerCapacityData { get => StepsOf(UpgradeDataEnum.playercapacity); set => State(UpgradeTrack.PlayerCapacity).Steps = value; }
+    public upgradeData[]? PlayerSpeedData { get => StepsOf(UpgradeDataEnum.playerspeed); set => State(UpgradeTrack.PlayerSpeed).Steps = value; }
+    public upgradeData[]? EmployeeCarryCapacityData { get => StepsOf(UpgradeDataEnum.EmployeeCapacity); set => State(UpgradeTrack.EmployeeCapacity).Steps = value; }
+    public upgradeData[]? EmployeeSpeedData { get => StepsOf(UpgradeDataEnum.EmployeeSpeed); set => State(UpgradeTrack.EmployeeSpeed).Steps = value; }
     /// <summary>One step per employee that can be hired.</summary>
-    public upgradeData[]? NewEmployeeData;
+    public upgradeData[]? NewEmployeeData { get => StepsOf(UpgradeDataEnum.NewEmployee); set => State(UpgradeTrack.NewEmployee).Steps = value; }
 
     // Step in force of each track; -1 = nothing bought yet. Loaded on the first frame.
-    public int playercapacityindex = -1;
-    public int playerspeedindex = -1;
-    public int employeecarrycapacityindex = -1;
-    public int employeespeedindex = -1;
+    public int playercapacityindex { get => IndexOf(UpgradeDataEnum.playercapacity); set => State(UpgradeTrack.PlayerCapacity).Index = value; }
+    public int playerspeedindex { get => IndexOf(UpgradeDataEnum.playerspeed); set => State(UpgradeTrack.PlayerSpeed).Index = value; }
+    public int employeecarrycapacityindex { get => IndexOf(UpgradeDataEnum.EmployeeCapacity); set => State(UpgradeTrack.EmployeeCapacity).Index = value; }
+    public int employeespeedindex { get => IndexOf(UpgradeDataEnum.EmployeeSpeed); set => State(UpgradeTrack.EmployeeSpeed).Index = value; }
     /// <summary>Index of the last employee bought.</summary>
-    public int newemployeeindex = -1;
+    public int newemployeeindex { get => IndexOf(UpgradeDataEnum.NewEmployee); set => State(UpgradeTrack.NewEmployee).Index = value; }
+
+    // The table of tracks in the store's order, and beside each row the steps it sells and its step in force.
+    private readonly List<UpgradeTrack> _tracks = new(UpgradeTrack.Fixed);
+    private readonly List<TrackState> _states = UpgradeTrack.Fixed.Select(_ => new TrackState()).ToList();
+
+    private sealed class TrackState
+    {
+        public upgradeData[]? Steps;
+        public int Index = -1;
+    }
 
     /// <summary>Head of the employees' central waiting line.</summary>
     public Transform? WaitLocation;
@@ -103,11 +116,7 @@ public class GameManager : Component
 
     protected override void Start()
     {
-        playercapacityindex = LoadIndex(UpgradeDataEnum.playercapacity);
-        playerspeedindex = LoadIndex(UpgradeDataEnum.playerspeed);
-        employeecarrycapacityindex = LoadIndex(UpgradeDataEnum.EmployeeCapacity);
-        employeespeedindex = LoadIndex(UpgradeDataEnum.EmployeeSpeed);
-        newemployeeindex = LoadIndex(UpgradeDataEnum.NewEmployee);
+        for (int i = 0; i < _tracks.Count; i++) _states[i].Index = LoadIndex(_tracks[i], _states[i].Steps);
 
         InvokeRepeating(nameof(CheckForUpdatedPosition), 1f, 0.1f);
 
@@ -184,11 +193,11 @@ public class GameManager : Component
     // A save edited by hand (or by a fault) may hold anything: an index loads within its track,
     // from -1 (nothing bought) to its last step, and an amount loads as 0 if it is below 0. Either
     // says so once in the log.
-    private int LoadIndex(UpgradeDataEnum track)
+    private int LoadIndex(UpgradeTrack track, upgradeData[]? steps)
     {
-        var key = SaveKeys.IndexKey(track)!;
+        var key = track.SaveKey;
         int saved = Scene.Prefs.GetInt(key, -1);
-        int last = (Steps(track)?.Length ?? 0) - 1;
+        int last = (steps?.Length ?? 0) - 1;
         int index = Math.Clamp(saved, -1, last);
         if (index != saved) Log.Error($"Saved {key} {saved} lies outside its track (-1 to {last}): it loads as {index}");
         return index;
@@ -257,10 +266,52 @@ public class GameManager : Component
 
     // ---- upgrade tracks ------------------------------------------------------------------------
 
+    /// <summary>The store's tracks, in its order (the order they are loaded in and offered in on a tie).</summary>
+    public IReadOnlyList<UpgradeTrack> Tracks => _tracks;
+
+    /// <summary>
+    /// Puts the store's table of tracks in place of the game's own five, each selling its row's steps,
+    /// nothing bought yet. Before the first frame, which loads the steps bought from the saved progress.
+    /// </summary>
+    public void SetTracks(IReadOnlyList<UpgradeTrack> table)
+    {
+        for (int i = 0; i < table.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (table[j].Id == table[i].Id || table[j].SaveKey == table[i].SaveKey)
+                    throw new ArgumentException($"Tracks {table[j].Id} and {table[i].Id} share a track or a saved key ({table[i].SaveKey})", nameof(table));
+        _tracks.Clear();
+        _states.Clear();
+        foreach (var row in table)
+        {
+            _tracks.Add(row);
+            _states.Add(new TrackState { Steps = row.Steps });
+        }
+    }
+
+    /// <summary>The row of a track in the table, or none for a track the store does not have.</summary>
+    public UpgradeTrack? TrackOf(UpgradeDataEnum category)
+    {
+        int i = Find(category);
+        return i < 0 ? null : _tracks[i];
+    }
+
+    /// <summary>The index of a track's step in force: -1 while nothing is bought, and for a track the store does not have.</summary>
+    public int IndexOf(UpgradeDataEnum category)
+    {
+        int i = Find(category);
+        return i < 0 ? -1 : _states[i].Index;
+    }
+
+    /// <summary>
+    /// Whether a step bought on the track now brings what it sells: a hire needs someone to hire
+    /// (<see cref="CanHire"/>); a track the store does not have brings nothing.
+    /// </summary>
+    public bool CanDeliver(UpgradeDataEnum category) => TrackOf(category) is { } track && (!track.Hires || CanHire);
+
     /// <summary>The step in force of a track, or null while nothing is bought (or the saved index lies outside the track).</summary>
     public upgradeData? GetUpgradeData(UpgradeDataEnum category)
     {
-        var steps = Steps(category);
+        var steps = StepsOf(category);
         int index = IndexOf(category);
         if (steps == null || index < 0 || index >= steps.Length) return null;
         return steps[index];
@@ -269,7 +320,7 @@ public class GameManager : Component
     /// <summary>The next step to buy on a track, or null when the track is maxed.</summary>
     public upgradeData? GetUpgradeDataNext(UpgradeDataEnum category)
     {
-        var steps = Steps(category);
+        var steps = StepsOf(category);
         if (steps == null) return null;
         int next = IndexOf(category) + 1;
         // A saved index below -1 is outside the track: it offers nothing rather than a step it cannot index.
@@ -284,27 +335,29 @@ public class GameManager : Component
     public void DebugIncreaseCash() => Earn(100);
 
     /// <summary>
-    /// Buys the next step of a track: charges it, saves the new index, and for the hiring track hires
-    /// one employee. A hire while nobody can be hired (no spawner, or it has no employee to send) is
+    /// Buys the next step of a track: charges it, saves the new index under the track's key, and for a
+    /// track that hires (<see cref="UpgradeTrack.Hires"/>) hires one employee. A hire while nobody can be hired (no spawner, or it has no employee to send) is
     /// refused before anything is charged.
     /// </summary>
     public void UpdateData(UpgradeDataEnum category)
     {
         var next = GetUpgradeDataNext(category);
         if (next == null) return;
-        if (category == UpgradeDataEnum.NewEmployee && !CanHire)
+        int i = Find(category);
+        var track = _tracks[i];
+        if (track.Hires && !CanHire)
         {
             Log.Error("No employee can be hired yet: nothing was charged");
             return;
         }
-        if (!Spend(next.price, category == UpgradeDataEnum.NewEmployee ? Spending.Staff : Spending.Upgrades)) return;
+        if (!Spend(next.price, track.Spending)) return;
         Scene.Audio.Play(Sounds.Purchase);
 
-        int index = IndexOf(category) + 1;
-        SetIndex(category, index);
-        Scene.Prefs.SetInt(SaveKeys.IndexKey(category)!, index);
+        int index = _states[i].Index + 1;
+        _states[i].Index = index;
+        Scene.Prefs.SetInt(track.SaveKey, index);
 
-        if (category == UpgradeDataEnum.NewEmployee) SpawnHiredEmployee();
+        if (track.Hires) SpawnHiredEmployee();
     }
 
     // ---- the central waiting line --------------------------------------------------------------
@@ -347,35 +400,26 @@ public class GameManager : Component
     /// <summary>True when a hire would bring an employee: there is a spawner with an employee to send.</summary>
     public static bool CanHire => AISpawner.instance is { HelperAI: not null };
 
-    private upgradeData[]? Steps(UpgradeDataEnum category) => category switch
+    private upgradeData[]? StepsOf(UpgradeDataEnum category)
     {
-        UpgradeDataEnum.playercapacity => PlayerCapacityData,
-        UpgradeDataEnum.playerspeed => PlayerSpeedData,
-        UpgradeDataEnum.EmployeeCapacity => EmployeeCarryCapacityData,
-        UpgradeDataEnum.EmployeeSpeed => EmployeeSpeedData,
-        UpgradeDataEnum.NewEmployee => NewEmployeeData,
-        _ => null,
-    };
+        int i = Find(category);
+        return i < 0 ? null : _states[i].Steps;
+    }
 
-    private int IndexOf(UpgradeDataEnum category) => category switch
+    private int Find(UpgradeDataEnum category)
     {
-        UpgradeDataEnum.playercapacity => playercapacityindex,
-        UpgradeDataEnum.playerspeed => playerspeedindex,
-        UpgradeDataEnum.EmployeeCapacity => employeecarrycapacityindex,
-        UpgradeDataEnum.EmployeeSpeed => employeespeedindex,
-        UpgradeDataEnum.NewEmployee => newemployeeindex,
-        _ => -1,
-    };
+        for (int i = 0; i < _tracks.Count; i++)
+            if (_tracks[i].Id == category) return i;
+        return -1;
+    }
 
-    private void SetIndex(UpgradeDataEnum category, int value)
+    // The state of one of the game's own tracks, for its fixed names: its row is added if the table lacks it.
+    private TrackState State(UpgradeTrack own)
     {
-        switch (category)
-        {
-            case UpgradeDataEnum.playercapacity: playercapacityindex = value; break;
-            case UpgradeDataEnum.playerspeed: playerspeedindex = value; break;
-            case UpgradeDataEnum.EmployeeCapacity: employeecarrycapacityindex = value; break;
-            case UpgradeDataEnum.EmployeeSpeed: employeespeedindex = value; break;
-            case UpgradeDataEnum.NewEmployee: newemployeeindex = value; break;
-        }
+        int i = Find(own.Id);
+        if (i >= 0) return _states[i];
+        _tracks.Add(own);
+        _states.Add(new TrackState { Steps = own.Steps });
+        return _states[^1];
     }
 }

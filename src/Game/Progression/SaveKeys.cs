@@ -67,14 +67,6 @@ public static class SaveKeys
     /// <summary>What <see cref="RemainingPrice"/> adds to an unlockable's key.</summary>
     public const string RemainingPriceSuffix = ".remaining";
 
-    /// <summary>The saved key of a track's step index.</summary>
-    public static string? IndexKey(UpgradeDataEnum track) => track switch
-    {
-        UpgradeDataEnum.playercapacity => PlayerCapacityIndex,
-        UpgradeDataEnum.playerspeed => PlayerSpeedIndex,
-        UpgradeDataEnum.EmployeeCapacity => EmployeeCarryCapacityIndex,
-        UpgradeDataEnum.EmployeeSpeed => EmployeeSpeedIndex,
-        UpgradeDataEnum.NewEmployee => NewEmployeeIndex,
-        _ => null,
-    };
+    /// <summary>The saved key of the step index of one of the game's own tracks (<see cref="UpgradeTrack.Fixed"/>); a store's other tracks carry their key on their row.</summary>
+    public static string? IndexKey(UpgradeDataEnum track) => UpgradeTrack.Find(UpgradeTrack.Fixed, track)?.SaveKey;
 }

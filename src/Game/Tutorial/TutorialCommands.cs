@@ -21,16 +21,17 @@ public class TutorialCommands : Component
         if (Holds()) TutorialHook.Fire(ref tutorialCallback);
     }
 
-    /// <summary>The upgrade track a track's goal waits on; none for a money goal.</summary>
-    public UpgradeDataEnum? Track => type switch
+    /// <summary>The upgrade track a track's goal waits on (the game manager's track whose goal this is); none for a money goal.</summary>
+    public UpgradeDataEnum? Track => TrackIn(GameManager.instance);
+
+    private UpgradeDataEnum? TrackIn(GameManager? gm)
     {
-        CommandType.playercapacity => UpgradeDataEnum.playercapacity,
-        CommandType.playerspeed => UpgradeDataEnum.playerspeed,
-        CommandType.employeecapacity => UpgradeDataEnum.EmployeeCapacity,
-        CommandType.employeeSpeed => UpgradeDataEnum.EmployeeSpeed,
-        CommandType.employeenumber => UpgradeDataEnum.NewEmployee,
-        _ => null,
-    };
+        if (gm == null || type == CommandType.money) return null;
+        var tracks = gm.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
+            if (tracks[i].Goal == type) return tracks[i].Id;
+        return null;
+    }
 
     /// <summary>A money goal's progress: the money (no more than the goal) out of the goal. False for a track's step.</summary>
     public bool TryGetProgress(out float done, out float goal)
@@ -50,15 +51,7 @@ public class TutorialCommands : Component
     {
         var gm = GameManager.instance;
         if (gm == null) return false;
-        return type switch
-        {
-            CommandType.money => value <= gm.cash,
-            CommandType.playercapacity => value == gm.playercapacityindex,
-            CommandType.playerspeed => value == gm.playerspeedindex,
-            CommandType.employeecapacity => value == gm.employeecarrycapacityindex,
-            CommandType.employeenumber => value == gm.newemployeeindex,
-            CommandType.employeeSpeed => value == gm.employeespeedindex,
-            _ => false,
-        };
+        if (type == CommandType.money) return value <= gm.cash;
+        return TrackIn(gm) is { } track && value == gm.IndexOf(track);
     }
 }
