@@ -145,7 +145,6 @@ public sealed class EconomyBench : IBench
         float minutes = positional.Count > 0 ? float.Parse(positional[0], CultureInfo.InvariantCulture) : 90f;
         int seed = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 1;
         var ledger = new Ledger();
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(ledger, seed, autopilot: true, guided: true, pace);
         ledger.Clock = () => scene.Time.Time;
         var host = new HeadlessHost(scene);

@@ -109,7 +109,6 @@ public sealed class NavigationPathBench : IBench
     {
         var prefs = new MemoryPrefs();
         StoreLayout.MarkFullyGrown(prefs);
-        GameSingletons.Reset();
         var (scene, _) = StoreScene.Create(prefs, seed: 5);
         scene.Step(1f / 60f);
         return scene;

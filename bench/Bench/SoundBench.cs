@@ -29,7 +29,6 @@ public sealed class SoundBench : IBench
 
     private static (double bytesPerFrame, double msPerFrame, int effects) Play(bool soundOn, int frames)
     {
-        GameSingletons.Reset();
         var (scene, _) = StoreScene.Create(new MemoryPrefs(), seed: 9, autopilot: true);
         var output = new CountingOutput();
         scene.Audio.Output = output;

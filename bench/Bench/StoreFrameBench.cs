@@ -38,7 +38,6 @@ public sealed class StoreFrameBench : IBench
     {
         var prefs = new MemoryPrefs();
         StoreLayout.MarkFullyGrown(prefs);
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(prefs, seed: 5);
         const float dt = 1f / 60f;
         // The player fills its stack at the tablet source and stays there.
@@ -150,7 +149,6 @@ public sealed class StoreFrameBench : IBench
     /// </summary>
     public static (double bytesPerFrame, int billsMade) MeasurePaying(int frames)
     {
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 5);
         const float dt = 1f / 60f;
         var spot = store.Spots[StoreLayout.FirstSpot];

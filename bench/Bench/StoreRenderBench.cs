@@ -32,7 +32,6 @@ public sealed class StoreRenderBench : IBench
         int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 600;
         var prefs = new MemoryPrefs();
         StoreLayout.MarkFullyGrown(prefs);
-        GameSingletons.Reset();
         var scene = new Scene("Store", 5, prefs);
         scene.Screen.Resize(Width, Height);
         StoreScene.Handles store = null!;

@@ -28,7 +28,6 @@ public sealed class StraightStickBench : IBench
     {
         var prefs = new MemoryPrefs();
         StoreLayout.MarkFullyGrown(prefs);
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(prefs, seed: 4);
         const float dt = 1f / 60f;
         for (int i = 0; i < 3600; i++) scene.Step(dt);

@@ -78,7 +78,7 @@ public sealed class CameraFocus : Component
         // first-frame step has put up its step).
         _framed = true;
         var rig = Camera?.Transform.Parent;
-        if (rig != null && Follow.instance is { willfollow: true }) rig.Position = _want;
+        if (rig != null && Scene.Get<Follow>() is { willfollow: true }) rig.Position = _want;
     }
 
     /// <summary>A point to frame: its place in the world and the screen room (canvas units) it needs round its screen point.</summary>
@@ -188,7 +188,7 @@ public sealed class CameraFocus : Component
     /// </summary>
     public static bool WaitsOnMoney(SceneObject target)
     {
-        var gm = GameManager.instance;
+        var gm = target.Scene.Get<GameManager>();
         if (gm == null) return false;
         if (target.GetComponent<TutorialCommands>() is { } goal)
         {

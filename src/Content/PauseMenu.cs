@@ -171,7 +171,7 @@ public sealed class PauseMenu : Component, IMenuNavigation
             case Choice.FocusPause: _host!.PauseOnFocusLoss = !_host.PauseOnFocusLoss; break;
             case Choice.FrameRate:
                 _settings.ShowFrameRate = !_settings.ShowFrameRate;
-                Game.CanvasManager.instance?.ShowFrameRate(_settings.ShowFrameRate);
+                Scene.Get<Game.CanvasManager>()?.ShowFrameRate(_settings.ShowFrameRate);
                 break;
             case Choice.Reset:
                 _confirming = true;

@@ -60,7 +60,7 @@ public sealed class StopRing : Component
 
     protected override void Update()
     {
-        var player = PlayerController.instance;
+        var player = Scene.Get<PlayerController>();
         Shown = player != null && player.Exists && Zone != null && Zone.Exists ? player.StopShare(Zone) : 0f;
         float filled = Shown * _total, from = 0f;
         foreach (var (piece, alongX, length) in _pieces)

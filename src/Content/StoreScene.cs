@@ -97,9 +97,8 @@ public static partial class StoreScene
     public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false, bool guided = false, AutopilotPace? pace = null,
         IReadOnlyList<UpgradeTrack>? tracks = null)
     {
+        // The helpers' shelf draws have a generator of their own, seeded with the scene's seed (ShuffleStream).
         var scene = new Scene("Store", seed, prefs);
-        // The helpers' shelf draws have a generator of their own: seeded too, so a run repeats.
-        if (seed is int s) Extensions.Seed(s);
         Handles handles = null!;
         scene.Build(() => handles = Build(scene, autopilot, guided, pace, tracks));
         scene.Load();

@@ -33,7 +33,7 @@ public sealed class UpgradeTrackView : Component
 
     protected override void Update()
     {
-        var gm = GameManager.instance;
+        var gm = Scene.Get<GameManager>();
         if (gm == null) return;
         int index = gm.IndexOf(Track);
         if (index == _shownIndex) return;

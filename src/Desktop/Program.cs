@@ -12,8 +12,8 @@ namespace GizmoDepot.Desktop;
 /// <summary>The game's main command: the window, or the headless run, and the command line around them.</summary>
 public static class Program
 {
-    /// <summary>The scene the game plays. The show scene stands in until the store is built.</summary>
-    internal static Action<Scene> BuildScene { get; set; } = scene => StoreScene.Build(scene, guided: true);
+    /// <summary>The store the game plays, with its guide for a new player.</summary>
+    internal static void GuidedStore(Scene scene) => StoreScene.Build(scene, guided: true);
 
     /// <summary>The game's version (<see cref="GameVersion.Text"/>), as --version prints it.</summary>
     public static string Version => GameVersion.Text;
@@ -27,11 +27,15 @@ public static class Program
     /// <summary>
     /// The game with this command line; <paramref name="startupProfile"/>: the process is the game's
     /// own (see <see cref="StartupProfile"/>); <paramref name="quitRequested"/>: asked once a frame,
-    /// true ends the game as the pause menu's Quit does (SIGTERM, SIGINT).
+    /// true ends the game as the pause menu's Quit does (SIGTERM, SIGINT); <paramref name="store"/>:
+    /// builds the scene played when the command line asks for neither the show scene nor the
+    /// autopilot (<see cref="GuidedStore"/> unless given), and again at each new game.
     /// </summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool startupProfile = false, Func<bool>? quitRequested = null)
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool startupProfile = false, Func<bool>? quitRequested = null,
+        Action<Scene>? store = null)
     {
         quitRequested ??= () => false;
+        store ??= GuidedStore;
         var (options, problem) = CommandLine.Parse(args);
         if (options == null)
         {
@@ -78,16 +82,16 @@ public static class Program
             StartupProfile.Start(options.DataDir);
             SqlitePrefs.LoadInBackground();
         }
-        if (!options.Headless) return RunWindow(options, output, error, quitRequested);
-        using var session = StartSession(options, output, error);
+        if (!options.Headless) return RunWindow(options, store, output, error, quitRequested);
+        using var session = StartSession(options, store, output, error);
         return session == null ? 1 : HeadlessRun.Run(session, options.Seconds!.Value, output, quitRequested);
     }
 
-    private static GameSession? StartSession(Options options, TextWriter output, TextWriter error) =>
-        GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true, options.Pace) : BuildScene,
+    private static GameSession? StartSession(Options options, Action<Scene> store, TextWriter output, TextWriter error) =>
+        GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true, options.Pace) : store,
             output, error, defaultSeed: options.Headless ? 1 : 0);
 
-    private static int RunWindow(Options options, TextWriter output, TextWriter error, Func<bool> quitRequested)
+    private static int RunWindow(Options options, Action<Scene> store, TextWriter output, TextWriter error, Func<bool> quitRequested)
     {
         bool screenshot = options.Screenshot != null;
         // A screenshot is a picture: it makes no sound, and leaves the window's settings alone.
@@ -110,7 +114,7 @@ public static class Program
         bool startDone = false;
         WindowStart? Start()
         {
-            session = StartSession(options, output, error);
+            session = StartSession(options, store, output, error);
             startDone = true;
             if (session == null) return null;
             player = new GameSettings(session.Progress);

@@ -12,7 +12,6 @@ namespace GizmoDepot.Content.Tests;
 /// before every decision and walks with held keys, the fast pace does neither; both play the guide
 /// through, and a run repeats exactly for its seed.
 /// </summary>
-[Collection("store")]
 public class AutopilotPaceTests
 {
     private const string LongRuns = "GIZMO_LONG_RUNS";
@@ -37,7 +36,6 @@ public class AutopilotPaceTests
 
         public static Game Start(AutopilotPace pace, int seed)
         {
-            GameSingletons.Reset();
             var g = new Game { Prefs = new MemoryPrefs() };
             var (scene, store) = StoreScene.Create(g.Prefs, seed, autopilot: true, guided: true, pace);
             scene.Log.StartCapture();

@@ -9,7 +9,6 @@ using static GizmoDepot.Content.PauseMenu;
 namespace GizmoDepot.Content.Tests;
 
 /// <summary>The pause menu on the real store, worked as a player would: keys, a gamepad, the mouse.</summary>
-[Collection("store")]
 public class PauseMenuTests
 {
     private sealed class FakeHost : IMenuHost

@@ -5,7 +5,6 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 
-[Collection("store")]
 public class SavedKeysTests
 {
     /// <summary>The real saved-progress store, with every key read or written noted on the way through.</summary>
@@ -55,7 +54,6 @@ public class SavedKeysTests
         {
             using var real = SqlitePrefs.Open(folder);
             var prefs = new KeyRecorder(real);
-            GameSingletons.Reset();
             var (scene, store) = StoreScene.Create(prefs, seed: 3, autopilot: true);
             var host = new HeadlessHost(scene);
             // Named before the play: a collected pile and a bought spot are gone by its end.

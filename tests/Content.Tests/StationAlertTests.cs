@@ -7,7 +7,6 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Content.Tests;
 
 /// <summary>The badges that say where the clerk is needed.</summary>
-[Collection("store")]
 public class StationAlertTests
 {
     private static string[] Needs(StoreScene.Handles store) =>
@@ -16,7 +15,6 @@ public class StationAlertTests
     [Fact]
     public void ANewStore_PointsToItsEmptyShelf_AndToTheCashLyingAhead()
     {
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 1);
         var host = new HeadlessHost(scene);
         host.Step(3);

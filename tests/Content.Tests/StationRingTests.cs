@@ -7,7 +7,6 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Content.Tests;
 
 /// <summary>The rings on the floor where the player stands to work a station.</summary>
-[Collection("store")]
 public class StationRingTests
 {
     /// <summary>The stations with a ring, and how each says the player is working it.</summary>

@@ -7,7 +7,6 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Content.Tests;
 
 /// <summary>The store's automatic doors as people pass through them.</summary>
-[Collection("store")]
 public class StoreDoorTests
 {
     /// <summary>

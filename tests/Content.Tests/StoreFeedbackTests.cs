@@ -9,7 +9,6 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Content.Tests;
 
 /// <summary>What the interface tells the player: bills into the money pill, the full-stack sign.</summary>
-[Collection("store")]
 public class StoreFeedbackTests
 {
     /// <summary>
@@ -22,7 +21,6 @@ public class StoreFeedbackTests
     [InlineData("checkout", 250, 10)]
     public void CollectedCash_FliesIntoTheMoneyPill_AndTheCounterCountsUpAsItLands(string from, int amount, int bills)
     {
-        GameSingletons.Reset();
         var prefs = new MemoryPrefs();
         if (from == "checkout") prefs.SetInt(StoreLayout.StartingCashName, 1);
         var (scene, store) = StoreScene.Create(prefs, seed: 4);

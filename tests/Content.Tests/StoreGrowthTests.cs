@@ -10,7 +10,6 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 
-[Collection("store")]
 public class StoreGrowthTests
 {
     [Fact]
@@ -218,7 +217,6 @@ public class StoreGrowthTests
     [Fact]
     public void TheAutopilot_GrowsAFreshStore_BuyingSpotsAndUpgradesInTurn_WithoutAnError()
     {
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 4, autopilot: true);
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);

@@ -16,7 +16,6 @@ internal sealed record StoreRun(HeadlessHost Host, StoreScene.Handles Store, Pla
     /// <summary>Builds the store on <paramref name="prefs"/> (<paramref name="guided"/>: with its tutorial; <paramref name="tracks"/>: with that table of upgrade tracks) and plays its first two frames; with <paramref name="ui"/> the interface's pointer pass runs before each frame.</summary>
     public static StoreRun Launch(IPrefs prefs, bool ui = false, int seed = 3, bool guided = false, IReadOnlyList<UpgradeTrack>? tracks = null)
     {
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(prefs, seed, guided: guided, tracks: tracks);
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);

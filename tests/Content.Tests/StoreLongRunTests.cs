@@ -8,7 +8,6 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 
-[Collection("store")]
 public class StoreLongRunTests
 {
     /// <summary>Follows every item a source hands out: where it is now, and whether it was packed for a buyer.</summary>
@@ -110,7 +109,6 @@ public class StoreLongRunTests
                      (SaveKeys.NewEmployeeIndex, Tuning.NewEmployeeSteps()),
                  })
             prefs.SetInt(key, steps.Length - 1);
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(prefs, seed: 11, autopilot: true);
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);

@@ -6,7 +6,6 @@ using static GizmoDepot.Content.StoreLayout;
 namespace GizmoDepot.Content.Tests;
 
 /// <summary>The player in the real store, its stick held at 45° into the furniture it works at.</summary>
-[Collection("store")]
 public class StoreMovementTests
 {
     public enum Face { CounterServingSideEastward, TabletShelfWorkingSideEastward, TvShelfWorkingSideWestward }

@@ -8,7 +8,6 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 
-[Collection("store")]
 public class StorePlaythroughTests
 {
     private static (HeadlessHost host, StoreScene.Handles store, PlayerBot bot) Launch(IPrefs prefs, int seed = 3)

@@ -4,7 +4,6 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 
-[Collection("store")]
 public class StoreRepairTests
 {
     private static readonly Vector3 Exit = new(20f, 0f, 35f), NotListed = new(3f, 0f, 35f);

@@ -12,7 +12,6 @@ namespace GizmoDepot.Content.Tests;
 /// (what comes before it in the growth table bought) and as late as it can still be on sale (everything
 /// bought but it and what it reveals).
 /// </summary>
-[Collection("store")]
 public class StoreSpotTests
 {
     public static TheoryData<string> SpotIds => new(StoreLayout.Spots.Select(s => s.Id));

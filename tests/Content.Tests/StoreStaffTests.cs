@@ -8,7 +8,6 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 
-[Collection("store")]
 public class StoreStaffTests
 {
     private static readonly string[] UpToTheStaffRoom = [.. StoreRun.UpToTheWing, "unlock.service-desk", "unlock.staff-zone"];
@@ -131,7 +130,6 @@ public class StoreStaffTests
         var prefs = StoreRun.Bought(900, [.. StoreRun.UpToTheWing, "unlock.tablet-model-3", "unlock.tv-model-3", "unlock.phone-model-2", "unlock.phone-model-3"]);
         prefs.SetInt(SaveKeys.PlayerSpeedIndex, Tuning.PlayerSpeedSteps().Length - 1);
         prefs.SetInt(SaveKeys.PlayerCapacityIndex, Tuning.PlayerCapacitySteps().Length - 1);
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(prefs, seed: 5, autopilot: true);
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);

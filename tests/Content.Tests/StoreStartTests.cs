@@ -4,7 +4,6 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 
-[Collection("store")]
 public class StoreStartTests
 {
     /// <summary>

@@ -10,7 +10,6 @@ namespace GizmoDepot.Content.Tests;
 /// The store's upgrade tracks are one table: a track that exists only as a row of it (here a sixth,
 /// given by the test) is on its panel, sold step by step, saved under its own key and offered.
 /// </summary>
-[Collection("store")]
 public class StoreTrackTableTests
 {
     private const UpgradeDataEnum Shine = (UpgradeDataEnum)5;
@@ -75,7 +74,6 @@ public class StoreTrackTableTests
         Assert.Empty(run.Errors);
 
         // The relaunch's log is caught from the build on: the books are read before the first frame.
-        GameSingletons.Reset();
         var scene = new Scene("Store", 3, prefs);
         scene.Log.StartCapture();
         StoreScene.Handles again = null!;
@@ -94,7 +92,6 @@ public class StoreTrackTableTests
     [Fact]
     public void ASixthTrack_IsOfferedByTheGoalLine_AndBoughtByTheAutopilot()
     {
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(StoreRun.Bought(150, UpToTheUpgrades), seed: 3, autopilot: true, tracks: WithShine());
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);

@@ -15,7 +15,6 @@ namespace GizmoDepot.Content.Tests;
 /// save, through every step and on to the fully grown store, relaunching from the real save file on
 /// the way; and what the steps unlock shows exactly when both the guide and the store's growth say so.
 /// </summary>
-[Collection("store")]
 public class StoreTutorialTests
 {
     private const string LongRuns = "GIZMO_LONG_RUNS";
@@ -34,7 +33,6 @@ public class StoreTutorialTests
 
         public static Session Launch(IPrefs prefs, int seed)
         {
-            GameSingletons.Reset();
             var s = new Session();
             var (scene, store) = StoreScene.Create(prefs, seed, autopilot: true, guided: true);
             scene.Log.StartCapture();
@@ -179,13 +177,13 @@ public class StoreTutorialTests
 
         // The pan: a second after the step begins the camera leaves for the spot; the stick moves nothing.
         var player = run.Store.Player;
-        Assert.True(run.Host.RunUntil(() => !Follow.instance!.willfollow, 1.5f), "the pan begins");
+        Assert.True(run.Host.RunUntil(() => !run.Store.Scene.Get<Follow>()!.willfollow, 1.5f), "the pan begins");
         var stood = player.Transform.Position;
         run.Scene.Input.Stick = new Vector2(1, 0);
         run.Host.RunFor(1f);
         Assert.Equal(stood, player.Transform.Position);
         Assert.True(MathX.FlatDistance(run.Store.Camera.Transform.Position, run.Store.Spots[Tv].Transform.Position) < MathX.FlatDistance(run.Store.Camera.Transform.Position, stood) + 1f);
-        Assert.True(run.Host.RunUntil(() => Follow.instance!.willfollow, StoreTutorial.PanTime + 1f), "the camera comes back");
+        Assert.True(run.Host.RunUntil(() => run.Store.Scene.Get<Follow>()!.willfollow, StoreTutorial.PanTime + 1f), "the camera comes back");
         run.Host.RunFor(0.5f);
         Assert.True(player.Transform.Position.X > stood.X + 1f, "the stick walks the player again");
         run.Scene.Input.Stick = Vector2.Zero;
@@ -281,7 +279,7 @@ public class StoreTutorialTests
         Assert.Equal("Buy the repair desk in the wing", t.StepInProgress!.tutorialText);
         var pointer = t.SceneObject.GetComponent<TutorialPointer>()!;
         // The step's pan to the spot and back first.
-        Assert.True(run.Host.RunUntil(() => !Follow.instance!.willfollow, 2f) && run.Host.RunUntil(() => Follow.instance!.willfollow, StoreTutorial.PanTime + 2f), "the pan");
+        Assert.True(run.Host.RunUntil(() => !run.Store.Scene.Get<Follow>()!.willfollow, 2f) && run.Host.RunUntil(() => run.Store.Scene.Get<Follow>()!.willfollow, StoreTutorial.PanTime + 2f), "the pan");
         Assert.True(run.Bot.WalkTo(StoreLayout.TabletSource + new Vector3(0, 0, 3f)), "walk down to the tablets");
         Assert.True(run.Host.RunUntil(() => pointer.Showing, 3f), "the badge for the repair desk");
         var badge = pointer.Badge!.ScreenRect;

@@ -11,14 +11,12 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Content.Tests;
 
 /// <summary>What the camera shows: the framing of the store and the walls that come down in front of people.</summary>
-[Collection("store")]
 public class StoreViewTests
 {
     /// <summary>A fully bought store without the autopilot: nothing moves unless the test moves it.</summary>
     /// <param name="staffed">Without it, the technicians and cashiers are not hired: every desk waits for the player.</param>
     internal static (HeadlessHost host, StoreScene.Handles store) Grown(int width = 1280, int height = 720, bool staffed = true)
     {
-        GameSingletons.Reset();
         var prefs = new MemoryPrefs();
         StoreLayout.MarkFullyGrown(prefs);
         if (!staffed)
@@ -87,7 +85,6 @@ public class StoreViewTests
         if (grown) (host, store) = Grown(width, height);
         else
         {
-            GameSingletons.Reset();
             Scene scene;
             (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 2);
             scene.Screen.Resize(width, height);
@@ -202,7 +199,6 @@ public class StoreViewTests
     [Fact]
     public void ASpotsCard_StaysInSight_WhileThePlayerPaysIntoIt()
     {
-        GameSingletons.Reset();
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.MainCurrency, 40);
         var (scene, store) = StoreScene.Create(prefs, seed: 2);
@@ -228,7 +224,6 @@ public class StoreViewTests
     [InlineData("clerk", 0f)]
     public void ASpotsCard_FadesOverTheClerk_NotOverACustomer(string who, float alpha)
     {
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(StoreRun.Bought(0, StoreRun.UpToTheWing), seed: 2);
         var host = new HeadlessHost(scene);
         host.Step(2);
@@ -291,7 +286,6 @@ public class StoreViewTests
     [InlineData(960, 540)]
     public void EveryStepsTarget_IsInView_ClearOfTheHud_OrTheBadgePointsToIt(int width, int height)
     {
-        GameSingletons.Reset();
         var prefs = new MemoryPrefs();
         var (scene, store) = StoreScene.Create(prefs, seed: 4, autopilot: true, guided: true);
         scene.Screen.Resize(width, height);
@@ -318,7 +312,7 @@ public class StoreViewTests
                 settledAt = now + tutorial.ArrowDelay + 0.6f;
             }
             // A pan holds the view; the camera is settled a moment after it is back.
-            if (!Follow.instance!.willfollow) settledAt = Math.Max(settledAt, now + 0.6f);
+            if (!scene.Get<Follow>()!.willfollow) settledAt = Math.Max(settledAt, now + 0.6f);
             if (guide.Complete || now < settledAt || store.UpgradesPanel.IsOpen || store.StaffPanel.IsOpen) return;
             if (guide.StepInProgress is not { highlightArrowOnTop: true, Position: { } target } || !target.Exists || !target.ActiveInHierarchy) return;
             if (target.GetComponent<MultpleCallBackTracker>() is { } tracker && tracker.Objects.TrueForAll(o => o is not { Exists: true })) return;
@@ -392,7 +386,6 @@ public class StoreViewTests
         if (grown == "fully grown") (host, store) = Grown(width, height, staffed: false);
         else
         {
-            GameSingletons.Reset();
             var prefs = StoreRun.Bought(0, StoreRun.UpToTheWing);
             Scene scene;
             (scene, store) = StoreScene.Create(prefs, seed: 2);
@@ -449,7 +442,8 @@ public class StoreViewTests
         // Against the pallet's far side, with the camera held back so that the clerk stands high on
         // the screen, where the camera looks in low (as while a pan shows something far down the store).
         Stand(host, store, store.TvSource.Transform.Position + new Vector3(0, 0, 1.5f));
-        Follow.instance!.willfollow = false;
+        var rig = host.Scene.Get<Follow>()!;
+        rig.willfollow = false;
         store.Camera.Transform.Parent!.Position = store.Player.Transform.Position - new Vector3(0, 0, 14f);
         host.RunFor(0.3f);
         Assert.Equal(ClerkInSight.SeeThrough, Alpha(store.TvSource), 3);
@@ -459,7 +453,7 @@ public class StoreViewTests
         Assert.All(left, i => Assert.True(store.Sight.IsSeeThrough(i), $"{i.Name} on the pallet"));
         Assert.All(left, i => Assert.All(Visuals(i), v => Assert.Equal(ClerkInSight.SeeThrough, v.Color.A, 3)));
 
-        Follow.instance.willfollow = true;
+        rig.willfollow = true;
         Stand(host, store, new Vector3(2f, 0, 16f));
         host.RunFor(ClerkInSight.HoldSeconds + ClerkInSight.FadeSeconds + 0.1f);
         Assert.Equal(1f, Alpha(store.TvSource));

@@ -10,7 +10,6 @@ namespace GizmoDepot.Content.Tests;
 /// go, re-aimed every frame, never steered round anything. The store's furniture, its queues and its
 /// helpers must let it slide round them and arrive.
 /// </summary>
-[Collection("store")]
 public class StoreWalkTests
 {
     public enum State { Fresh, Grown }

@@ -12,7 +12,6 @@ namespace GizmoDepot.Content.Tests;
 /// The tutorial's screen and arrow pieces put onto the store with <see cref="TutorialUi.AddTo"/>, and a
 /// three-step guide (the starting cash with a reward, four tablets, four on the shelf) played by the stick.
 /// </summary>
-[Collection("store")]
 public class TutorialUiTests
 {
     private sealed class Guided

@@ -11,10 +11,9 @@ internal static class StoreFixture
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>Builds and loads a scene; every static singleton from an earlier test is forgotten first.</summary>
+    /// <summary>Builds and loads a scene (its singletons are its own: nothing to forget from an earlier test).</summary>
     public static HeadlessHost Host(Action<Scene> build, IPrefs? prefs = null)
     {
-        GameSingletons.Reset();
         return HeadlessHost.Create(build, seed: 3, prefs: prefs ?? new MemoryPrefs(), frameTime: Frame);
     }
 

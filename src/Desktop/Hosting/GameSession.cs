@@ -85,9 +85,9 @@ internal sealed class GameSession : IDisposable
         if (options.Verbose) sinks.Add(Log.ConsoleSink(output, error));
         else if (!options.Quiet) sinks.Add(ErrorsOnly(Log.ConsoleSink(output, error)));
         if (logFile != null) sinks.Add(logFile.Write);
+        // The scene's random choices, and the helpers' shelf draws beside them, are seeded with the
+        // seed, in this scene and in each new game's.
         var scene = NewScene(seed, sinks);
-        // The helpers' shelf draws come from a generator of their own: a seeded run repeats with them too.
-        if (seed is int s) GizmoDepot.Game.Extensions.Seed(s);
 
         var folderLock = DataFolderLock.TryAcquire(dataFolder);
         if (folderLock == null)
@@ -155,7 +155,6 @@ internal sealed class GameSession : IDisposable
         if (cleared == null) return problem ?? "the saved progress could not be cleared";
         var old = Scene;
         old.Log.Debug(ResetSummary(cleared, _progress.Location));
-        GameSingletons.Reset();
         var scene = NewScene(_seed, _sinks);
         scene.Prefs = _progress;
         scene.Screen.Resize(old.Screen.Width, old.Screen.Height);

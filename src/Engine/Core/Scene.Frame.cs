@@ -31,9 +31,11 @@ public sealed partial class Scene
     ///     credits, never reach the file apart.
     /// Objects created during a phase are created (their creation step runs) at once, but join the
     /// per-frame lists only at the next phase boundary; destruction always waits for step 9.
+    /// The scene is this thread's <see cref="Current"/> scene for the whole frame.
     /// </summary>
     public void Step(float realDeltaTime)
     {
+        using var current = Enter();
         if (!_loaded) Load();
 
         Phase = FramePhase.Clock;

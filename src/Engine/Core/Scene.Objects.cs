@@ -39,6 +39,7 @@ public sealed partial class Scene
     /// </summary>
     public void Build(Action build)
     {
+        using var current = Enter();
         _creationSuspended++;
         try { build(); }
         finally { _creationSuspended--; }
@@ -52,6 +53,7 @@ public sealed partial class Scene
     public void Load()
     {
         if (_loaded) return;
+        using var current = Enter();
         _loaded = true;
         if (_creationSuspended == 0) AwakeSubtrees(null);
     }

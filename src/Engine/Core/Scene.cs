@@ -27,6 +27,7 @@ public sealed partial class Scene
     public Scene(string name = "Scene", int? seed = null, IPrefs? prefs = null)
     {
         Name = name;
+        Seed = seed;
         Random = new GameRandom(seed);
         Prefs = prefs ?? new MemoryPrefs();
         Log.BindFrameCounter(() => Time.FrameCount);
@@ -41,6 +42,10 @@ public sealed partial class Scene
     public GameTime Time { get; } = new();
     public Log Log { get; } = new();
     public GameRandom Random { get; }
+
+    /// <summary>The seed the scene was made with (null: its random choices differ from run to run).
+    /// A second stream of random choices kept apart from <see cref="Random"/> is seeded with it too.</summary>
+    public int? Seed { get; }
     public IPrefs Prefs { get; set; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();

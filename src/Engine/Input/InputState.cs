@@ -99,6 +99,15 @@ public sealed class ScreenInfo
         Height = height;
         SafeArea = new Rect(0, 0, width, height);
     }
+
+    /// <summary>
+    /// Told the new safe area once per change, by the game's safe-area watcher in its per-frame step
+    /// (the host only sets <see cref="SafeArea"/>). The screen's own: each scene's panels hear their screen.
+    /// </summary>
+    public event SafeAreaChanged? OnSafeAreaChanged;
+
+    /// <summary>Tells <see cref="OnSafeAreaChanged"/>'s subscribers the new safe area.</summary>
+    public void TellSafeAreaChanged(Rect safeArea) => OnSafeAreaChanged?.Invoke(safeArea);
 }
 
 /// <summary>An axis-aligned rectangle in pixels (origin bottom-left, y up).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Input;
 
@@ -16,8 +15,6 @@ namespace GizmoDepot.Engine.UI;
 /// </summary>
 public sealed class UIEventSystem
 {
-    private static readonly ConditionalWeakTable<Scene, UIEventSystem> Systems = new();
-
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = new();
     private readonly List<IPointerHandler> _handlers = new();
@@ -36,7 +33,8 @@ public sealed class UIEventSystem
 
     private UIEventSystem(Scene scene) => _scene = scene;
 
-    public static UIEventSystem For(Scene scene) => Systems.GetValue(scene, static s => new UIEventSystem(s));
+    /// <summary>The scene's own event system (kept in its registry, so it goes with the scene).</summary>
+    public static UIEventSystem For(Scene scene) => scene.GetOrAdd(static s => new UIEventSystem(s));
 
     /// <summary>Runs the UI's input pass for this frame.</summary>
     public static void Process(Scene scene) => For(scene).Process();
@@ -46,6 +44,8 @@ public sealed class UIEventSystem
 
     public void Process()
     {
+        // The buttons' handlers are the game's code: the scene is current while they run, as in a frame.
+        using var current = _scene.Enter();
         var input = _scene.Input;
         Layout(_scene);
 

@@ -187,7 +187,7 @@ public class CarryMode : Component
 
     private void TakeFromSource(ItemGetter source)
     {
-        var template = GameManager.instance?.GetitemByType(source.id);
+        var template = Scene.Get<GameManager>()?.GetitemByType(source.id);
         if (template != null) Log.Debug(template.Name);
 
         var obj = source.GetItem();
@@ -287,7 +287,7 @@ public class CarryMode : Component
     /// </summary>
     public void TriggerCashTake(Vector3 from, float numofCash, float total)
     {
-        var gm = GameManager.instance;
+        var gm = Scene.Get<GameManager>();
         int credited = 0;
         if (gm != null) credited = gm.Earn(total);
         Scene.Audio.Play(Sounds.CashPickup, Transform.Position);
@@ -307,7 +307,7 @@ public class CarryMode : Component
     public IEnumerator TakeMoneyAnim(Vector3 from, float numofCash)
     {
         int n = (int)numofCash;
-        var template = GameManager.instance?.GetitemByType(ObjectTypes.cash);
+        var template = Scene.Get<GameManager>()?.GetitemByType(ObjectTypes.cash);
         if (template == null) yield break;
         int c = 0;
         for (int i = 0; i < n; i++)

@@ -26,14 +26,15 @@ public class AISpawner : Component
     /// </summary>
     public int ShoppersPerCheckout;
 
-    public static AISpawner? instance;
+    /// <summary>
+    /// The spawner of the scene at work on this thread (<see cref="Scene.Current"/>), null between frames. The
+    /// scene's registry holds it: a component reads <c>Scene.Get&lt;AISpawner&gt;()</c>.
+    /// </summary>
+    public static AISpawner? instance => Scene.Current?.Get<AISpawner>();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Unregister(this);
 
     protected override void Start()
     {
@@ -41,7 +42,7 @@ public class AISpawner : Component
         // As many employees come back as the hires paid for (the hiring track's step, which the
         // ledger counts): a count edited by hand, or one an older version saved apart from the hire,
         // neither fills the store nor loses a paid helper, and the two are saved in step again.
-        if (GameManager.instance?.NewEmployeeData is { } hires)
+        if (Scene.Get<GameManager>()?.NewEmployeeData is { } hires)
         {
             int step = Scene.Prefs.GetInt(SaveKeys.NewEmployeeIndex, -1);
             int paid = Math.Clamp(step, -1, hires.Length - 1) + 1;

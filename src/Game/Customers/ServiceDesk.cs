@@ -158,7 +158,7 @@ public class ServiceDesk : CashDesk, ITutorialProgress
 
     private void CallInCustomer()
     {
-        var spawner = AISpawner.instance;
+        var spawner = Scene.Get<AISpawner>();
         if (spawner == null)
         {
             Log.Error($"Service desk '{Name}' finds no spawner: no repair customer comes");

@@ -1,19 +1,25 @@
+using GizmoDepot.Engine.Core;
+
 namespace GizmoDepot.Game;
 
 /// <summary>The list shuffle employees draw their next shelf with.</summary>
 public static class Extensions
 {
     /// <summary>
-    /// The one generator every shuffle draws from. Seeded differently at every launch; a host that wants
-    /// a run to repeat (a headless run, a test) seeds it with <see cref="Seed"/>.
+    /// The generator the shuffles of the scene at work on this thread draw from
+    /// (<see cref="ShuffleStream.Of"/> of <see cref="Scene.Current"/>); null between frames.
     /// </summary>
-    public static Random rng = new();
+    public static Random? rng => Scene.Current is { } scene ? ShuffleStream.Of(scene) : null;
 
-    /// <summary>Makes the shuffles from now on repeat: the same seed draws the same orders.</summary>
-    public static void Seed(int seed) => rng = new Random(seed);
+    /// <summary>
+    /// Shuffles the list in place with the shuffle stream of the scene at work on this thread. A
+    /// component passes its own scene's stream instead: <c>list.Shuffle(ShuffleStream.Of(Scene))</c>.
+    /// </summary>
+    public static void Shuffle<T>(this IList<T> list) =>
+        list.Shuffle(rng ?? throw new InvalidOperationException("No scene is at work on this thread: give the shuffle a generator."));
 
     /// <summary>Shuffles the list in place, every order equally likely (Fisher–Yates, from the end).</summary>
-    public static void Shuffle<T>(this IList<T> list)
+    public static void Shuffle<T>(this IList<T> list, Random rng)
     {
         int n = list.Count;
         while (n > 1)

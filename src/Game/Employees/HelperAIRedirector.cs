@@ -14,14 +14,15 @@ public class HelperAIRedirector : Component
     /// <summary>The registered employees, each once; nothing takes them out during play.</summary>
     public List<NPCAI_Helper> helper = new();
 
-    public static HelperAIRedirector? instance;
+    /// <summary>
+    /// The dispatcher of the scene at work on this thread (<see cref="Scene.Current"/>), null between frames. The
+    /// scene's registry holds it: a component reads <c>Scene.Get&lt;HelperAIRedirector&gt;()</c>.
+    /// </summary>
+    public static HelperAIRedirector? instance => Scene.Current?.Get<HelperAIRedirector>();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Unregister(this);
 
     /// <summary>Registers an employee, unless it is registered already.</summary>
     public void REgister(NPCAI_Helper employee)
@@ -42,7 +43,7 @@ public class HelperAIRedirector : Component
     private void MakeRoomInLines()
     {
         int staff = helper.Count;
-        GameManager.instance?.helper.MakeRoom(staff);
+        Scene.Get<GameManager>()?.helper.MakeRoom(staff);
         var shelves = Scene.FindAll<ItemSetter>();
         for (int i = 0; i < shelves.Count; i++) shelves[i].helper.MakeRoom(staff);
         var sources = Scene.FindAll<ItemGetter>();

@@ -83,12 +83,12 @@ public class NPCAI_Helper : CarryMode
     protected override void Start()
     {
         base.Start();
-        if (HelperAIRedirector.instance == null) Log.Error($"Employee '{Name}' finds no dispatcher: it has nothing to do");
+        if (Scene.Get<HelperAIRedirector>() == null) Log.Error($"Employee '{Name}' finds no dispatcher: it has nothing to do");
         // Room for every shelf the store has now, so the first delivery decision does not grow the list.
         _shelves.EnsureCapacity(Scene.FindAll<ItemSetter>().Count);
         checkIfIHaveItems();
         StartRoutine(VLxUpdate());
-        HelperAIRedirector.instance?.REgister(this);
+        Scene.Get<HelperAIRedirector>()?.REgister(this);
     }
 
     protected override void Update()
@@ -121,7 +121,7 @@ public class NPCAI_Helper : CarryMode
     /// <summary>Follows the bought employee steps: capacity and speed reach every employee on the next frame.</summary>
     public void KeepChecking()
     {
-        var gm = GameManager.instance;
+        var gm = Scene.Get<GameManager>();
         if (gm == null) return;
         if (gm.GetUpgradeData(UpgradeDataEnum.EmployeeCapacity) is { } capacity) carrycapacity = capacity.level;
         if (gm.GetUpgradeData(UpgradeDataEnum.EmployeeSpeed) is { } speed)
@@ -154,7 +154,7 @@ public class NPCAI_Helper : CarryMode
     /// <summary>Asks the dispatcher for a kind and walks to the first active source of it.</summary>
     public void GoTakeItem()
     {
-        var dispatcher = HelperAIRedirector.instance;
+        var dispatcher = Scene.Get<HelperAIRedirector>();
         if (dispatcher == null) return;
         int kind = dispatcher.GetIdToFollow(this);
         Towards = kind;
@@ -228,11 +228,11 @@ public class NPCAI_Helper : CarryMode
         var shelves = Scene.FindAll<ItemSetter>();
         for (int i = 0; i < shelves.Count; i++)
             if (shelves[i].IsActiveAndEnabled) _shelves.Add(shelves[i]);
-        _shelves.Shuffle();
+        _shelves.Shuffle(ShuffleStream.Of(Scene));
         foreach (var shelf in _shelves)
         {
             if (shelf.CurrentHolding >= shelf.GetMax() || checkifHasElement(shelf.id) < 1) continue;
-            GameManager.instance?.RemoveAI(this);
+            Scene.Get<GameManager>()?.RemoveAI(this);
             shelf.AddToWaitingList(this);
             StopRoutine(cor);
             _deliverTo = shelf;

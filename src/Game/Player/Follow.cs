@@ -10,8 +10,11 @@ namespace GizmoDepot.Game;
 /// </summary>
 public class Follow : Component
 {
-    /// <summary>The camera rig of the running scene.</summary>
-    public static Follow? instance;
+    /// <summary>
+    /// The camera rig of the scene at work on this thread (<see cref="Scene.Current"/>), null between frames. The
+    /// scene's registry holds it: a component reads <c>Scene.Get&lt;Follow&gt;()</c>.
+    /// </summary>
+    public static Follow? instance => Scene.Current?.Get<Follow>();
 
     /// <summary>Rate used while the player touches a wall, so the view does not jitter against it.</summary>
     private const float WallSpeed = 1f;
@@ -22,19 +25,16 @@ public class Follow : Component
     public bool willfollow = true;
     public bool m_LateUpdate;
 
-    public PlayerController? player => PlayerController.instance;
+    public PlayerController? player => Scene.Get<PlayerController>();
 
     protected override void Awake()
     {
-        instance = this;
+        Scene.Register(this);
         Scene.TargetFrameRate = 60;
         OgSpeed = speed;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Unregister(this);
 
     protected override void Update()
     {

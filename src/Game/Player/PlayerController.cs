@@ -20,8 +20,11 @@ namespace GizmoDepot.Game;
 /// </summary>
 public class PlayerController : CarryMode
 {
-    /// <summary>The player of the running scene.</summary>
-    public static PlayerController? instance;
+    /// <summary>
+    /// The player of the scene at work on this thread (<see cref="Scene.Current"/>), null between frames. The
+    /// scene's registry holds it: a component reads <c>Scene.Get&lt;PlayerController&gt;()</c>.
+    /// </summary>
+    public static PlayerController? instance => Scene.Current?.Get<PlayerController>();
 
     /// <summary>
     /// The on-screen joystick; without one the scene's merged stick (keyboard, gamepad and the drag
@@ -44,19 +47,16 @@ public class PlayerController : CarryMode
     public Routine reduceMoneyCo;
     public Routine C_CashAnim;
 
-    public GameManager? gm => GameManager.instance;
+    public GameManager? gm => Scene.Get<GameManager>();
 
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        Scene.Register(this);
         rb = GetComponent<RigidBody>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Unregister(this);
 
     protected override void Start()
     {
@@ -413,10 +413,10 @@ public class PlayerController : CarryMode
                 if (zone.GetComponent<Unlockable>() is { } spot) StartPaying(spot);
                 break;
             case Tags.Upgrades:
-                CanvasManager.instance?.Upgrades?.SetActive(true);
+                Scene.Get<CanvasManager>()?.Upgrades?.SetActive(true);
                 break;
             case Tags.HR:
-                CanvasManager.instance?.HR?.SetActive(true);
+                Scene.Get<CanvasManager>()?.HR?.SetActive(true);
                 break;
         }
     }

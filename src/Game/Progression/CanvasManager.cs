@@ -29,7 +29,11 @@ public class CanvasManager : Component
     public SceneObject? Upgrades;
     private float avgFrameRate;
 
-    public static CanvasManager? instance;
+    /// <summary>
+    /// The canvas manager of the scene at work on this thread (<see cref="Scene.Current"/>), null between frames. The
+    /// scene's registry holds it: a component reads <c>Scene.Get&lt;CanvasManager&gt;()</c>.
+    /// </summary>
+    public static CanvasManager? instance => Scene.Current?.Get<CanvasManager>();
 
     /// <summary>The text on a maxed track's button.</summary>
     public const string MaxedText = "Maxed";
@@ -75,12 +79,9 @@ public class CanvasManager : Component
         _buttons.Add(new ButtonState { Track = track, Button = button });
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Register(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Unregister(this);
 
     protected override void Start()
     {
@@ -101,7 +102,7 @@ public class CanvasManager : Component
 
     private void Refresh(ButtonState state)
     {
-        var gm = GameManager.instance;
+        var gm = Scene.Get<GameManager>();
         var button = state.Button;
         if (button == null || gm == null) return;
         if (!state.Looked)
@@ -137,7 +138,7 @@ public class CanvasManager : Component
     /// <summary>Button handler of any track: buys its next step, then refreshes the buttons.</summary>
     public void Buy(UpgradeDataEnum track)
     {
-        GameManager.instance?.UpdateData(track);
+        Scene.Get<GameManager>()?.UpdateData(track);
         KeepChecking();
     }
 

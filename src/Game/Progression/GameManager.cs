@@ -17,7 +17,11 @@ public class GameManager : Component
     /// <summary>The item catalogue; lookups take the first match, so order matters.</summary>
     public List<Item> itemsDataBase = new();
 
-    public static GameManager? instance;
+    /// <summary>
+    /// The game manager of the scene at work on this thread (<see cref="Scene.Current"/>), null between frames. The
+    /// scene's registry holds it: a component reads <c>Scene.Get&lt;GameManager&gt;()</c>.
+    /// </summary>
+    public static GameManager? instance => Scene.Current?.Get<GameManager>();
 
     private int money;
     private int stars;
@@ -103,7 +107,7 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Scene.Register(this);
 
         var social = Scene.Platform.Social;
         if (social.IsInitialized) social.ActivateApp();
@@ -185,10 +189,7 @@ public class GameManager : Component
         return true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Unregister(this);
 
     // A save edited by hand (or by a fault) may hold anything: an index loads within its track,
     // from -1 (nothing bought) to its last step, and an amount loads as 0 if it is below 0. Either
@@ -395,10 +396,10 @@ public class GameManager : Component
         }
     }
 
-    private static void SpawnHiredEmployee() => AISpawner.instance?.SpawnHelperNPC();
+    private void SpawnHiredEmployee() => Scene.Get<AISpawner>()?.SpawnHelperNPC();
 
     /// <summary>True when a hire would bring an employee: there is a spawner with an employee to send.</summary>
-    public static bool CanHire => AISpawner.instance is { HelperAI: not null };
+    public bool CanHire => Scene.Get<AISpawner>() is { HelperAI: not null };
 
     private upgradeData[]? StepsOf(UpgradeDataEnum category)
     {

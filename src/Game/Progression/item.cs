@@ -62,7 +62,7 @@ public class item : Component
         UpdateModel();
     }
 
-    private int LevelForKind() => GameManager.instance?.GetLevelBasedOnLevel(id) ?? 0;
+    private int LevelForKind() => Scene.Get<GameManager>()?.GetLevelBasedOnLevel(id) ?? 0;
 
     // An item whose table does not reach the level in force (content that lacks a level, or a kind
     // without a model level) uses the nearest level it has instead of failing.

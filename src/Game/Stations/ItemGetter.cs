@@ -42,7 +42,7 @@ public class ItemGetter : Component, ITutorialProgress
     protected override void OnEnable()
     {
         HighlightMarker.PopIn(Transform, ref _popIn, ref _restingScale);
-        helper.MakeRoom(HelperAIRedirector.instance?.StaffCount ?? 0);
+        helper.MakeRoom(Scene.Get<HelperAIRedirector>()?.StaffCount ?? 0);
     }
 
     protected override void Start()
@@ -57,7 +57,7 @@ public class ItemGetter : Component, ITutorialProgress
     public void FillUp()
     {
         if (itemPositions.Length == 0) return;
-        var template = GameManager.instance?.GetitemByType(id);
+        var template = Scene.Get<GameManager>()?.GetitemByType(id);
         if (template == null)
         {
             Log.Error($"No item template for kind {id}: source '{Name}' stays empty");

@@ -53,7 +53,7 @@ public class ItemSetter : Component, ITutorialProgress
     private Tween _popIn;
     private Vector3 _restingScale;
 
-    public GameManager? gm => GameManager.instance;
+    public GameManager? gm => Scene.Get<GameManager>();
 
     /// <summary>The number of items on the shelf. Raising it calls a customer.</summary>
     public int CurrentHolding
@@ -73,13 +73,13 @@ public class ItemSetter : Component, ITutorialProgress
 
     private void CallCustomer()
     {
-        if (AISpawner.instance is { } spawner && !spawner.HasRoomForShopper())
+        if (Scene.Get<AISpawner>() is { } spawner && !spawner.HasRoomForShopper())
         {
             // Every item still gets its customer: this one comes once someone has left.
             CustomersOwed++;
             return;
         }
-        var customer = AISpawner.instance?.SpawnAI();
+        var customer = Scene.Get<AISpawner>()?.SpawnAI();
         if (customer != null) _queue.Add(customer);
         else Log.Error($"Shelf '{Name}' could not call a customer: no spawner or no customer template");
         for (int i = 0; i < _queue.Count; i++)
@@ -224,7 +224,7 @@ public class ItemSetter : Component, ITutorialProgress
     /// <summary>Hands items to every released customer that stands still at its spot, and calls the customers owed while there is room.</summary>
     public void checkifPlayerReacheditsDestination()
     {
-        while (CustomersOwed > 0 && AISpawner.instance is { } spawner && spawner.HasRoomForShopper())
+        while (CustomersOwed > 0 && Scene.Get<AISpawner>() is { } spawner && spawner.HasRoomForShopper())
         {
             CustomersOwed--;
             CallCustomer();
@@ -264,7 +264,7 @@ public class ItemSetter : Component, ITutorialProgress
     {
         if (HighlightingObj != null) ogHighlightingSize = HighlightingObj.Transform.LocalScale;
         HighlightMarker.PopIn(Transform, ref _popIn, ref _restingScale);
-        helper.MakeRoom(HelperAIRedirector.instance?.StaffCount ?? 0);
+        helper.MakeRoom(Scene.Get<HelperAIRedirector>()?.StaffCount ?? 0);
     }
 
     // Hiding the shelf has stopped the routines of its releases.

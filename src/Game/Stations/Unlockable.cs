@@ -162,7 +162,7 @@ public class Unlockable : Component, ITutorialProgress
     /// <summary>One bill jumps from <paramref name="pos"/> (the player) into the spot.</summary>
     public void showCashAnim(Vector3 pos)
     {
-        var bill = (_bills ??= new BillPool(Transform)).Take(GameManager.instance?.GetitemByType(ObjectTypes.cash));
+        var bill = (_bills ??= new BillPool(Transform)).Take(Scene.Get<GameManager>()?.GetitemByType(ObjectTypes.cash));
         if (bill == null) return;
         var t = bill.Object.Transform;
         t.Position = pos;
@@ -182,7 +182,7 @@ public class Unlockable : Component, ITutorialProgress
         if (_unlocked) return;
         _unlocked = true;
         if (EventOnly) FireOnUnlock();
-        else if (increaseLevel) GameManager.instance?.increaseLevel(increaseLvlId);
+        else if (increaseLevel) Scene.Get<GameManager>()?.increaseLevel(increaseLvlId);
         else
         {
             FireOnUnlock();

@@ -22,7 +22,7 @@ public class TutorialCommands : Component
     }
 
     /// <summary>The upgrade track a track's goal waits on (the game manager's track whose goal this is); none for a money goal.</summary>
-    public UpgradeDataEnum? Track => TrackIn(GameManager.instance);
+    public UpgradeDataEnum? Track => TrackIn(Scene.Get<GameManager>());
 
     private UpgradeDataEnum? TrackIn(GameManager? gm)
     {
@@ -39,7 +39,7 @@ public class TutorialCommands : Component
         done = goal = 0f;
         if (type != CommandType.money) return false;
         goal = value;
-        done = MathF.Min(GameManager.instance?.cash ?? 0, value);
+        done = MathF.Min(Scene.Get<GameManager>()?.cash ?? 0, value);
         return true;
     }
 
@@ -49,7 +49,7 @@ public class TutorialCommands : Component
     /// </summary>
     public bool Holds()
     {
-        var gm = GameManager.instance;
+        var gm = Scene.Get<GameManager>();
         if (gm == null) return false;
         if (type == CommandType.money) return value <= gm.cash;
         return TrackIn(gm) is { } track && value == gm.IndexOf(track);

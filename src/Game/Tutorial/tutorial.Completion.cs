@@ -193,7 +193,7 @@ public partial class tutorial
             toparrow.SetActive(false);
             ArrowOn = false;
         }
-        var gm = GameManager.instance;
+        var gm = Scene.Get<GameManager>();
         gm?.Earn(numOfCashIncrease);
     }
 
@@ -236,7 +236,7 @@ public partial class tutorial
             t.TweenScale(s * 1.3f, 0.13f).SetEase(Ease.OutBounce).Then(t.TweenScale(s, 0.2f));
             Scene.Tweens.DelayedCall(0.5f, () =>
             {
-                var label = GameManager.instance?.moneyTxt;
+                var label = Scene.Get<GameManager>()?.moneyTxt;
                 var to = label != null && label.Exists ? label.Transform.Position : t.Position;
                 t.TweenMove(to, 0.2f).SetEase(Ease.OutSine).OnComplete(() => Destroy(bill));
                 t.TweenScale(s * 0.3f, 0.15f);

@@ -312,7 +312,7 @@ public partial class tutorial : Component
     private void PanCamera()
     {
         var s = StepInProgress!;
-        var follow = Follow.instance;
+        var follow = Scene.Get<Follow>();
         if (follow == null || !follow.Exists)
         {
             PlaceTopArrow();

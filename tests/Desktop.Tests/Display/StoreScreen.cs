@@ -20,7 +20,6 @@ internal sealed class StoreScreen : IDisposable
 
     public StoreScreen(int width = 1280, int height = 720, bool grown = true)
     {
-        GameSingletons.Reset();
         var prefs = new MemoryPrefs();
         if (grown) StoreLayout.MarkFullyGrown(prefs);
         var scene = new Scene("Store", 2, prefs);

@@ -13,7 +13,6 @@ public class StoreWindowTests
     [Fact]
     public void WalkingAt45DegreesAlongTheCounter_InTheWindow_SlidesAtMoreThanHalfTheSpeed()
     {
-        GameSingletons.Reset();
         var (scene, store) = StoreScene.Create(new MemoryPrefs(), seed: 4);
         scene.Screen.Resize(960, 540);
         var player = store.Player;

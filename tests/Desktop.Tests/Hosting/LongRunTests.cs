@@ -4,7 +4,6 @@ using GizmoDepot.Engine.Tests.Storage;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 
-[Collection("store")]
 public class LongRunTests
 {
     private const string LongRuns = "GIZMO_LONG_RUNS";

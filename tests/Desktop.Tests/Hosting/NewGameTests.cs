@@ -8,7 +8,6 @@ using GizmoDepot.Game;
 namespace GizmoDepot.Desktop.Tests.Hosting;
 
 /// <summary>The pause menu's new game: the save cleared as --reset clears it, and a fresh store in the same window.</summary>
-[Collection("store")]
 public class NewGameTests
 {
     private static GameSession Start(string folder, Func<Log, SavedProgress>? open = null)
@@ -32,15 +31,16 @@ public class NewGameTests
         using var session = Start(folder.Path);
         var old = session.Scene;
         old.Step(1f / 60f);
-        Assert.Equal(1500, GameManager.instance!.cash);
+        Assert.Equal(1500, old.Get<GameManager>()!.cash);
 
         Assert.Null(session.NewGame());
 
         var fresh = session.Scene;
         Assert.NotSame(old, fresh);
         fresh.Step(1f / 60f);
-        Assert.Same(fresh, GameManager.instance!.Scene);
-        Assert.Equal((0, -1), (GameManager.instance.cash, GameManager.instance.playerspeedindex));
+        var manager = fresh.Get<GameManager>()!;
+        Assert.NotSame(old.Get<GameManager>(), manager);
+        Assert.Equal((0, -1), (manager.cash, manager.playerspeedindex));
         Assert.Equal(0.3f, fresh.Audio.MusicVolume, 4);
         // with the ledger the launch made for a save from before it: the two speed steps, and what paid for them
         var speed = Tuning.PlayerSpeedSteps();
@@ -53,6 +53,31 @@ public class NewGameTests
         Assert.Equal(30, saved[SettingsKeys.MusicVolume]);
         Assert.False(saved.ContainsKey(SaveKeys.PlayerSpeedIndex));
         Assert.Equal(0, saved[SaveKeys.MainCurrency]);
+    }
+
+    [Fact]
+    public void ANewGame_OnASeededRun_PlaysAndShufflesAsTheFirstGameDid()
+    {
+        using var folder = new GameProcess.Folder();
+        using var session = GameSession.Start(new Options { DataDir = folder.Path, Quiet = true, Seed = 7 },
+            s => StoreScene.Build(s, autopilot: true), new StringWriter(), new StringWriter());
+        Assert.NotNull(session);
+        // Half a minute of play from a fresh save, then where everyone stands, the money, and what the
+        // scene's random choices and the helpers' shelf shuffles draw next.
+        string Played()
+        {
+            var scene = session!.Scene;
+            for (int i = 0; i < 1800; i++) scene.Step(1f / 60f);
+            var places = scene.FindAll<CarryMode>().Select(c => $"{c.Name} {c.Transform.Position}");
+            var shuffle = Enumerable.Range(0, 10).ToList();
+            shuffle.Shuffle(ShuffleStream.Of(scene));
+            return $"{scene.Get<GameManager>()!.cash} | {string.Join(" ", places)} | {scene.Random.Range(0, 1_000_000)} | {string.Join(",", shuffle)}";
+        }
+
+        var first = Played();
+        Assert.Contains("Customer", first);
+        Assert.Null(session!.NewGame());
+        Assert.Equal(first, Played());
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using GizmoDepot.Engine.Storage;
 namespace GizmoDepot.Desktop.Tests.Hosting;
 
 /// <summary>The command's run modes, as a player would start them.</summary>
-[Collection("store")]
 public class RunModeTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gizmo-desktop-tests-" + Guid.NewGuid().ToString("N"));

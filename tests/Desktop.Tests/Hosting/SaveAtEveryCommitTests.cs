@@ -12,7 +12,6 @@ namespace GizmoDepot.Desktop.Tests.Hosting;
 /// whole in the file or not there). Each copy must be a state the game was in: it passes the ledger
 /// check, and relaunched it plays on with no money it did not earn and nothing bought lost.
 /// </summary>
-[Collection("store")]
 public class SaveAtEveryCommitTests
 {
     /// <summary>Every one of the first commits is kept; after them, every commit that buys, hires, credits a reward or takes a pile.</summary>
@@ -52,7 +51,6 @@ public class SaveAtEveryCommitTests
     // What a relaunch on the copy plays with after a few frames, against what the copy holds.
     private static string? Relaunched(string copy, IReadOnlyDictionary<string, int> saved)
     {
-        GameSingletons.Reset();
         using var progress = SavedProgress.Open(copy, new Log());
         var (scene, _) = StoreScene.Create(progress, seed: 1, guided: true);
         for (int i = 0; i < 3; i++) scene.Step(1f / 60f);

@@ -9,7 +9,6 @@ namespace GizmoDepot.Desktop.Tests.Hosting;
 /// writes, passes the save as the game left it, and names each change that leaves a state the game
 /// was never in.
 /// </summary>
-[Collection("store")]
 public class SaveCheckTests
 {
     private static string[] Listing(string folder) =>

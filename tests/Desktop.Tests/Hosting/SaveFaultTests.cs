@@ -11,7 +11,6 @@ namespace GizmoDepot.Desktop.Tests.Hosting;
 /// read-only, a second copy on the same save, a save edited by hand. Each test checks what the player
 /// keeps, in the game and on disk.
 /// </summary>
-[Collection("store")]
 public class SaveFaultTests
 {
     private static string Headline(string line) => line.Split(" (")[0];

@@ -11,7 +11,6 @@ namespace GizmoDepot.Desktop.Tests.Hosting;
 /// deleted under a running game, two copies on a read-only disk, a device or a pipe in the save's
 /// place, a screenshot to a full disk, a data folder that is not one.
 /// </summary>
-[Collection("store")]
 public class SaveHolesTests
 {
     [Fact]

@@ -76,7 +76,3 @@ internal sealed class StoreRun : IDisposable
         }
     }
 }
-
-/// <summary>Tests that play the store in this process share its singletons: they run one at a time.</summary>
-[CollectionDefinition("store", DisableParallelization = true)]
-public sealed class StoreCollection;

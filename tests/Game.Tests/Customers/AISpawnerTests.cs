@@ -33,7 +33,7 @@ public class AISpawnerTests
         }
         var expected = Enumerable.Range(0, Math.Max(1, points - 1)).Select(Point).ToHashSet();
         Assert.Equal(expected, used);
-        Assert.Same(spawner, AISpawner.instance);
+        Assert.Same(spawner, s.Scene.Get<AISpawner>());
     }
 
     [Fact]

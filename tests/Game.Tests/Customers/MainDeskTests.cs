@@ -397,7 +397,7 @@ public class MainDeskTests
             st.Desk(DeskAt, marker: marker[0]);
             st.Player(Away);
         });
-        var player = PlayerController.instance!;
+        var player = s.Scene.Get<PlayerController>()!;
         s.RunFor(1f);
         AssertNear(new Vector3(2f), marker[0].Transform.LocalScale);
 

@@ -22,7 +22,7 @@ public class NPCAITests
     /// </summary>
     internal static NPCAI Customer(StationScene s, params int[] holding)
     {
-        var c = AISpawner.instance!.SpawnAI()!;
+        var c = s.Scene.Get<AISpawner>()!.SpawnAI()!;
         var items = holding.Select(k => s.Loose(k, c.Transform.Position + new Vector3(1f, 0f, 0f))).ToList();
         s.RunFor(0.6f);
         c.itemLocation = c.Transform.Position;
@@ -49,7 +49,7 @@ public class NPCAITests
     public void ACustomerNeverReleased_SetsOff15point5sAfterItsFirstFrame_AndKeepsItsFirstDestination()
     {
         var s = Store();
-        var c = AISpawner.instance!.SpawnAI()!;
+        var c = s.Scene.Get<AISpawner>()!.SpawnAI()!;
         c.itemLocation = new Vector3(4f, 0f, 20f);
         Assert.NotNull(c.agent);
         Assert.Single(c.ModelSelection, m => m.ActiveSelf);

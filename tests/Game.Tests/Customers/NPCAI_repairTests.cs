@@ -33,7 +33,7 @@ public class NPCAI_repairTests
         Assert.True(c.agent.Velocity.LengthSquared() > 1f);
 
         // Someone is put ahead of it: its place moves from the head (z 8) to behind it (z 5), past the old one.
-        var ahead = AISpawner.instance!.SpawnRepairingAI()!;
+        var ahead = r.Scene.Get<AISpawner>()!.SpawnRepairingAI()!;
         r.Desk._queue.Insert(0, ahead);
         c.RefreshPositon();
         Assert.Same(r.Desk, c.currentServiceDesk);

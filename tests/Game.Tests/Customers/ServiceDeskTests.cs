@@ -25,7 +25,7 @@ public class ServiceDeskTests
         Assert.InRange((r.Made[3].frame - r.Made[0].frame) * Frame, 3f - Frame, 3f + Frame);
         Assert.Equal(r.Made.Select(m => m.customer), r.Desk._queue);
 
-        var stranger = AISpawner.instance!.SpawnRepairingAI()!;
+        var stranger = r.Scene.Get<AISpawner>()!.SpawnRepairingAI()!;
         r.RunUntil(() => AllReady(r), 10f, "the whole line standing");
         for (int k = 0; k < 4; k++)
         {

@@ -60,7 +60,7 @@ public class HelperAIRedirectorTests
 
         Assert.Equal(others.Length + 1, dispatcher.helper.Count);
         Assert.True(expected == dispatcher.GetIdToFollow(asking), situation);
-        Assert.Same(dispatcher, HelperAIRedirector.instance);
+        Assert.Same(dispatcher, host.Scene.Get<HelperAIRedirector>());
     }
 
     private static void Shelf(Scene scene, string shelfText)

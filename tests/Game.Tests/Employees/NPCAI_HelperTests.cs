@@ -47,7 +47,7 @@ public class NPCAI_HelperTests
         Assert.Equal(0, e.Towards);
         Assert.Equal(0, source.GetIndexOfQueue(e));
         AssertNear(source.standingLocation!.Position, e.agent.Destination);
-        Assert.Same(e, HelperAIRedirector.instance!.helper.Single());
+        Assert.Same(e, s.Scene.Get<HelperAIRedirector>()!.helper.Single());
         s.RunFor(0.3f);
         // Told again while it walks: it keeps its way.
         var heading = e.agent.Destination;
@@ -295,7 +295,7 @@ public class NPCAI_HelperTests
         Assert.Equal(2, made.Count);
         s.Host.Step();
 
-        Assert.Equal(2, HelperAIRedirector.instance!.helper.Count);
+        Assert.Equal(2, s.Scene.Get<HelperAIRedirector>()!.helper.Count);
         Assert.Equal([0, 1], made.Select(e => e.Towards).Order());
         Assert.Equal(2, prefs.GetInt("helperaicount", 0));
     }

@@ -14,56 +14,40 @@ public class ShuffleTests
     [InlineData(4, 48_000)]
     public void EveryOrder_ComesOutEquallyOften(int entries, int draws)
     {
-        var saved = Extensions.rng;
-        try
+        var rng = new Random(12);
+        var counts = new Dictionary<string, int>();
+        for (int d = 0; d < draws; d++)
         {
-            Extensions.Seed(12);
-            var counts = new Dictionary<string, int>();
-            for (int d = 0; d < draws; d++)
-            {
-                var list = Enumerable.Range(0, entries).ToList();
-                list.Shuffle();
-                var order = string.Join(",", list);
-                counts[order] = counts.GetValueOrDefault(order) + 1;
-            }
+            var list = Enumerable.Range(0, entries).ToList();
+            list.Shuffle(rng);
+            var order = string.Join(",", list);
+            counts[order] = counts.GetValueOrDefault(order) + 1;
+        }
 
-            int orders = Enumerable.Range(1, entries).Aggregate(1, (a, b) => a * b);
-            Assert.Equal(orders, counts.Count);
-            double expected = (double)draws / orders;
-            double chiSquare = counts.Values.Sum(c => (c - expected) * (c - expected) / expected);
-            Assert.True(chiSquare < Bound[orders - 1], $"chi-square {chiSquare:0.0} over {orders} orders");
-        }
-        finally
-        {
-            Extensions.rng = saved;
-        }
+        int orders = Enumerable.Range(1, entries).Aggregate(1, (a, b) => a * b);
+        Assert.Equal(orders, counts.Count);
+        double expected = (double)draws / orders;
+        double chiSquare = counts.Values.Sum(c => (c - expected) * (c - expected) / expected);
+        Assert.True(chiSquare < Bound[orders - 1], $"chi-square {chiSquare:0.0} over {orders} orders");
     }
 
     [Fact]
     public void ListsOfOneOrNoEntries_StayAsTheyAre_AndTheSameSeedDrawsTheSameOrders()
     {
+        var rng = new Random(1);
         var one = new List<string> { "a" };
         var none = new List<string>();
-        one.Shuffle();
-        none.Shuffle();
+        one.Shuffle(rng);
+        none.Shuffle(rng);
         Assert.Equal(["a"], one);
         Assert.Empty(none);
 
-        var saved = Extensions.rng;
-        try
+        List<int> Draw()
         {
-            List<int> Draw()
-            {
-                Extensions.Seed(5);
-                var list = Enumerable.Range(0, 10).ToList();
-                list.Shuffle();
-                return list;
-            }
-            Assert.Equal(Draw(), Draw());
+            var list = Enumerable.Range(0, 10).ToList();
+            list.Shuffle(new Random(5));
+            return list;
         }
-        finally
-        {
-            Extensions.rng = saved;
-        }
+        Assert.Equal(Draw(), Draw());
     }
 }

@@ -29,7 +29,7 @@ public class FollowTests
 
         Assert.Equal(60, host.Scene.TargetFrameRate);
         Assert.Equal(3f, rig.OgSpeed);
-        Assert.Same(rig, Follow.instance);
+        Assert.Same(rig, host.Scene.Get<Follow>());
     }
 
     [Theory]

@@ -14,10 +14,9 @@ internal static class PlayerScene
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>Builds and loads a scene at 1/60 s a frame; singletons of earlier tests are forgotten first.</summary>
+    /// <summary>Builds and loads a scene at 1/60 s a frame.</summary>
     public static HeadlessHost Host(Action<Scene> build, float frameTime = Frame, int seed = 5, IPrefs? prefs = null)
     {
-        GameSingletons.Reset();
         return HeadlessHost.Create(build, seed, prefs: prefs ?? new MemoryPrefs(), frameTime: frameTime);
     }
 

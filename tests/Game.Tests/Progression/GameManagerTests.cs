@@ -36,7 +36,7 @@ public class GameManagerTests
     {
         var prefs = new RecordingPrefs();
         var (host, gm) = Store(prefs);
-        Assert.Same(gm, GameManager.instance);
+        Assert.Same(gm, host.Scene.Get<GameManager>());
         Assert.Empty(prefs.Writes); // nothing is read or written before the first frame
 
         host.Step();

@@ -214,7 +214,7 @@ public class ItemSetterTests
         s.Host.Step();
         Assert.Equal("Flat TV", shelf.itemName.Value);
 
-        GameManager.instance = null;
+        s.Scene.Unregister(s.Manager);
         s.Host.Step();
         Assert.Contains("Gamemanager not found", s.Scene.Log.CapturedTexts());
         Assert.Equal("Flat TV", shelf.itemName.Value);

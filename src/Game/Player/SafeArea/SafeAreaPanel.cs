@@ -16,11 +16,11 @@ public class SafeAreaPanel : Component
         RefreshPanel(Scene.Screen.SafeArea);
     }
 
-    protected override void OnEnable() => SafeAreaDetection.OnSafeAreaChanged += RefreshPanel;
+    protected override void OnEnable() => Scene.Screen.OnSafeAreaChanged += RefreshPanel;
 
-    protected override void OnDisable() => SafeAreaDetection.OnSafeAreaChanged -= RefreshPanel;
+    protected override void OnDisable() => Scene.Screen.OnSafeAreaChanged -= RefreshPanel;
 
-    protected override void OnDestroy() => SafeAreaDetection.OnSafeAreaChanged -= RefreshPanel;
+    protected override void OnDestroy() => Scene.Screen.OnSafeAreaChanged -= RefreshPanel;
 
     /// <summary>Sets the panel's anchors to the safe area's corners as fractions of the screen.</summary>
     public void RefreshPanel(Rect r)

@@ -31,38 +31,36 @@ public class SafeAreaTests
     }
 
     [Fact]
-    public void AChangedSafeArea_ReachesEnabledPanels_OnceInTheFrameItChanges()
+    public void AChangedSafeArea_ReachesEnabledPanels_OnceInTheFrameItChanges_OnlyOnItsOwnScreen()
     {
         var (host, panel) = PanelScene();
-        int told = 0;
-        SafeAreaChanged count = _ => told++;
-        SafeAreaDetection.OnSafeAreaChanged += count;
-        try
-        {
-            host.Step();
-            Assert.Equal(0, told);
+        var (other, otherPanel) = PanelScene();
+        int told = 0, otherTold = 0;
+        host.Scene.Screen.OnSafeAreaChanged += _ => told++;
+        other.Scene.Screen.OnSafeAreaChanged += _ => otherTold++;
+        host.Step();
+        Assert.Equal(0, told);
 
-            host.Scene.Screen.SafeArea = new Rect(50f, 25f, 900f, 450f);
-            host.Step(3);
-            Assert.Equal(1, told);
-            PlayerScene.AssertNear(new Vector3(0.05f, 0.05f, 0f), new Vector3(panel._rectTransform!.AnchorMin, 0f), 1e-6f);
-            PlayerScene.AssertNear(new Vector3(0.95f, 0.95f, 0f), new Vector3(panel._rectTransform.AnchorMax, 0f), 1e-6f);
+        host.Scene.Screen.SafeArea = new Rect(50f, 25f, 900f, 450f);
+        host.Step(3);
+        other.Step(3);
+        Assert.Equal(1, told);
+        PlayerScene.AssertNear(new Vector3(0.05f, 0.05f, 0f), new Vector3(panel._rectTransform!.AnchorMin, 0f), 1e-6f);
+        PlayerScene.AssertNear(new Vector3(0.95f, 0.95f, 0f), new Vector3(panel._rectTransform.AnchorMax, 0f), 1e-6f);
+        // The other scene's screen did not change: its panel and its listeners heard nothing.
+        Assert.Equal(0, otherTold);
+        Assert.Equal((Vector2.Zero, Vector2.One), (otherPanel._rectTransform!.AnchorMin, otherPanel._rectTransform.AnchorMax));
 
-            // A hidden panel no longer listens; shown again, it hears the next change.
-            panel.SceneObject.SetActive(false);
-            host.Scene.Screen.SafeArea = new Rect(0f, 0f, 500f, 500f);
-            host.Step();
-            Assert.Equal(2, told);
-            Assert.Equal(new Vector2(0.95f, 0.95f), panel._rectTransform.AnchorMax);
+        // A hidden panel no longer listens; shown again, it hears the next change.
+        panel.SceneObject.SetActive(false);
+        host.Scene.Screen.SafeArea = new Rect(0f, 0f, 500f, 500f);
+        host.Step();
+        Assert.Equal(2, told);
+        Assert.Equal(new Vector2(0.95f, 0.95f), panel._rectTransform.AnchorMax);
 
-            panel.SceneObject.SetActive(true);
-            host.Scene.Screen.SafeArea = new Rect(0f, 0f, 1000f, 250f);
-            host.Step();
-            Assert.Equal(new Vector2(1f, 0.5f), panel._rectTransform.AnchorMax);
-        }
-        finally
-        {
-            SafeAreaDetection.OnSafeAreaChanged -= count;
-        }
+        panel.SceneObject.SetActive(true);
+        host.Scene.Screen.SafeArea = new Rect(0f, 0f, 1000f, 250f);
+        host.Step();
+        Assert.Equal(new Vector2(1f, 0.5f), panel._rectTransform.AnchorMax);
     }
 }
