@@ -52,7 +52,7 @@ public sealed class EconomyBench : IBench
                 if (value > before) Credits.Add((Clock(), value - before));
                 Cash.Add((Clock(), value));
             }
-            else if (StoreLayout.Spots.Any(s => s.Id == key) && value == 1 && before != 1) Bought(key);
+            else if (StoreDefinition.Standard.Spots.Any(s => s.Id == key) && value == 1 && before != 1) Bought(key);
             else if (Tracks.ContainsKey(key) && value > before) Bought($"{key} {value}");
         }
 
@@ -171,7 +171,7 @@ public sealed class EconomyBench : IBench
             if (s.Time.Time < 3600) atTillFirstHour += s.Time.DeltaTime;
         };
         var wall = Stopwatch.StartNew();
-        int all = StoreLayout.Spots.Length + Tracks.Values.Sum(t => t.steps(store.Manager)!.Length);
+        int all = StoreDefinition.Standard.Spots.Count + Tracks.Values.Sum(t => t.steps(store.Manager)!.Length);
         host.RunUntil(() => ledger.Purchases.Count >= all, minutes * 60f);
         wall.Stop();
 
@@ -224,14 +224,14 @@ public sealed class EconomyBench : IBench
 
     private static int Price(StoreScene.Handles store, string what)
     {
-        if (Tuning.SpotPrices.TryGetValue(what, out int p)) return p;
+        if (store.Definition.FindSpot(what) is { } spot) return spot.Price;
         var parts = what.Split(' ');
         return Tracks[parts[0]].steps(store.Manager)![int.Parse(parts[1], CultureInfo.InvariantCulture)].price;
     }
 
     private static string Describe(string what)
     {
-        var spot = StoreLayout.Spots.FirstOrDefault(s => s.Id == what);
+        var spot = StoreDefinition.Standard.Spots.FirstOrDefault(s => s.Id == what);
         if (spot != null) return spot.Kind == StoreLayout.SpotKind.Model ? $"model {spot.Name}" : spot.Name;
         var parts = what.Split(' ');
         return $"{Tracks[parts[0]].name} {int.Parse(parts[1], CultureInfo.InvariantCulture) + 1}";

@@ -64,7 +64,7 @@ public sealed class StoreFrameBench : IBench
             // (the sold items are destroyed: those frames count as changing the scene).
             if (helpers > 0 && ++frame % 30 == 0)
                 foreach (var shelf in scene.FindAll<ItemSetter>())
-                    while (shelf.id != Tuning.Phone && shelf.CurrentHaving > 2 && shelf.GetItem() is { } sold) scene.Destroy(sold);
+                    while (shelf.id != ItemKinds.Phone && shelf.CurrentHaving > 2 && shelf.GetItem() is { } sold) scene.Destroy(sold);
             for (int i = 0; i < crowd.Count; i++)
             {
                 var c = crowd[i];

@@ -348,7 +348,7 @@ public sealed class Autopilot : Component
     }
 
     // When each kind was last fetched, so shelves emptied alike are filled in turn.
-    private readonly double[] _filled = new double[3];
+    private readonly Dictionary<int, double> _filled = new();
 
     /// <summary>The shelf on show with the most free slots (two at least); on a tie the one filled longest ago.</summary>
     private ItemSetter? EmptiestShelf()
@@ -367,7 +367,7 @@ public sealed class Autopilot : Component
         return best;
     }
 
-    private double LastFilled(int kind) => kind >= 0 && kind < _filled.Length ? _filled[kind] : 0;
+    private double LastFilled(int kind) => _filled.GetValueOrDefault(kind);
 
     /// <summary>The checkout without a cashier with the longest queue.</summary>
     private MainDesk? BusiestDesk()

@@ -14,12 +14,12 @@ namespace GizmoDepot.Content;
 public sealed class CameraFraming : Component
 {
     /// <summary>The vertical field of view, in degrees, at 16:9.</summary>
-    public float FieldOfView = StoreLayout.CameraFieldOfView;
+    public float FieldOfView = CameraPlan.Standard.FieldOfView;
 
     /// <summary>How much floor across (world units) the middle of the view needs to show at most; infinity: all the lens shows.</summary>
     public float ShowWidth = float.PositiveInfinity;
     /// <summary>How far from the camera the middle of the view meets the floor.</summary>
-    public float Distance = StoreLayout.CameraDistance;
+    public float Distance = CameraPlan.Standard.Distance;
     /// <summary>Degrees a second the lens moves by toward a new field of view.</summary>
     public const float EaseRate = 6f;
 

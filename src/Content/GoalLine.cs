@@ -30,7 +30,6 @@ public sealed class GoalLine : Component
     /// <summary>The names the store's own tracks (<see cref="StoreTracks.Table"/>) have on their panels.</summary>
     public static readonly IReadOnlyDictionary<UpgradeDataEnum, string> TrackNames = StoreTracks.Table().ToDictionary(t => t.Id, t => t.Title);
 
-    private static readonly Dictionary<string, string> SpotNames = StoreLayout.Spots.ToDictionary(s => s.Id, s => s.Name, StringComparer.Ordinal);
 
     private string? _name;
     private int _money = int.MinValue, _price = int.MinValue;
@@ -43,7 +42,9 @@ public sealed class GoalLine : Component
     public static (string name, int price)? Cheapest(StoreScene.Handles store)
     {
         if (StoreOffers.Cheapest(store) is not { } offer) return null;
-        return offer.Spot is { } spot ? (SpotNames.GetValueOrDefault(spot.Key, spot.Name), offer.Price) : (store.Manager.TrackOf(offer.Track)!.Title, offer.Price);
+        return offer.Spot is { } spot
+            ? (store.Definition.FindSpot(spot.Key)?.Name ?? spot.Name, offer.Price)
+            : (store.Manager.TrackOf(offer.Track)!.Title, offer.Price);
     }
 
     /// <summary>"Next: Phone Wing — 140 / 350": the money, no more than the price, out of the price.</summary>

@@ -62,9 +62,9 @@ public static class StoreLayout
     /// Marks a save as a store grown in full: every spot bought and the starting pile picked up, so a
     /// launch rebuilds the whole store at once (benchmarks, and tests that need money left alone).
     /// </summary>
-    public static void MarkFullyGrown(GizmoDepot.Engine.Storage.IPrefs prefs)
+    public static void MarkFullyGrown(GizmoDepot.Engine.Storage.IPrefs prefs, StoreDefinition? store = null)
     {
-        foreach (var spot in Spots) prefs.SetInt(spot.Id, 1);
+        foreach (var spot in (store ?? StoreDefinition.Standard).Spots) prefs.SetInt(spot.Id, 1);
         prefs.SetInt(StartingCashName, 1);
     }
 
@@ -147,10 +147,11 @@ public static class StoreLayout
 
     /// <summary>
     /// A spot for sale. <see cref="Id"/> is its saved key (never change it: it is a player's bought
-    /// flag); <see cref="What"/> names the area, template or object it unlocks; <see cref="Reveals"/>
-    /// the spots that appear once it is bought. Its price is <see cref="Tuning.SpotPrice"/>.
+    /// flag); <see cref="Price"/> what it costs; <see cref="What"/> names the area, template or object
+    /// it unlocks; <see cref="Reveals"/> the spots that appear once it is bought. A model spot is made
+    /// from its kind's row (<see cref="ItemKindRow.ModelSpot"/>).
     /// </summary>
-    public sealed record Spot(string Id, string Title, SpotKind Kind, string What, Vector3 At, params string[] Reveals)
+    public sealed record Spot(string Id, int Price, string Title, SpotKind Kind, string What, Vector3 At, params string[] Reveals)
     {
         public int ItemKind { get; init; } = -1;
         /// <summary>The model level a <see cref="SpotKind.Model"/> spot brings its kind to.</summary>
@@ -164,15 +165,9 @@ public static class StoreLayout
         /// <summary>What the unlock takes away (a wall segment, the lot the wing is built on).</summary>
         public string[] Hides { get; init; } = [];
 
-        /// <summary>The name over the spot: a model spot is named after the model it brings.</summary>
-        public string Name => Kind == SpotKind.Model ? Tuning.ModelNames[ItemKind][Level] : Title;
+        /// <summary>The name over the spot (a model spot's is the model it brings).</summary>
+        public string Name => Title;
     }
-
-    /// <summary>A desk bought where the player stands pushes it out to its serving side (declared before the table, which reads it).</summary>
-    private static readonly Vector3 DeskPush = new(0, 0, 2.2f);
-
-    // The places of the model spots and of the second checkout's spot (declared before the table, which reads them).
-    private static readonly Vector3[] ModelSpots = [new(4f, 0, 3f), new(11f, 0, 3f), new(15.3f, 0, 3f)];
 
     /// <summary>
     /// Where the second checkout is bought: in the corner behind the first, beside where the player
@@ -185,60 +180,12 @@ public static class StoreLayout
     /// <summary>The spot on sale in a new store; every other spot is revealed by one bought before it.</summary>
     public const string FirstSpot = "unlock.tv-area";
 
-    /// <summary>
-    /// The order the store unfolds in: TVs, the upgrades zone, then better models, a second checkout
-    /// and the east wing with phones (the wing is on sale beside the others, so the guided first game
-    /// can lead straight to it), the repair desk, the staff room (hiring on its panel), a
-    /// technician and cashiers who work on their own, and a second repair desk. A new player sees
-    /// only the next one or two spots.
-    /// </summary>
-    public static readonly Spot[] Spots =
-    [
-        new("unlock.tv-area", "TV Corner", SpotKind.Area, "TV Area", new Vector3(-1.75f, 0, 7.25f), "unlock.upgrades"),
-        new("unlock.upgrades", UpgradesName, SpotKind.Event, UpgradesZoneName, UpgradesZone, "unlock.tablet-model-2", "unlock.checkout-2", "unlock.east-wing"),
-        new("unlock.checkout-2", "Checkout", SpotKind.Copy, SecondCheckoutName, SecondCheckoutSpot) { CopyAt = SecondCheckoutDesk },
-        new("unlock.tablet-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-2") { Level = 1, ItemKind = Tuning.Tablet },
-        new("unlock.tv-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Television), "unlock.tablet-model-3") { Level = 1, ItemKind = Tuning.Television },
-        new("unlock.east-wing", "Phone Wing", SpotKind.Wing, "East Wing", new Vector3(10.75f, 0, (EastOpeningMinZ + EastOpeningMaxZ) / 2f), "unlock.phone-model-2", "unlock.service-desk") { Hides = ["East Wall Opening", WingLotName] },
-        new("unlock.tablet-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Tablet), "unlock.tv-model-3") { Level = 2, ItemKind = Tuning.Tablet, WaitForPlayerToLeave = true },
-        new("unlock.phone-model-2", "", SpotKind.Model, "", ModelSpot(Tuning.Phone), "unlock.phone-model-3") { Level = 1, ItemKind = Tuning.Phone },
-        new("unlock.tv-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Television)) { Level = 2, ItemKind = Tuning.Television, WaitForPlayerToLeave = true },
-        new("unlock.phone-model-3", "", SpotKind.Model, "", ModelSpot(Tuning.Phone)) { Level = 2, ItemKind = Tuning.Phone, WaitForPlayerToLeave = true },
-        new("unlock.service-desk", "Repair Desk", SpotKind.Area, ServiceDeskName, ServiceDeskAt, "unlock.staff-zone") { Push = DeskPush },
-        new("unlock.staff-zone", "Staff Room", SpotKind.Event, StaffZoneName, StaffZone, "unlock.technician", "unlock.cashier"),
-        new("unlock.technician", "Technician", SpotKind.Staffed, ServiceDeskName, TechnicianSpot, "unlock.service-desk-2"),
-        new("unlock.cashier", "Cashier", SpotKind.Staffed, CheckoutName, CashierSpot, "unlock.cashier-2"),
-        new("unlock.service-desk-2", "Repair Desk", SpotKind.Area, SecondServiceDeskName, SecondServiceDeskAt, "unlock.technician-2") { Push = DeskPush },
-        new("unlock.technician-2", "Technician", SpotKind.Staffed, SecondServiceDeskName, SecondTechnicianSpot),
-        new("unlock.cashier-2", "Cashier", SpotKind.Staffed, SecondCheckoutName, SecondCashierSpot),
-    ];
-
-    // The names of the areas and desks the spots above show or staff.
+    // The names of the areas and desks the spots show or staff.
+    public const string TvAreaName = "TV Area", EastWingName = "East Wing";
     public const string ServiceDeskName = "Service Desk", SecondServiceDeskName = "Service Desk 2", StaffZoneName = "Staff Zone";
     public const string CheckoutName = "Checkout", SecondCheckoutName = "Checkout 2";
 
 
-    /// <summary>
-    /// Where a kind's better models are bought, off the walking lanes and the checkout queues (which
-    /// run down the room to the back wall when full): tablets and TVs in the main room's south-east,
-    /// either side of the first checkout's queue; phones in the wing's south-west, beside the phone pallet.
-    /// </summary>
-    public static Vector3 ModelSpot(int kind) => ModelSpots[kind];
-
     /// <summary>The side of a spot's square pad.</summary>
     public const float SpotSize = 3f;
-
-    // ---- the camera ----------------------------------------------------------------------------
-
-    // The camera rig looks from behind and above the player toward +z, far enough back and narrow
-    // enough that from the middle of the first room both its sources and its checkout are in view (a
-    // narrow lens also keeps people upright at the sides of the screen, where a wide one tips them
-    // over). It looks at a point a little nearer than the player, because a tilted view shows more
-    // floor beyond its centre than before it.
-    public const float CameraPitch = 47f, CameraDistance = 38f, CameraAim = -1.5f;
-    /// <summary>The vertical field of view at 16:9; a narrower window widens it to keep the room's width (<see cref="CameraFraming"/>).</summary>
-    public const float CameraFieldOfView = 31f;
-    public static readonly Vector3 CameraOffset = new(0,
-        CameraDistance * MathF.Sin(CameraPitch * MathF.PI / 180f),
-        CameraAim - CameraDistance * MathF.Cos(CameraPitch * MathF.PI / 180f));
 }

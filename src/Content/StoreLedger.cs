@@ -11,7 +11,7 @@ namespace GizmoDepot.Content;
 /// owns (bought spots and the paid part of a half-paid one, upgrade steps, hires). A save in which
 /// these do not agree is not a state the game was ever in. Used at launch (an older save gets its
 /// ledger made once; one that does not balance is said in the log) and by <c>--check-save</c>. The
-/// upgrade steps and hires are priced by a store's table of tracks (<see cref="StoreTracks.Table"/>
+/// spots, the upgrade steps and the hires are priced by a store's plan (<see cref="StoreDefinition.Standard"/>
 /// unless one is given).
 /// </summary>
 public static class StoreLedger
@@ -26,17 +26,18 @@ public static class StoreLedger
     }
 
     /// <summary>What the things a save owns cost, by what <paramref name="get"/> (key, default) reads.</summary>
-    public static Owned OwnedBy(Func<string, int, int> get, IReadOnlyList<UpgradeTrack>? tracks = null)
+    public static Owned OwnedBy(Func<string, int, int> get, StoreDefinition? store = null)
     {
+        var plan = store ?? StoreDefinition.Standard;
         long spots = 0;
-        foreach (var spot in StoreLayout.Spots)
+        foreach (var spot in plan.Spots)
         {
-            int price = Tuning.SpotPrice(spot.Id);
+            int price = spot.Price;
             if (get(spot.Id, 0) == 1) spots += price;
             else if (get(SaveKeys.RemainingPrice(spot.Id), 0) is var left && left > 0 && left < price) spots += price - left;
         }
         long upgrades = 0, staff = 0;
-        foreach (var track in tracks ?? StoreTracks.Table())
+        foreach (var track in plan.Tracks())
         {
             long paid = Paid(get, track);
             if (track.Spending == Spending.Staff) staff += paid;
@@ -65,12 +66,12 @@ public static class StoreLedger
     /// of what the game counts (2,147,483,647) cannot be held against the money: <paramref name="notes"/>
     /// says so, and it is not a problem.
     /// </summary>
-    public static List<string> Problems(Func<string, int, int> get, List<string>? notes = null, IReadOnlyList<UpgradeTrack>? tracks = null)
+    public static List<string> Problems(Func<string, int, int> get, List<string>? notes = null, StoreDefinition? store = null)
     {
         var problems = new List<string>();
         int money = get(SaveKeys.MainCurrency, 0), earned = get(SaveKeys.Earned, 0), spent = get(SaveKeys.Spent, 0);
         int spots = get(SaveKeys.SpentSpots, 0), upgrades = get(SaveKeys.SpentUpgrades, 0), staff = get(SaveKeys.SpentStaff, 0);
-        var owned = OwnedBy(get, tracks);
+        var owned = OwnedBy(get, store);
 
         long split = (long)spots + upgrades + staff;
         if (split != spent) problems.Add($"spent {N(spent)} is not the sum of its parts ({N(spots)} on spots + {N(upgrades)} on upgrades + {N(staff)} on staff = {N(split)}; off by {Signed(spent - split)})");
@@ -99,14 +100,15 @@ public static class StoreLedger
     /// The saved values that lie outside what the game plays with (each one loads clamped, and says so
     /// in the game's log), one sentence each.
     /// </summary>
-    public static List<string> OutOfRange(IReadOnlyDictionary<string, int> values, IReadOnlyList<UpgradeTrack>? tracks = null)
+    public static List<string> OutOfRange(IReadOnlyDictionary<string, int> values, StoreDefinition? store = null)
     {
+        var plan = store ?? StoreDefinition.Standard;
         var problems = new List<string>();
         int Get(string key, int fallback) => values.TryGetValue(key, out var v) ? v : fallback;
         foreach (var key in new[] { SaveKeys.MainCurrency, SaveKeys.SecondaryCurrency, SaveKeys.Earned, SaveKeys.Spent, SaveKeys.SpentSpots, SaveKeys.SpentUpgrades, SaveKeys.SpentStaff })
             if (values.TryGetValue(key, out var v) && v < 0) problems.Add($"{key} {N(v)} is below 0");
         int hires = 0;
-        foreach (var track in tracks ?? StoreTracks.Table())
+        foreach (var track in plan.Tracks())
         {
             var key = track.SaveKey;
             int steps = track.Steps?.Length ?? 0;
@@ -116,11 +118,11 @@ public static class StoreLedger
         }
         if (Get(SaveKeys.HelperAICount, 0) is var helpers && helpers != hires && (values.ContainsKey(SaveKeys.HelperAICount) || hires > 0))
             problems.Add($"{SaveKeys.HelperAICount} {N(helpers)} does not match the {hires} hires paid for");
-        foreach (var spot in StoreLayout.Spots)
+        foreach (var spot in plan.Spots)
         {
             if (values.TryGetValue(spot.Id, out var flag) && flag is not (0 or 1))
                 problems.Add($"{spot.Id} {N(flag)} is neither 0 nor 1 (bought)");
-            int price = Tuning.SpotPrice(spot.Id);
+            int price = spot.Price;
             var remaining = SaveKeys.RemainingPrice(spot.Id);
             if (values.TryGetValue(remaining, out var left) && Get(spot.Id, 0) != 1 && (left <= 0 || left >= price))
                 problems.Add($"{remaining} {N(left)} lies outside the spot's price (1 to {price - 1})");
@@ -133,12 +135,12 @@ public static class StoreLedger
     /// one) gets one made from what it owns, once, with a log line; a save whose ledger does not
     /// balance plays on with its money as saved (the money is the player's) and says so once in the log.
     /// </summary>
-    public static void AtLaunch(IPrefs prefs, Log log, IReadOnlyList<UpgradeTrack>? tracks = null)
+    public static void AtLaunch(IPrefs prefs, Log log, StoreDefinition? store = null)
     {
         int Get(string key, int fallback) => prefs.GetInt(key, fallback);
         if (!HasLedger(Get))
         {
-            var owned = OwnedBy(Get, tracks);
+            var owned = OwnedBy(Get, store);
             int money = Math.Max(0, Get(SaveKeys.MainCurrency, 0));
             if (owned.Total == 0 && money == StartingMoney) return;
             int spent = Cap(owned.Total);
@@ -151,7 +153,7 @@ public static class StoreLedger
             log.Debug($"The saved progress had no ledger yet: it is made from what the store owns (money {N(money)}, earned {N(earned)}, spent {N(spent)})");
             return;
         }
-        var problems = Problems(Get, tracks: tracks);
+        var problems = Problems(Get, store: store);
         if (problems.Count > 0)
             log.Error($"The saved progress does not add up ({string.Join("; ", problems)}); the game plays on with the money as saved");
     }

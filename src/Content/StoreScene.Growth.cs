@@ -5,42 +5,39 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
-using static GizmoDepot.Content.StoreLayout;
 
 namespace GizmoDepot.Content;
 
 /// <summary>
 /// How the store grows: the areas that are hidden until bought (the TV corner, the upgrades zone, the
 /// east wing with its phones), the spots on the floor that buy them (one per row of
-/// <see cref="StoreLayout.Spots"/>), and the starting cash piles.
+/// <see cref="StoreDefinition.Spots"/>), and the starting cash piles.
 /// </summary>
 public static partial class StoreScene
 {
     private static void BuildAreas(Scene scene, Handles h, SceneObject shell)
     {
-        var tv = Area(scene, h, "TV Area");
-        h.TvSource = BuildSource(scene, "TV Source", Tuning.Television, TvSource, Palette.Coral, tv.Transform);
-        h.TvShelf = BuildShelf(scene, "TV Shelf", Tuning.Television, TvShelf, Palette.Coral, tv.Transform);
+        var tv = Area(scene, h, StoreLayout.TvAreaName);
+        BuildKinds(scene, h, StoreLayout.TvAreaName, tv.Transform);
 
-        var zone = Area(scene, h, UpgradesZoneName, UpgradesZone);
-        StationOn(zone, Tags.Upgrades, new Vector3(SpotSize, 2f, SpotSize), new Vector3(0, 1f, 0));
-        Models.UpgradesPad(zone, SpotSize);
+        var zone = Area(scene, h, StoreLayout.UpgradesZoneName, StoreLayout.UpgradesZone);
+        StationOn(zone, Tags.Upgrades, new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize), new Vector3(0, 1f, 0));
+        Models.UpgradesPad(zone, StoreLayout.SpotSize);
         PadStopRing(zone);
 
-        var wing = Area(scene, h, "East Wing");
+        var wing = Area(scene, h, StoreLayout.EastWingName);
         var wingShell = Environment.BuildWingShell(scene, wing.Transform);
         AddWallColliders(wingShell);
         h.Cutaway.AddWalls(wingShell);
-        h.WingDoor = BuildDoor(scene, "Wing Door", WingDoor, wing.Transform);
-        h.PhoneSource = BuildSource(scene, "Phone Source", Tuning.Phone, PhoneSource, Palette.Lilac, wing.Transform);
-        h.PhoneShelf = BuildShelf(scene, "Phone Shelf", Tuning.Phone, PhoneShelf, Palette.Lilac, wing.Transform);
+        h.WingDoor = BuildDoor(scene, "Wing Door", StoreLayout.WingDoor, wing.Transform);
+        BuildKinds(scene, h, StoreLayout.EastWingName, wing.Transform);
 
         // The wall segment the wing's spot opens is one of the shell's.
         h.Areas[Environment.EastOpening] = shell.Transform.Find("Walls")!.Find(Environment.EastOpening)!.SceneObject;
     }
 
     /// <summary>The ring that fills on a panel's pad (the upgrades zone, the staff room) while the player stops there: over the pad's white band.</summary>
-    private static void PadStopRing(SceneObject zone) => StopRing.Build(zone, zone, SpotSize / 2f - 0.275f, 0.17f, 0.03f, Palette.StoreBlue);
+    private static void PadStopRing(SceneObject zone) => StopRing.Build(zone, zone, StoreLayout.SpotSize / 2f - 0.275f, 0.17f, 0.03f, Palette.StoreBlue);
 
     /// <summary>An area the store does not have yet: hidden until a spot shows it.</summary>
     private static SceneObject Area(Scene scene, Handles h, string name, Vector3 at = default)
@@ -57,9 +54,9 @@ public static partial class StoreScene
     /// </summary>
     private static (SceneObject group, CashPile[] piles) BuildStartingPiles(Scene scene, PlayerController player)
     {
-        var group = scene.CreateObject(StartingCashName);
-        var piles = StartingPiles.Select((at, i) => BuildCashPile(scene, StartingPileName(i), at, player, group.Transform)).ToArray();
-        if (scene.Prefs.GetInt(StartingCashName, 0) == 1) scene.Destroy(group);
+        var group = scene.CreateObject(StoreLayout.StartingCashName);
+        var piles = StoreLayout.StartingPiles.Select((at, i) => BuildCashPile(scene, StoreLayout.StartingPileName(i), at, player, group.Transform)).ToArray();
+        if (scene.Prefs.GetInt(StoreLayout.StartingCashName, 0) == 1) scene.Destroy(group);
         return (group, piles);
     }
 
@@ -79,25 +76,25 @@ public static partial class StoreScene
     private static void BuildSpots(Scene scene, Handles h)
     {
         var hover = h.Interface.SceneObject.Transform.Find(Tags.Hover)!.SceneObject.GetComponent<UIRect>()!;
-        foreach (var row in Spots)
+        foreach (var row in h.Definition.Spots)
         {
             var obj = scene.CreateObject("Spot " + row.Name, row.At);
             obj.Tag = Tags.Unlockable;
             var trigger = obj.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = new Vector3(SpotSize, 2f, SpotSize);
+            trigger.Size = new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize);
             trigger.Center = new Vector3(0, 1f, 0);
-            var fill = row.Kind == SpotKind.Model ? Palette.Sunflower : Palette.Money;
-            var (frame, bar) = Models.SpotPad(obj, SpotSize, fill);
+            var fill = row.Kind == StoreLayout.SpotKind.Model ? Palette.Sunflower : Palette.Money;
+            var (frame, bar) = Models.SpotPad(obj, StoreLayout.SpotSize, fill);
             // Over the white frame (it swells with it) in the bar's colour, a darker shade so it shows on a half-filled bar too.
-            StopRing.Build(frame, obj, SpotSize / 2f - 0.08f, 0.2f, 0.004f, Color.Lerp(fill, Palette.Ink, 0.25f));
+            StopRing.Build(frame, obj, StoreLayout.SpotSize / 2f - 0.08f, 0.2f, 0.004f, Color.Lerp(fill, Palette.Ink, 0.25f));
             var preview = Models.Child(obj, "Preview", new Vector3(0, 1.1f, 0));
-            SpotPreview(preview, row);
+            SpotPreview(preview, row, h.Definition);
             preview.AddComponent<Spin>();
 
             var u = obj.AddComponent<Unlockable>();
             u.id = row.Id;
-            u.StartPrice = Tuning.SpotPrice(row.Id);
+            u.StartPrice = row.Price;
             u.highlightingObject = frame;
             u.linearSprite = bar;
             u.priceTxt = SpotCard(hover, obj.Transform, row);
@@ -106,80 +103,76 @@ public static partial class StoreScene
             u.PushTowards = row.Push;
             switch (row.Kind)
             {
-                case SpotKind.Area:
-                case SpotKind.Wing:
+                case StoreLayout.SpotKind.Area:
+                case StoreLayout.SpotKind.Wing:
                     u.enableOnly = true;
                     u.Model = h.Areas[row.What];
                     break;
-                case SpotKind.Copy:
+                case StoreLayout.SpotKind.Copy:
                     u.ModelTemplate = row.What == h.Templates.Checkout.Name ? h.Templates.Checkout : throw new InvalidOperationException($"spot {row.Id}: no template '{row.What}'");
                     u.CloneAt = row.CopyAt;
                     break;
-                case SpotKind.Model:
+                case StoreLayout.SpotKind.Model:
                     u.increaseLevel = true;
                     u.increaseLvlId = row.ItemKind;
                     break;
-                case SpotKind.Event:
+                case StoreLayout.SpotKind.Event:
                     u.EventOnly = true;
                     var shown = h.Areas[row.What];
                     u.OnUnlock.Add(() => shown.SetActive(true));
                     break;
-                case SpotKind.Staffed:
+                case StoreLayout.SpotKind.Staffed:
                     u.EventOnly = true;
                     var desk = row.What;
                     u.OnUnlock.Add(() => StaffDesk(h, desk));
                     break;
             }
-            if (row.Kind == SpotKind.Wing)
+            if (row.Kind == StoreLayout.SpotKind.Wing)
             {
                 u.willIncreasePlayerArea = true;
                 u.positiveSide = true;
                 u.XAxis = true;
-                u.XIncrease = WingPlayerIncrease;
+                u.XIncrease = StoreLayout.WingPlayerIncrease;
             }
             u.itemsHideAfterUnlock = row.Hides.Select(name => h.Areas[name]).ToArray();
-            obj.SetActive(row.Id == FirstSpot);
+            obj.SetActive(row.Id == h.Definition.FirstSpot);
             h.Spots[row.Id] = u;
         }
-        foreach (var row in Spots)
+        foreach (var row in h.Definition.Spots)
             h.Spots[row.Id].ItemsVisibleAfterUnlock = row.Reveals.Select(id => h.Spots[id].SceneObject).ToArray();
     }
 
     /// <summary>A small turning model of what the spot buys.</summary>
-    private static void SpotPreview(SceneObject preview, Spot row)
+    private static void SpotPreview(SceneObject preview, StoreLayout.Spot row, StoreDefinition plan)
     {
         switch (row.Kind)
         {
-            case SpotKind.Model:
-                var model = row.ItemKind switch
-                {
-                    Tuning.Tablet => Models.Tablet(preview, row.Level),
-                    Tuning.Television => Models.Television(preview, row.Level),
-                    _ => Models.Phone(preview, row.Level),
-                };
+            case StoreLayout.SpotKind.Model:
+                var kind = plan.Kind(row.ItemKind);
+                var model = kind.Model(preview, row.Level);
                 // Handhelds stand up to show their screens.
-                if (row.ItemKind != Tuning.Television) model.Transform.LocalRotation = MathX.Euler(-70, 0, 0);
-                preview.Transform.LocalScale = new Vector3(row.ItemKind == Tuning.Television ? 0.8f : 1.4f);
+                if (kind.PreviewTilt is float tilt) model.Transform.LocalRotation = MathX.Euler(tilt, 0, 0);
+                preview.Transform.LocalScale = new Vector3(kind.PreviewScale);
                 break;
-            case SpotKind.Wing:
+            case StoreLayout.SpotKind.Wing:
                 Models.Phone(preview, 0).Transform.LocalRotation = MathX.Euler(-70, 0, 0);
                 preview.Transform.LocalScale = new Vector3(1.6f);
                 break;
-            case SpotKind.Area when row.What is ServiceDeskName or SecondServiceDeskName:
+            case StoreLayout.SpotKind.Area when row.What is StoreLayout.ServiceDeskName or StoreLayout.SecondServiceDeskName:
                 StaffModels.Wrench(preview);
                 break;
-            case SpotKind.Area:
+            case StoreLayout.SpotKind.Area:
                 Models.Television(preview, 0);
                 preview.Transform.LocalScale = new Vector3(0.8f);
                 break;
-            case SpotKind.Copy:
+            case StoreLayout.SpotKind.Copy:
                 Models.Till(preview);
                 break;
-            case SpotKind.Event:
-                if (row.What == StaffZoneName) StaffModels.Cap(preview);
+            case StoreLayout.SpotKind.Event:
+                if (row.What == StoreLayout.StaffZoneName) StaffModels.Cap(preview);
                 else Models.UpArrow(preview, Palette.Lilac);
                 break;
-            case SpotKind.Staffed:
+            case StoreLayout.SpotKind.Staffed:
                 StaffModels.Cap(preview);
                 break;
         }

@@ -22,9 +22,7 @@ public static partial class StoreScene
         h.Player.joystick = joystick;
         var hover = UIBuild.HoverLayer(canvas);
         var people = hover.AddComponent<PeopleOnScreen>();
-        h.TabletShelf.itemName = ShelfLabel(hover, h.TabletShelf, Palette.StoreBlue);
-        h.TvShelf.itemName = ShelfLabel(hover, h.TvShelf, Palette.Coral);
-        h.PhoneShelf.itemName = ShelfLabel(hover, h.PhoneShelf, Palette.Lilac);
+        foreach (var kind in h.Definition.Kinds) h.Shelves[kind.Id].itemName = ShelfLabel(hover, h.Shelves[kind.Id], kind.Accent);
         h.Alerts = BuildAlerts(hover);
 
         // The panels lie over the store; the money and the frame rate stay bright over a panel's backdrop.

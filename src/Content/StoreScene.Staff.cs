@@ -7,7 +7,6 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
-using static GizmoDepot.Content.StoreLayout;
 
 namespace GizmoDepot.Content;
 
@@ -85,10 +84,10 @@ public static partial class StoreScene
     private static void BuildGrounds(Scene scene, Handles h)
     {
         var grounds = scene.CreateObject("Grounds");
-        foreach (var (center, size) in Grounds) GroundsBlock(grounds, "Off Limits", center, size);
-        var lot = scene.CreateObject(WingLotName);
-        GroundsBlock(lot, WingLotName, WingLot.center, WingLot.size);
-        h.Areas[WingLotName] = lot;
+        foreach (var (center, size) in StoreLayout.Grounds) GroundsBlock(grounds, "Off Limits", center, size);
+        var lot = scene.CreateObject(StoreLayout.WingLotName);
+        GroundsBlock(lot, StoreLayout.WingLotName, StoreLayout.WingLot.center, StoreLayout.WingLot.size);
+        h.Areas[StoreLayout.WingLotName] = lot;
     }
 
     private static void GroundsBlock(SceneObject parent, string name, Vector3 center, Vector3 size)
@@ -106,17 +105,18 @@ public static partial class StoreScene
     {
         BuildGrounds(scene, h);
         h.Dispatcher = scene.CreateObject("Staff Dispatcher").AddComponent<HelperAIRedirector>();
-        h.Manager.WaitLocation = scene.CreateObject("Staff Waiting Line", StaffWaitLocation).Transform;
+        h.Dispatcher.Kinds = h.Definition.Kinds.Where(k => k.HelpersStock).Select(k => k.Id).ToArray();
+        h.Manager.WaitLocation = scene.CreateObject("Staff Waiting Line", StoreLayout.StaffWaitLocation).Transform;
 
-        foreach (var (name, at) in new[] { (ServiceDeskName, ServiceDeskAt), (SecondServiceDeskName, SecondServiceDeskAt) })
+        foreach (var (name, at) in new[] { (StoreLayout.ServiceDeskName, StoreLayout.ServiceDeskAt), (StoreLayout.SecondServiceDeskName, StoreLayout.SecondServiceDeskAt) })
         {
             var area = Area(scene, h, name);
             h.ServiceDesks[name] = BuildServiceDesk(scene.CreateObject("Repair Counter", at, null, area.Transform), h.Templates.RepairBar);
         }
 
-        var zone = Area(scene, h, StaffZoneName, StaffZone);
-        StationOn(zone, Tags.HR, new Vector3(SpotSize, 2f, SpotSize), new Vector3(0, 1f, 0));
-        StaffModels.StaffPad(zone, SpotSize);
+        var zone = Area(scene, h, StoreLayout.StaffZoneName, StoreLayout.StaffZone);
+        StationOn(zone, Tags.HR, new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize), new Vector3(0, 1f, 0));
+        StaffModels.StaffPad(zone, StoreLayout.SpotSize);
         PadStopRing(zone);
     }
 

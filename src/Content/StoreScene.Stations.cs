@@ -5,7 +5,6 @@ using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Game;
-using static GizmoDepot.Content.StoreLayout;
 
 namespace GizmoDepot.Content;
 
@@ -43,19 +42,19 @@ public static partial class StoreScene
         // Deep enough that the leaves are open before a walker reaches them.
         var trigger = obj.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(EntranceHalfWidth * 2f, 2f, 6f);
+        trigger.Size = new Vector3(StoreLayout.EntranceHalfWidth * 2f, 2f, 6f);
         trigger.Center = new Vector3(0, 1f, 0);
-        float leaf = EntranceHalfWidth;
-        Models.DoorLeaf(obj, "Leaf Left", new Vector3(-EntranceHalfWidth, 0, WallThickness / 2f), leaf);
-        Models.DoorLeaf(obj, "Leaf Right", new Vector3(EntranceHalfWidth, 0, WallThickness / 2f), leaf);
+        float leaf = StoreLayout.EntranceHalfWidth;
+        Models.DoorLeaf(obj, "Leaf Left", new Vector3(-StoreLayout.EntranceHalfWidth, 0, StoreLayout.WallThickness / 2f), leaf);
+        Models.DoorLeaf(obj, "Leaf Right", new Vector3(StoreLayout.EntranceHalfWidth, 0, StoreLayout.WallThickness / 2f), leaf);
         return door;
     }
 
-    private const float PlayerSidestepReach = EastOpeningMinZ - PlayerMinZ;
+    private const float PlayerSidestepReach = StoreLayout.EastOpeningMinZ - StoreLayout.PlayerMinZ;
 
     private static PlayerController BuildPlayer(Scene scene)
     {
-        var obj = scene.CreateObject(Tags.Player, PlayerStart);
+        var obj = scene.CreateObject(Tags.Player, StoreLayout.PlayerStart);
         obj.Tag = Tags.Player;
         var body = obj.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;
@@ -75,7 +74,7 @@ public static partial class StoreScene
         player.throwingTime = Tuning.ThrowingTime;
         player.TransisitionSpeed = Tuning.StackTransition;
         player.StackParent = Models.Child(obj, "Stack", new Vector3(0, 1.15f, 0.6f)).Transform;
-        player.border = new playerBorder { negativeX = PlayerMinX, PositiveX = PlayerMaxX, negativeZ = PlayerMinZ, PositiveZ = PlayerMaxZ };
+        player.border = new playerBorder { negativeX = StoreLayout.PlayerMinX, PositiveX = StoreLayout.PlayerMaxX, negativeZ = StoreLayout.PlayerMinZ, PositiveZ = StoreLayout.PlayerMaxZ };
         // The point over the clerk's head where the "MAX" sign shows while the stack is full (the sign
         // itself is in the interface).
         var max = Models.Child(obj, "Max Marker", new Vector3(0, 2.3f, 0));
@@ -85,20 +84,23 @@ public static partial class StoreScene
     }
 
     /// <summary>The camera rig, trailing the point that frames the clerk and the guide's target (made first, so it is placed before the rig moves).</summary>
-    private static Camera BuildCameraRig(Scene scene, PlayerController player, out CameraFocus focus)
+    private static Camera BuildCameraRig(Scene scene, PlayerController player, CameraPlan plan, out CameraFocus focus)
     {
-        focus = scene.CreateObject("Camera Focus", new Vector3(PlayerStart.X, 0, PlayerStart.Z)).AddComponent<CameraFocus>();
+        var start = StoreLayout.PlayerStart;
+        focus = scene.CreateObject("Camera Focus", new Vector3(start.X, 0, start.Z)).AddComponent<CameraFocus>();
         focus.Player = player;
-        var rig = scene.CreateObject("Camera Rig", new Vector3(PlayerStart.X, 0, PlayerStart.Z));
+        var rig = scene.CreateObject("Camera Rig", new Vector3(start.X, 0, start.Z));
         var follow = rig.AddComponent<Follow>();
         follow.objectToFollow = focus.SceneObject;
         follow.speed = 4f;
         var camObj = scene.CreateObject("Main Camera", rig.Transform);
-        camObj.Transform.LocalPosition = CameraOffset;
-        camObj.Transform.LocalRotation = MathX.Euler(CameraPitch, 0, 0);
+        camObj.Transform.LocalPosition = plan.Offset;
+        camObj.Transform.LocalRotation = MathX.Euler(plan.Pitch, 0, 0);
         var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = CameraFieldOfView;
+        cam.FieldOfView = plan.FieldOfView;
         focus.Framing = camObj.AddComponent<CameraFraming>();
+        focus.Framing.FieldOfView = plan.FieldOfView;
+        focus.Framing.Distance = plan.Distance;
         focus.Camera = cam;
         return cam;
     }
@@ -107,8 +109,8 @@ public static partial class StoreScene
     private static WallCutaway BuildCutaway(Camera camera, SceneObject shell)
     {
         var cutaway = camera.SceneObject.AddComponent<WallCutaway>();
-        cutaway.InsideMin = new Vector2(RoomMinX, RoomMinZ);
-        cutaway.InsideMax = new Vector2(WingMaxX, RoomMaxZ);
+        cutaway.InsideMin = new Vector2(StoreLayout.RoomMinX, StoreLayout.RoomMinZ);
+        cutaway.InsideMax = new Vector2(StoreLayout.WingMaxX, StoreLayout.RoomMaxZ);
         cutaway.AddWalls(shell);
         return cutaway;
     }
@@ -118,49 +120,62 @@ public static partial class StoreScene
     {
         var sight = h.Camera.SceneObject.AddComponent<ClerkInSight>();
         sight.Player = h.Player;
-        foreach (var source in new[] { h.TabletSource, h.TvSource, h.PhoneSource }) sight.AddFurniture(source.SceneObject, source.Items);
-        foreach (var shelf in new[] { h.TabletShelf, h.TvShelf, h.PhoneShelf }) sight.AddFurniture(shelf.SceneObject, shelf.ObjectOnTable);
+        foreach (var kind in h.Definition.Kinds) sight.AddFurniture(h.Sources[kind.Id].SceneObject, h.Sources[kind.Id].Items);
+        foreach (var kind in h.Definition.Kinds) sight.AddFurniture(h.Shelves[kind.Id].SceneObject, h.Shelves[kind.Id].ObjectOnTable);
         sight.AddFurniture(h.Desk.SceneObject);
         sight.AddFurniture(h.Bin.SceneObject);
         foreach (var desk in h.ServiceDesks.Values) sight.AddFurniture(desk.SceneObject);
         return sight;
     }
 
-    private static ItemGetter BuildSource(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)
+    /// <summary>The source and the shelf of every kind that stands in <paramref name="area"/> (null: the store's from the start), under <paramref name="parent"/>.</summary>
+    private static void BuildKinds(Scene scene, Handles h, string? area, Transform? parent)
     {
-        var obj = Station(scene, name, at, Tags.Getter, new Vector3(3.4f, 2f, MarkerTrigger), new Vector3(0, 1f, 2.2f), parent);
+        foreach (var kind in h.Definition.Kinds)
+        {
+            if (kind.Area != area) continue;
+            h.Sources[kind.Id] = BuildSource(scene, kind, parent);
+            h.Shelves[kind.Id] = BuildShelf(scene, kind, parent);
+        }
+    }
+
+    private static ItemGetter BuildSource(Scene scene, ItemKindRow kind, Transform? parent)
+    {
+        var at = kind.SourceAt;
+        var accent = kind.Accent;
+        var obj = Station(scene, kind.SourceName, at, Tags.Getter, new Vector3(3.4f, 2f, MarkerTrigger), new Vector3(0, 1f, 2.2f), parent);
         Furniture(obj, "Pallet", f => Models.Pallet(f, accent), new Vector3(3f, 1f, 2.2f));
 
         var source = obj.AddComponent<ItemGetter>();
-        source.id = kind;
+        source.id = kind.Id;
         var slots = new List<Transform>();
         float dx = 3f / Tuning.SourceColumns, dz = 2.2f / Tuning.SourceRows;
-        float layerHeight = Tuning.ItemHeights[kind] * (kind == Tuning.Television ? 1.3f : 1f);
+        float layerHeight = kind.Height * kind.SourceLayerSpacing;
         for (int layer = 0; layer < 2; layer++)
             for (int r = 0; r < Tuning.SourceRows; r++)
                 for (int c = 0; c < Tuning.SourceColumns; c++)
                 {
                     var p = new Vector3(-1.5f + dx * (c + 0.5f), 0.23f + layer * layerHeight, -1.1f + dz * (r + 0.5f));
-                    if (kind == Tuning.Television && (c % 2 == 1)) continue; // televisions are wide: every other column
-                                                                             // Tablets lie turned a quarter; televisions stand with their screens toward the player's side.
-                    float yaw = kind == Tuning.Tablet ? 90 : kind == Tuning.Television ? 180 : 0;
-                    slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, yaw, 0), obj.Transform).Transform);
+                    if (c % kind.SourceColumnStride != 0) continue;
+                    slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, kind.SourceYaw, 0), obj.Transform).Transform);
                 }
         source.itemPositions = slots.ToArray();
-        source.standingLocation = scene.CreateObject("Standing", at + SourceHelperSpot, null, obj.Transform).Transform;
+        source.standingLocation = scene.CreateObject("Standing", at + StoreLayout.SourceHelperSpot, null, obj.Transform).Transform;
         source.AI_lookAt = new Vector3(0, 0, -1);
         source.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 2.2f), accent, () => source.Items.Count);
         source.ScaleFactorPercent = Tuning.MarkerSwellPercent;
         return source;
     }
 
-    private static ItemSetter BuildShelf(Scene scene, string name, int kind, Vector3 at, Color accent, Transform? parent = null)
+    private static ItemSetter BuildShelf(Scene scene, ItemKindRow kind, Transform? parent)
     {
-        var obj = Station(scene, name, at, Tags.Setter, new Vector3(4.2f, 2f, MarkerTrigger), new Vector3(0, 1f, -1.8f), parent);
+        var at = kind.ShelfAt;
+        var accent = kind.Accent;
+        var obj = Station(scene, kind.ShelfName, at, Tags.Setter, new Vector3(4.2f, 2f, MarkerTrigger), new Vector3(0, 1f, -1.8f), parent);
         Furniture(obj, "Shelf", f => Models.Shelf(f, accent), new Vector3(4f, 1f, 1.2f));
 
         var shelf = obj.AddComponent<ItemSetter>();
-        shelf.id = kind;
+        shelf.id = kind.Id;
         // The front row (the player's side) first, then the raised back row behind it.
         for (int i = 0; i < Tuning.ShelfSlots; i++)
         {
@@ -178,10 +193,10 @@ public static partial class StoreScene
             float z = 1.6f + 1.1f * (i / 4);
             shelf.AI_standingPos.Add(scene.CreateObject($"Spot {i}", at + new Vector3(x, 0, z), null, obj.Transform).Transform);
         }
-        shelf.HelperStandingPos.Add(scene.CreateObject("Helper Spot", at + ShelfHelperSpot, null, obj.Transform).Transform);
-        shelf.QueueTowards = ShelfHelperStep;
-        shelf.lookdir = ShelfHelperFacing;
-        shelf.itemNames = Tuning.ModelNames[kind].ToList();
+        shelf.HelperStandingPos.Add(scene.CreateObject("Helper Spot", at + StoreLayout.ShelfHelperSpot, null, obj.Transform).Transform);
+        shelf.QueueTowards = StoreLayout.ShelfHelperStep;
+        shelf.lookdir = StoreLayout.ShelfHelperFacing;
+        shelf.itemNames = kind.ModelNames.ToList();
         shelf.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, -1.8f), accent, () => shelf.CurrentHaving);
         shelf.ScaleFactorPercent = Tuning.MarkerSwellPercent;
         return shelf;
@@ -193,7 +208,7 @@ public static partial class StoreScene
 
     private static Dustbin BuildDustbin(Scene scene)
     {
-        var obj = Station(scene, "Dustbin", DustbinSpot, Tags.Trash, new Vector3(2.6f, 2f, 2.6f), BinTriggerCenter);
+        var obj = Station(scene, "Dustbin", StoreLayout.DustbinSpot, Tags.Trash, new Vector3(2.6f, 2f, 2.6f), BinTriggerCenter);
         var furniture = Models.Child(obj, "Bin", Vector3.Zero);
         Models.Bin(furniture);
         var solid = furniture.AddComponent<CapsuleCollider>();

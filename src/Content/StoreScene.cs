@@ -7,7 +7,6 @@ using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
-using static GizmoDepot.Content.StoreLayout;
 
 namespace GizmoDepot.Content;
 
@@ -25,6 +24,8 @@ public static partial class StoreScene
     public sealed class Handles
     {
         public Scene Scene = null!;
+        /// <summary>The plan the store was built from.</summary>
+        public StoreDefinition Definition = null!;
         public GameManager Manager = null!;
         public AISpawner Spawner = null!;
         public PlayerController Player = null!;
@@ -36,8 +37,9 @@ public static partial class StoreScene
         public ClerkInSight Sight = null!;
         /// <summary>The layout of the world's labels on the screen, and the HUD they keep off.</summary>
         public WorldLabels Labels = null!;
-        public ItemGetter TabletSource = null!, TvSource = null!, PhoneSource = null!;
-        public ItemSetter TabletShelf = null!, TvShelf = null!, PhoneShelf = null!;
+        /// <summary>Each kind's source and shelf, by kind (built hidden in their area until it is bought).</summary>
+        public readonly Dictionary<int, ItemGetter> Sources = new();
+        public readonly Dictionary<int, ItemSetter> Shelves = new();
         public Dustbin Bin = null!;
         public MainDesk Desk = null!;
         public Door Door = null!, WingDoor = null!;
@@ -49,10 +51,13 @@ public static partial class StoreScene
         public CanvasManager Interface = null!;
         public Panel UpgradesPanel = null!, StaffPanel = null!;
         public Button UpgradesClose = null!, StaffClose = null!;
-        /// <summary>The hidden areas spots show, by name ("TV Area", "Upgrades Zone", "East Wing").</summary>
+        /// <summary>The hidden areas spots show, by name (<see cref="StoreLayout.TvAreaName"/>, <see cref="StoreLayout.UpgradesZoneName"/>, ...).</summary>
         public readonly Dictionary<string, SceneObject> Areas = new(StringComparer.Ordinal);
         /// <summary>Every spot by its id; a bought one is gone (its object no longer exists).</summary>
         public readonly Dictionary<string, Unlockable> Spots = new(StringComparer.Ordinal);
+
+        /// <summary>The spot with this id (gone once bought).</summary>
+        public Unlockable Spot(string id) => Spots[id];
         /// <summary>The starting cash, pile by pile (<see cref="StoreLayout.StartingPiles"/>), under <see cref="StartingCashGroup"/>.</summary>
         public CashPile[] StartingPiles = [];
         public SceneObject StartingCashGroup = null!;
@@ -89,18 +94,19 @@ public static partial class StoreScene
     /// <summary>The store's template objects.</summary>
     public sealed class Templates
     {
-        public Template Tablet = null!, Television = null!, Phone = null!, Bill = null!, Box = null!, Customer = null!, Checkout = null!;
+        /// <summary>Each kind's item, by kind.</summary>
+        public readonly Dictionary<int, Template> Items = new();
+        public Template Bill = null!, Box = null!, Customer = null!, Checkout = null!;
         public Template RepairCustomer = null!, Helper = null!, RepairBar = null!;
     }
 
     /// <summary>A new scene with the store built and loaded.</summary>
-    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false, bool guided = false, AutopilotPace? pace = null,
-        IReadOnlyList<UpgradeTrack>? tracks = null)
+    public static (Scene scene, Handles handles) Create(IPrefs prefs, int? seed = null, bool autopilot = false, bool guided = false, AutopilotPace? pace = null, StoreDefinition? store = null)
     {
         // The helpers' shelf draws have a generator of their own, seeded with the scene's seed (ShuffleStream).
         var scene = new Scene("Store", seed, prefs);
         Handles handles = null!;
-        scene.Build(() => handles = Build(scene, autopilot, guided, pace, tracks));
+        scene.Build(() => handles = Build(scene, autopilot, guided, pace, store));
         scene.Load();
         return (scene, handles);
     }
@@ -109,16 +115,16 @@ public static partial class StoreScene
     /// <param name="guided">Lead a new player through the store with the tutorial (the game does; a store
     /// built without it shows every spot as the growth reveals it, for tests and benchmarks of the rest).</param>
     /// <param name="pace">How fast the autopilot plays (<see cref="AutopilotPace.Fast"/> unless given).</param>
-    /// <param name="tracks">The store's upgrade tracks (<see cref="StoreTracks.Table"/> unless given).</param>
-    public static Handles Build(Scene scene, bool autopilot = false, bool guided = false, AutopilotPace? pace = null, IReadOnlyList<UpgradeTrack>? tracks = null)
+    /// <param name="store">The store's plan (<see cref="StoreDefinition.Standard"/> unless given).</param>
+    public static Handles Build(Scene scene, bool autopilot = false, bool guided = false, AutopilotPace? pace = null, StoreDefinition? store = null)
     {
-        tracks ??= StoreTracks.Table();
+        var plan = store ?? StoreDefinition.Standard;
         // The books first: the game manager reads the ledger with the money.
-        StoreLedger.AtLaunch(scene.Prefs, scene.Log, tracks);
-        var h = new Handles { Scene = scene, Templates = MakeTemplates() };
+        StoreLedger.AtLaunch(scene.Prefs, scene.Log, plan);
+        var h = new Handles { Scene = scene, Definition = plan, Templates = MakeTemplates(plan) };
         // The autopilot steers before anyone reads the stick, so it comes first.
         var pilot = autopilot ? scene.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
-        scene.Navigation.Configure(-30f, RoomMinZ - 2f, 30f, 50f, cellSize: 0.5f, agentRadius: 0.35f);
+        scene.Navigation.Configure(-30f, StoreLayout.RoomMinZ - 2f, 30f, 50f, cellSize: 0.5f, agentRadius: 0.35f);
 
         // Singletons first, in the store's order: the spots bought earlier raise model levels at their creation.
         var manager = scene.CreateObject("GameManager");
@@ -126,12 +132,17 @@ public static partial class StoreScene
         var t = h.Templates;
         h.Manager.itemsDataBase =
         [
-            new Item { itemCategory = ObjectTypes.collectable, itemPrefab = t.Tablet, id = Tuning.Tablet },
-            new Item { itemCategory = ObjectTypes.collectable, itemPrefab = t.Television, id = Tuning.Television },
-            new Item { itemCategory = ObjectTypes.collectable, itemPrefab = t.Phone, id = Tuning.Phone },
-            new Item { itemCategory = ObjectTypes.cash, itemPrefab = t.Bill, id = -1 },
+            .. plan.Kinds.Select(kind => new Item
+            {
+                itemCategory = ObjectTypes.collectable,
+                itemPrefab = t.Items[kind.Id],
+                id = kind.Id,
+                carryPose = kind.CarryPose,
+                broughtForRepair = kind.BroughtForRepair,
+            }),
+            new Item { itemCategory = ObjectTypes.cash, itemPrefab = t.Bill, id = ItemKinds.None },
         ];
-        h.Manager.SetTracks(tracks);
+        h.Manager.SetTracks(plan.Tracks());
 
         var spawnerObj = scene.CreateObject("AISpawner");
         h.Spawner = spawnerObj.AddComponent<AISpawner>();
@@ -139,22 +150,22 @@ public static partial class StoreScene
         h.Spawner.RepairingAI = t.RepairCustomer;
         h.Spawner.HelperAI = t.Helper;
         h.Spawner.ShoppersPerCheckout = Tuning.ShoppersPerCheckout;
-        h.Spawner.SpawnPoints = SpawnPoints.Select((p, i) => scene.CreateObject($"Spawn {i}", p, null, spawnerObj.Transform).Transform).ToArray();
+        h.Spawner.SpawnPoints = StoreLayout.SpawnPoints.Select((p, i) => scene.CreateObject($"Spawn {i}", p, null, spawnerObj.Transform).Transform).ToArray();
 
         var sun = scene.CreateObject("Sun", Vector3.Zero, MathX.Euler(55, 35, 0));
         sun.AddComponent<Light>();
 
         var shell = Environment.BuildShell(scene);
         AddWallColliders(shell);
-        h.Door = BuildDoor(scene, "Entrance Door", Entrance, null);
+        h.Door = BuildDoor(scene, "Entrance Door", StoreLayout.Entrance, null);
         h.Player = BuildPlayer(scene);
-        h.Camera = BuildCameraRig(scene, h.Player, out h.Focus);
+        h.Camera = BuildCameraRig(scene, h.Player, plan.Camera, out h.Focus);
         h.Cutaway = BuildCutaway(h.Camera, shell);
 
-        h.TabletSource = BuildSource(scene, "Tablet Source", Tuning.Tablet, TabletSource, Palette.StoreBlue);
-        h.TabletShelf = BuildShelf(scene, "Tablet Shelf", Tuning.Tablet, TabletShelf, Palette.StoreBlue);
+        // The kinds the store has from the start; the others stand in the areas they are bought with.
+        BuildKinds(scene, h, area: null, parent: null);
         h.Bin = BuildDustbin(scene);
-        h.Desk = BuildDesk(Station(scene, "Checkout", CheckoutDesk), t.Box, cashEnd: 1);
+        h.Desk = BuildDesk(Station(scene, StoreLayout.CheckoutName, StoreLayout.CheckoutDesk), t.Box, cashEnd: 1);
         BuildAreas(scene, h, shell);
         BuildStaff(scene, h);
         (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player);
@@ -166,9 +177,9 @@ public static partial class StoreScene
         // The world's labels keep off the goal line as off the rest of the HUD.
         if (h.Goal.Pill?.GetComponent<UIRect>() is { } goalPill) h.Labels.Hud.Add(goalPill);
         h.Alerts.TopPanels = [h.Goal.Pill];
-        if (guided)
+        if (guided && plan.Guide != null)
         {
-            h.Tutorial = StoreTutorial.AddTo(scene, h);
+            h.Tutorial = plan.Guide(scene, h);
             h.Labels.Track(h.Tutorial);
             h.Focus.Guide = h.Tutorial;
         }
@@ -186,13 +197,10 @@ public static partial class StoreScene
 
     // ==== templates ==============================================================================
 
-    private static Templates MakeTemplates()
+    private static Templates MakeTemplates(StoreDefinition plan)
     {
         var t = new Templates
         {
-            Tablet = ItemTemplate("Tablet", Tuning.Tablet, Models.Tablet),
-            Television = ItemTemplate("Television", Tuning.Television, Models.Television),
-            Phone = ItemTemplate("Phone", Tuning.Phone, Models.Phone),
             // The bills that fly (into a spot being paid, to the player collecting cash) are bundles
             // bigger than the ones lying on a desk, so a stream of them reads from the camera's height.
             Bill = new Template("Cash", root =>
@@ -215,27 +223,28 @@ public static partial class StoreScene
         };
         // The second checkout is made when its spot is bought, at the spot, like the first one.
         // Its cash table at its −x end, away from the first checkout's (at that one's +x end).
-        t.Checkout = new Template("Checkout 2", root => BuildDesk(StationOn(root, Tags.Untagged, DeskTrigger, DeskTriggerCenter), t.Box, cashEnd: -1));
+        foreach (var kind in plan.Kinds) t.Items[kind.Id] = ItemTemplate(kind);
+        t.Checkout = new Template(StoreLayout.SecondCheckoutName, root => BuildDesk(StationOn(root, Tags.Untagged, DeskTrigger, DeskTriggerCenter), t.Box, cashEnd: -1));
         return t;
     }
 
-    private static Template ItemTemplate(string name, int kind, Func<SceneObject, int, SceneObject> model) => new(name, root =>
+    private static Template ItemTemplate(ItemKindRow kind) => new(kind.ItemName, root =>
     {
-        // A phone plays its repair on the workbench (its spin and finish) through a controller of its
-        // own, its two parameters there from the start (so a repair adds none to it).
-        if (kind == Tuning.Phone)
+        // A device brought for repair plays its repair on the workbench (its spin and finish) through
+        // a controller of its own, its two parameters there from the start (so a repair adds none to it).
+        if (kind.BroughtForRepair)
         {
             var device = root.AddComponent<AnimationController>();
             device.ResetTrigger(PoseParameters.Start);
             device.SetBool(PoseParameters.FinishRepair, false);
         }
         var it = root.AddComponent<item>();
-        it.id = kind;
-        it._itemLevel = Enumerable.Range(0, 3).Select(level =>
+        it.id = kind.Id;
+        it._itemLevel = Enumerable.Range(0, kind.Prices.Length).Select(level =>
         {
-            var m = model(root, level);
+            var m = kind.Model(root, level);
             m.SetActive(level == 0);
-            return new itemLevel { obj = m, itemheight = Tuning.ItemHeights[kind], Price = Tuning.Prices[kind][level] };
+            return new itemLevel { obj = m, itemheight = kind.Height, Price = kind.Prices[level] };
         }).ToArray();
     });
 

@@ -3,7 +3,6 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
-using static GizmoDepot.Content.StoreLayout;
 
 namespace GizmoDepot.Content;
 
@@ -26,9 +25,9 @@ public static class StoreTutorial
     /// <summary>Repairs done to finish the repair step.</summary>
     public const int RepairsToDo = 1;
     /// <summary>The money the cash-collecting step waits for: what the served customers paid.</summary>
-    public static int CashToCollect => CustomersToServe * Tuning.Prices[Tuning.Tablet][0];
+    public static int CashToCollect => CustomersToServe * StoreDefinition.Standard.Kind(ItemKinds.Tablet).Prices[0];
     /// <summary>The money the saving step waits for: the phone wing's price.</summary>
-    public static int SavingGoal => Tuning.SpotPrice(WingSpot);
+    public static int SavingGoal => StoreDefinition.Standard.SpotPrice(WingSpot);
 
     private const string TvSpot = "unlock.tv-area", UpgradesSpot = "unlock.upgrades", WingSpot = "unlock.east-wing";
     private const string RepairSpot = "unlock.service-desk", StaffSpot = "unlock.staff-zone";
@@ -54,7 +53,7 @@ public static class StoreTutorial
     }
 
     // The gates: what the steps open.
-    private const string PileGate = "Starting Cash", TvGate = "TV Corner", UpgradesGate = UpgradesZoneName, MoreGate = "Models and Checkout",
+    private const string PileGate = "Starting Cash", TvGate = "TV Corner", UpgradesGate = StoreLayout.UpgradesZoneName, MoreGate = "Models and Checkout",
         WingGate = "Phone Wing", RepairGate = "Repair Desk", StaffGate = "Staff Room";
 
     /// <summary>The spots hung under each gate (the starting cash piles have a gate of their own).</summary>
@@ -111,28 +110,28 @@ public static class StoreTutorial
         }
         if (h.StartingCashGroup.Exists) h.StartingCashGroup.Transform.SetParent(gates[PileGate].Transform);
 
-        h.TabletSource.tutorialMinimumCount = Tuning.PlayerCapacity;
-        h.TabletShelf.TutorialMax = Tuning.PlayerCapacity;
+        h.Sources[ItemKinds.Tablet].tutorialMinimumCount = Tuning.PlayerCapacity;
+        h.Shelves[ItemKinds.Tablet].TutorialMax = Tuning.PlayerCapacity;
         h.Desk.numberofClientsToClear = CustomersToServe;
-        h.TvSource.tutorialMinimumCount = TvsToShelve;
-        h.TvShelf.TutorialMax = TvsToShelve;
-        var repairDesk = h.ServiceDesks[ServiceDeskName];
+        h.Sources[ItemKinds.Television].tutorialMinimumCount = TvsToShelve;
+        h.Shelves[ItemKinds.Television].TutorialMax = TvsToShelve;
+        var repairDesk = h.ServiceDesks[StoreLayout.ServiceDeskName];
         repairDesk.TutorialCustomerCount = RepairsToDo;
 
         var targets = new Dictionary<string, SceneObject>(StringComparer.Ordinal)
         {
-            ["tablet source"] = h.TabletSource.SceneObject,
-            ["tablet shelf"] = h.TabletShelf.SceneObject,
+            ["tablet source"] = h.Sources[ItemKinds.Tablet].SceneObject,
+            ["tablet shelf"] = h.Shelves[ItemKinds.Tablet].SceneObject,
             ["checkout"] = h.Desk.SceneObject,
             ["checkout cash"] = Goal(scene, root, "Checkout Cash", h.Desk.cashSensor?.Position ?? h.Desk.Transform.Position, CommandType.money, CashToCollect),
             // The group of piles is one step: its bar counts them as they are picked up.
             ["starting cash"] = Gone(scene, root, "Starting Cash", h.StartingPiles.Select(p => p.SceneObject).ToArray()),
-            ["tv source"] = h.TvSource.SceneObject,
-            ["tv shelf"] = h.TvShelf.SceneObject,
-            ["capacity"] = Goal(scene, root, "Bigger Stack", UpgradesZone, CommandType.playercapacity, 0),
+            ["tv source"] = h.Sources[ItemKinds.Television].SceneObject,
+            ["tv shelf"] = h.Shelves[ItemKinds.Television].SceneObject,
+            ["capacity"] = Goal(scene, root, "Bigger Stack", StoreLayout.UpgradesZone, CommandType.playercapacity, 0),
             ["saving"] = Goal(scene, root, "Saving", h.Spots[WingSpot].Transform.Position, CommandType.money, SavingGoal),
             ["repair"] = repairDesk.SceneObject,
-            ["hire"] = Goal(scene, root, "First Helper", StaffZone, CommandType.employeenumber, 0),
+            ["hire"] = Goal(scene, root, "First Helper", StoreLayout.StaffZone, CommandType.employeenumber, 0),
         };
         foreach (var id in new[] { TvSpot, UpgradesSpot, WingSpot, RepairSpot, StaffSpot })
             targets[id] = Gone(scene, root, h.Spots[id].Name, h.Spots[id].SceneObject);
@@ -175,7 +174,7 @@ public static class StoreTutorial
     private static void KeepAnEarlierStoreAsItIs(IPrefs prefs)
     {
         if (prefs.GetInt(SaveKeys.TutorialStep, -2) != -2 || prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1) return;
-        bool played = prefs.GetInt(StartingCashName, 0) == 1 || Spots.Any(spot => prefs.GetInt(spot.Id, 0) == 1);
+        bool played = prefs.GetInt(StoreLayout.StartingCashName, 0) == 1 || StoreDefinition.Standard.Spots.Any(spot => prefs.GetInt(spot.Id, 0) == 1);
         if (played) prefs.SetInt(SaveKeys.TutorialComplete, 1);
     }
 

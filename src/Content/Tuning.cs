@@ -2,31 +2,9 @@ using GizmoDepot.Game;
 
 namespace GizmoDepot.Content;
 
-/// <summary>Every tuning value of the store in one place: items, characters, stations, and the prices of its growth.</summary>
+/// <summary>The game's tuning values: characters, stations, the guide's rewards and the upgrade tracks (a store's kinds and spots are on its <see cref="StoreDefinition"/>).</summary>
 public static class Tuning
 {
-    // Item kinds.
-    public const int Tablet = 0, Television = 1, Phone = 2;
-
-    /// <summary>Sale price per model level, by kind.</summary>
-    public static readonly int[][] Prices =
-    [
-        [10, 18, 30], // tablets
-        [20, 35, 55], // televisions
-        [15, 25, 40], // phones
-    ];
-
-    /// <summary>Stack step per item picked up, by kind (the same at every level).</summary>
-    public static readonly float[] ItemHeights = [0.16f, 0.62f, 0.16f];
-
-    /// <summary>Model names by level, shown over the shelves.</summary>
-    public static readonly string[][] ModelNames =
-    [
-        ["Tab Lite", "Tab Air", "Tab Pro"],
-        ["Tube TV", "Flat HD", "Ultra 4K"],
-        ["Brick", "Slab", "Flagship"],
-    ];
-
     // The player.
     public const float PlayerSpeed = 6f;
     public const int PlayerCapacity = 5;
@@ -69,39 +47,7 @@ public static class Tuning
     public const float ServePeriod = 3f;
     public const int DeskCashObjects = 24;
 
-    // ---- the store's growth --------------------------------------------------------------------
-    //
-    // Priced for a newcomer (the autopilot's newcomer pace, `bench economy MINUTES SEED --pace newcomer`):
-    // the guide's path (TV corner to the first hire) is cheap and ends in about 11 minutes; after it every
-    // purchase costs about 3 minutes of what the store then earns, so no wait for money is much longer
-    // and the store is fully grown in about an hour and a half. The first cashier (750, on sale once the
-    // staff room is bought) comes about 7 minutes after the guide and the second (1,600) about 8
-    // minutes after the second checkout, so the player stands at a till for under 20 minutes of the
-    // first hour; the autopilot buys the cheapest thing on offer, so raising one price can change the order.
-
-    /// <summary>The price of each spot (by its id in <see cref="StoreLayout.Spots"/>).</summary>
-    public static readonly IReadOnlyDictionary<string, int> SpotPrices = new Dictionary<string, int>
-    {
-        ["unlock.tv-area"] = 100,
-        ["unlock.upgrades"] = 150,
-        ["unlock.tablet-model-2"] = 420,
-        ["unlock.checkout-2"] = 950,
-        ["unlock.tv-model-2"] = 1350,
-        ["unlock.east-wing"] = 350,
-        ["unlock.tablet-model-3"] = 2150,
-        ["unlock.phone-model-2"] = 2800,
-        ["unlock.tv-model-3"] = 2800,
-        ["unlock.phone-model-3"] = 3800,
-        ["unlock.service-desk"] = 250,
-        ["unlock.staff-zone"] = 300,
-        ["unlock.technician"] = 4250,
-        ["unlock.cashier"] = 620,
-        ["unlock.service-desk-2"] = 5700,
-        ["unlock.technician-2"] = 5800,
-        ["unlock.cashier-2"] = 1600,
-    };
-
-    public static int SpotPrice(string id) => SpotPrices[id];
+    // ---- the store's growth (the spots' prices are on the store's plan, StoreDefinition) ---------
 
     /// <summary>
     /// What the guided first game pays as its steps complete (bills fly from its bar to the money): for

@@ -66,7 +66,7 @@ public class SavedKeysTests
             scene.VisitAll(o => objectNames.Add(o.Name));
             Assert.Contains(SaveKeys.MainCurrency, prefs.Written);
             Assert.Equal(store.Manager.cash, real.GetInt(SaveKeys.MainCurrency));
-            var spotKeys = StoreLayout.Spots.SelectMany(s => new[] { s.Id, SaveKeys.RemainingPrice(s.Id) }).ToHashSet(StringComparer.Ordinal);
+            var spotKeys = StoreDefinition.Standard.Spots.SelectMany(s => new[] { s.Id, SaveKeys.RemainingPrice(s.Id) }).ToHashSet(StringComparer.Ordinal);
             var settingKeys = SettingKeys();
             Assert.Contains(StoreLayout.FirstSpot, prefs.Written); // the autopilot bought the first spot
             foreach (var key in prefs.Read.Concat(prefs.Written))

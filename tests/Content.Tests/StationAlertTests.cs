@@ -20,7 +20,7 @@ public class StationAlertTests
         host.Step(3);
         Assert.Equal(["Cash to collect", "Cash to collect", "Cash to collect", "Empty shelf"], Needs(store));
         var shelf = store.Alerts.Alerts.Single(a => a.Row.Name == "Empty shelf");
-        Assert.Equal(store.TabletShelf.Transform.Position.X, shelf.At.X, 3);
+        Assert.Equal(store.Shelves[ItemKinds.Tablet].Transform.Position.X, shelf.At.X, 3);
     }
 
     /// <summary>A store grown in full without its technicians and cashiers: each need shows while the clerk is away and goes when it is met.</summary>
@@ -66,10 +66,10 @@ public class StationAlertTests
         Assert.True(host.RunUntil(() => !Shows("Cash to collect", repair.cashSensor!), 2f), "the clerk walking by collects it");
 
         // A shelf stocked is no longer empty.
-        StoreViewTests.Stand(host, store, store.TabletSource.HighlightingObj!.Transform.Position);
+        StoreViewTests.Stand(host, store, store.Sources[ItemKinds.Tablet].HighlightingObj!.Transform.Position);
         Assert.True(host.RunUntil(() => store.Player.currentholding == store.Player.carrycapacity, 5f));
-        StoreViewTests.Stand(host, store, store.TabletShelf.HighlightingObj!.Transform.Position);
-        Assert.True(host.RunUntil(() => store.TabletShelf.CurrentHaving > 0, 2f));
+        StoreViewTests.Stand(host, store, store.Shelves[ItemKinds.Tablet].HighlightingObj!.Transform.Position);
+        Assert.True(host.RunUntil(() => store.Shelves[ItemKinds.Tablet].CurrentHaving > 0, 2f));
         host.Step();
         Assert.Equal(2, Needs(store).Count(n => n == "Empty shelf"));
     }

@@ -55,8 +55,8 @@ public class StationRingTests
     public void ARing_PulsesWhileItemsMove_AndRestsWhenTheyStop()
     {
         var (host, store) = StoreViewTests.Grown();
-        var source = RingOf(store.TabletSource.SceneObject).GetComponent<StationPulse>()!;
-        var shelf = RingOf(store.TabletShelf.SceneObject).GetComponent<StationPulse>()!;
+        var source = RingOf(store.Sources[ItemKinds.Tablet].SceneObject).GetComponent<StationPulse>()!;
+        var shelf = RingOf(store.Shelves[ItemKinds.Tablet].SceneObject).GetComponent<StationPulse>()!;
         var bin = RingOf(store.Bin.SceneObject).GetComponent<StationPulse>()!;
         host.RunFor(1f);
         Assert.False(source.Pulsing || shelf.Pulsing || bin.Pulsing, "a ring pulses with nobody at work");
@@ -103,10 +103,10 @@ public class StationRingTests
         Assert.Equal(tallest, player.carrycapacity);
         Assert.True(run.Bot.WalkTo(StoreLayout.TabletSource + new Vector3(0, 0, 2.4f)), "reach the tablet pallet");
         Assert.True(run.Bot.Wait(30f, () => player.currentholding == tallest), $"a full stack ({player.currentholding} of {tallest})");
-        Assert.Equal(tallest, player.checkifHasElement(Tuning.Tablet));
+        Assert.Equal(tallest, player.checkifHasElement(ItemKinds.Tablet));
         Assert.True(run.Bot.WalkTo(StoreLayout.TabletShelf + new Vector3(0, 0, -1.8f)), "reach the tablet shelf");
         Assert.True(run.Bot.Wait(10f, () => player.currentholding == 0), $"{player.currentholding} tablets left on the stack");
         // Shoppers called in by the first tablets may have taken one or two already; the back row holds the rest.
-        Assert.True(run.Store.TabletShelf.CurrentHaving > Tuning.ShelfRow, $"{run.Store.TabletShelf.CurrentHaving} on the shelf");
+        Assert.True(run.Store.Shelves[ItemKinds.Tablet].CurrentHaving > Tuning.ShelfRow, $"{run.Store.Shelves[ItemKinds.Tablet].CurrentHaving} on the shelf");
     }
 }

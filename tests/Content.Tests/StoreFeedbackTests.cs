@@ -69,8 +69,8 @@ public class StoreFeedbackTests
     }
 
     [Theory]
-    [InlineData(Tuning.Tablet)]
-    [InlineData(Tuning.Television)] // a stack taller than the clerk
+    [InlineData(ItemKinds.Tablet)]
+    [InlineData(ItemKinds.Television)] // a stack taller than the clerk
     public void TheMaxSign_ShowsOverTheClerkAndItsStack_WhileTheStackIsFull(int kind)
     {
         var (host, store) = StoreViewTests.Grown();

@@ -17,13 +17,13 @@ public class StoreGrowthTests
     {
         var run = StoreRun.Launch(new MemoryPrefs());
         var (host, store, _) = run;
-        Assert.Equal([Tuning.Tablet], host.Scene.FindAll<ItemGetter>().Select(s => s.id));
-        Assert.Equal([Tuning.Tablet], host.Scene.FindAll<ItemSetter>().Select(s => s.id));
+        Assert.Equal([ItemKinds.Tablet], host.Scene.FindAll<ItemGetter>().Select(s => s.id));
+        Assert.Equal([ItemKinds.Tablet], host.Scene.FindAll<ItemSetter>().Select(s => s.id));
         Assert.Single(store.Desks);
         Assert.True(store.StartingCash.Exists);
         Assert.Equal([StoreLayout.FirstSpot], run.OnSale());
         var first = store.Spots[StoreLayout.FirstSpot];
-        Assert.Equal(Tuning.SpotPrice(StoreLayout.FirstSpot).ToString(), first.priceTxt!.Value);
+        Assert.Equal(StoreDefinition.Standard.SpotPrice(StoreLayout.FirstSpot).ToString(), first.priceTxt!.Value);
         Assert.Equal(StoreLayout.PlayerMaxX, store.Player.border.PositiveX);
         Assert.True(store.Areas[Environment.EastOpening].ActiveSelf);
         Assert.Equal((0, 0, 0), (store.Manager.ipadModel, store.Manager.currentModelTV, store.Manager.phonemodel));
@@ -37,12 +37,12 @@ public class StoreGrowthTests
     [Fact]
     public void EverySpotInTheTable_IsRevealedByExactlyOneBoughtBeforeIt_AndHasAPrice()
     {
-        var revealedBy = StoreLayout.Spots.SelectMany(s => s.Reveals.Select(r => (r, s.Id))).ToList();
-        var order = StoreLayout.Spots.Select(s => s.Id).ToList();
+        var revealedBy = StoreDefinition.Standard.Spots.SelectMany(s => s.Reveals.Select(r => (r, s.Id))).ToList();
+        var order = StoreDefinition.Standard.Spots.Select(s => s.Id).ToList();
         Assert.Equal(order.Count, order.Distinct().Count());
-        foreach (var spot in StoreLayout.Spots)
+        foreach (var spot in StoreDefinition.Standard.Spots)
         {
-            Assert.True(Tuning.SpotPrice(spot.Id) > 0, spot.Id);
+            Assert.True(StoreDefinition.Standard.SpotPrice(spot.Id) > 0, spot.Id);
             if (spot.Id == StoreLayout.FirstSpot) Assert.DoesNotContain(revealedBy, x => x.r == spot.Id);
             else
             {
@@ -50,9 +50,15 @@ public class StoreGrowthTests
                 Assert.True(order.IndexOf(by) < order.IndexOf(spot.Id), $"{spot.Id} is revealed by {by}, listed after it");
             }
         }
-        Assert.Equal(Tuning.SpotPrices.Keys.Order(), order.Order());
+        // A model spot brings a better model its kind has: a level above the first, within its prices and names.
+        foreach (var spot in StoreDefinition.Standard.Spots.Where(s => s.Kind == StoreLayout.SpotKind.Model))
+        {
+            var kind = StoreDefinition.Standard.Kind(spot.ItemKind);
+            Assert.InRange(spot.Level, 1, Math.Min(kind.Prices.Length, kind.ModelNames.Length) - 1);
+            Assert.Equal(kind.ModelNames[spot.Level], spot.Name);
+        }
         // All three kinds of unlock are used: an event only, a level raise, and content shown or cloned.
-        var kinds = StoreLayout.Spots.Select(s => s.Kind).ToHashSet();
+        var kinds = StoreDefinition.Standard.Spots.Select(s => s.Kind).ToHashSet();
         Assert.Contains(StoreLayout.SpotKind.Event, kinds);
         Assert.Contains(StoreLayout.SpotKind.Model, kinds);
         Assert.True(kinds.Overlaps([StoreLayout.SpotKind.Area, StoreLayout.SpotKind.Wing, StoreLayout.SpotKind.Copy]));
@@ -84,12 +90,12 @@ public class StoreGrowthTests
 
                 // Half of the next TV model, then away.
                 var tv = store.Spots["unlock.tv-model-2"];
-                store.Manager.cash = Tuning.SpotPrice(tv.id) / 2;
+                store.Manager.cash = StoreDefinition.Standard.SpotPrice(tv.id) / 2;
                 Assert.True(bot.WalkRound(tv.Transform.Position, tv.SceneObject, store.Player.border));
                 Assert.True(bot.Wait(10f, () => store.Manager.cash == 0));
                 Assert.True(bot.WalkTo(tv.Transform.Position + new Vector3(0, 0, 5f)));
                 halfPaid = tv.price;
-                Assert.Equal(Tuning.SpotPrice(tv.id) - Tuning.SpotPrice(tv.id) / 2, halfPaid);
+                Assert.Equal(StoreDefinition.Standard.SpotPrice(tv.id) - StoreDefinition.Standard.SpotPrice(tv.id) / 2, halfPaid);
                 store.Manager.cash = 1234;
                 money = store.Manager.cash;
                 Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
@@ -105,17 +111,17 @@ public class StoreGrowthTests
                 Assert.Equal(["unlock.phone-model-2", "unlock.service-desk", "unlock.tv-model-2"], run.OnSale());
                 Assert.Equal(halfPaid, store.Spots["unlock.tv-model-2"].price);
                 Assert.Equal(halfPaid.ToString(), store.Spots["unlock.tv-model-2"].priceTxt!.Value);
-                Assert.Equal([Tuning.Tablet, Tuning.Television, Tuning.Phone], host.Scene.FindAll<ItemGetter>().Select(s => s.id).Order());
+                Assert.Equal([ItemKinds.Tablet, ItemKinds.Television, ItemKinds.Phone], host.Scene.FindAll<ItemGetter>().Select(s => s.id).Order());
                 Assert.Equal(2, store.Desks.Count);
                 Assert.True(store.Areas["Upgrades Zone"].ActiveInHierarchy);
                 Assert.False(store.Areas[Environment.EastOpening].ActiveInHierarchy);
                 Assert.Equal(StoreLayout.PlayerMaxX + StoreLayout.WingPlayerIncrease, store.Player.border.PositiveX); // widened once a run
                 Assert.Equal((1, 0, 0), (store.Manager.ipadModel, store.Manager.currentModelTV, store.Manager.phonemodel));
                 host.RunFor(0.5f);
-                var tablet = store.TabletSource.Items[0].GetComponent<item>()!;
+                var tablet = store.Sources[ItemKinds.Tablet].Items[0].GetComponent<item>()!;
                 Assert.Equal(1, tablet.currentLvl);
-                Assert.Equal(Tuning.Prices[Tuning.Tablet][1], tablet.GetItemPrice());
-                Assert.Equal(Tuning.ModelNames[Tuning.Tablet][1], store.TabletShelf.itemName!.Value);
+                Assert.Equal(StoreDefinition.Standard.Kind(ItemKinds.Tablet).Prices[1], tablet.GetItemPrice());
+                Assert.Equal(StoreDefinition.Standard.Kind(ItemKinds.Tablet).ModelNames[1], store.Shelves[ItemKinds.Tablet].itemName!.Value);
                 Assert.Empty(host.Scene.Log.CapturedTexts(LogLevel.Error));
             }
         }
@@ -131,16 +137,16 @@ public class StoreGrowthTests
         var run = StoreRun.Launch(StoreRun.Bought(1000, "unlock.tv-area", "unlock.upgrades"));
         var (host, store, _) = run;
         host.RunFor(0.5f);
-        var onTheSource = store.TabletSource.Items[0].GetComponent<item>()!;
-        Assert.Equal(Tuning.Prices[Tuning.Tablet][0], onTheSource.GetItemPrice());
+        var onTheSource = store.Sources[ItemKinds.Tablet].Items[0].GetComponent<item>()!;
+        Assert.Equal(StoreDefinition.Standard.Kind(ItemKinds.Tablet).Prices[0], onTheSource.GetItemPrice());
 
         Assert.True(run.Buy("unlock.tablet-model-2"));
         host.RunFor(0.5f);
         Assert.Equal(1, onTheSource.currentLvl);
         Assert.True(onTheSource._itemLevel![1].obj!.ActiveSelf);
         Assert.False(onTheSource._itemLevel[0].obj!.ActiveSelf);
-        Assert.Equal(Tuning.Prices[Tuning.Tablet][1], onTheSource.GetItemPrice());
-        Assert.Equal("Tab Air", store.TabletShelf.itemName!.Value);
+        Assert.Equal(StoreDefinition.Standard.Kind(ItemKinds.Tablet).Prices[1], onTheSource.GetItemPrice());
+        Assert.Equal("Tab Air", store.Shelves[ItemKinds.Tablet].itemName!.Value);
         Assert.Equal(0, store.Manager.currentModelTV);
         Assert.Contains("unlock.tv-model-2", run.OnSale());
     }
@@ -162,7 +168,7 @@ public class StoreGrowthTests
         for (int i = 0; i < 4; i++)
         {
             var customer = store.Spawner.SpawnAI()!;
-            var held = host.Scene.Instantiate(store.Templates.Tablet);
+            var held = host.Scene.Instantiate(store.Templates.Items[ItemKinds.Tablet]);
             customer.AddItem(held, false);
             customer.delayedCheckOut();
         }

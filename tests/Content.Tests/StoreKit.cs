@@ -16,7 +16,8 @@ internal sealed record StoreRun(HeadlessHost Host, StoreScene.Handles Store, Pla
     /// <summary>Builds the store on <paramref name="prefs"/> (<paramref name="guided"/>: with its tutorial; <paramref name="tracks"/>: with that table of upgrade tracks) and plays its first two frames; with <paramref name="ui"/> the interface's pointer pass runs before each frame.</summary>
     public static StoreRun Launch(IPrefs prefs, bool ui = false, int seed = 3, bool guided = false, IReadOnlyList<UpgradeTrack>? tracks = null)
     {
-        var (scene, store) = StoreScene.Create(prefs, seed, guided: guided, tracks: tracks);
+        var plan = tracks is null ? null : StoreDefinition.Standard with { Tracks = () => tracks };
+        var (scene, store) = StoreScene.Create(prefs, seed, guided: guided, store: plan);
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);
         if (ui) host.BeforeFrame = UIEventSystem.Process;
@@ -29,7 +30,7 @@ internal sealed record StoreRun(HeadlessHost Host, StoreScene.Handles Store, Pla
     public static bool FullyGrown(StoreScene.Handles store)
     {
         var gm = store.Manager;
-        return StoreLayout.Spots.All(s => store.Bought(s.Id))
+        return StoreDefinition.Standard.Spots.All(s => store.Bought(s.Id))
             && gm.GetUpgradeDataNext(UpgradeDataEnum.playerspeed) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.playercapacity) == null
             && gm.GetUpgradeDataNext(UpgradeDataEnum.NewEmployee) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeSpeed) == null
             && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeCapacity) == null;

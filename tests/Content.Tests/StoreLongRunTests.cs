@@ -81,7 +81,7 @@ public class StoreLongRunTests
         {
             foreach (var shelf in scene.FindAll<ItemSetter>())
             {
-                if (shelf.id == Tuning.Phone || shelf.CurrentHaving >= shelf.GetMax()) continue;
+                if (shelf.id == ItemKinds.Phone || shelf.CurrentHaving >= shelf.GetMax()) continue;
                 if (h.currentholding > 0 ? h.checkifHasElement(shelf.id) > 0 : store.SourceOf(shelf.id) is { Items.Count: > 0 }) return true;
             }
             return false;
@@ -161,7 +161,7 @@ public class StoreLongRunTests
         // Money: what was paid in is what was collected and what still lies on the desks; nothing was bought.
         int repairs = scene.FindAll<ServiceDesk>().Sum(d => d.currentcleared);
         Assert.True(repairs > 100, $"{repairs} repairs");
-        int paid = till.Shoppers + repairs * Tuning.Prices[Tuning.Phone][store.Manager.phonemodel];
+        int paid = till.Shoppers + repairs * StoreDefinition.Standard.Kind(ItemKinds.Phone).Prices[store.Manager.phonemodel];
         float onDesks = store.Desks.Sum(d => d.cashStack) + scene.FindAll<ServiceDesk>().Sum(d => d.cashStack);
         Assert.True(till.Shoppers > 0 && collected > 0, $"shoppers paid {till.Shoppers}, {collected} collected");
         Assert.Equal(paid, collected + (int)onDesks);

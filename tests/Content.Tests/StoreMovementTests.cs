@@ -1,7 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
-using static GizmoDepot.Content.StoreLayout;
 
 namespace GizmoDepot.Content.Tests;
 
@@ -21,10 +20,10 @@ public class StoreMovementTests
         var (start, stick) = face switch
         {
             // The counter's +z face is at z 24.55; the cash table flush with it runs on east of it.
-            Face.CounterServingSideEastward => (new Vector3(6.3f, 0f, CheckoutDesk.Z + 0.55f + 0.41f), new Vector2(1f, -1f)),
+            Face.CounterServingSideEastward => (new Vector3(6.3f, 0f, StoreLayout.CheckoutDesk.Z + 0.55f + 0.41f), new Vector2(1f, -1f)),
             // The shelves' −z faces are at z 11.4.
-            Face.TabletShelfWorkingSideEastward => (new Vector3(TabletShelf.X - 1.8f, 0f, TabletShelf.Z - 0.6f - 0.41f), new Vector2(1f, 1f)),
-            _ => (new Vector3(TvShelf.X + 1.8f, 0f, TvShelf.Z - 0.6f - 0.41f), new Vector2(-1f, 1f)),
+            Face.TabletShelfWorkingSideEastward => (new Vector3(StoreLayout.TabletShelf.X - 1.8f, 0f, StoreLayout.TabletShelf.Z - 0.6f - 0.41f), new Vector2(1f, 1f)),
+            _ => (new Vector3(StoreLayout.TvShelf.X + 1.8f, 0f, StoreLayout.TvShelf.Z - 0.6f - 0.41f), new Vector2(-1f, 1f)),
         };
         // The whole store stands (the TV corner is bought).
         var prefs = new MemoryPrefs();

@@ -65,13 +65,13 @@ public class StorePlaythroughTests
         // Put everything on the tablet shelf.
         Assert.True(bot.WalkTo(new Vector3(-9, 0, 10.2f)), "reach the shelf");
         Assert.True(bot.Wait(10f, () => store.Player.currentholding == 0), "empty the stack onto the shelf");
-        Assert.Equal(carried, store.TabletShelf.CurrentHaving);
+        Assert.Equal(carried, store.Shelves[ItemKinds.Tablet].CurrentHaving);
 
         // Serve at the checkout until every customer called in has paid.
         Assert.True(bot.WalkVia(new Vector3(2, 0, 27), new Vector3(7.5f, 0, 25.6f)), "reach the checkout");
-        int price = Tuning.Prices[Tuning.Tablet][0];
+        int price = StoreDefinition.Standard.Kind(ItemKinds.Tablet).Prices[0];
         bool served = bot.Wait(120f, () => store.Desk.cashStack >= carried * price);
-        Assert.True(served, $"desk cash {store.Desk.cashStack}, queue {store.Desk._Queue.Count}, shelf {store.TabletShelf.CurrentHaving}");
+        Assert.True(served, $"desk cash {store.Desk.cashStack}, queue {store.Desk._Queue.Count}, shelf {store.Shelves[ItemKinds.Tablet].CurrentHaving}");
 
         // Collect the desk's cash by walking near its sensor.
         Assert.True(bot.WalkTo(store.Desk.cashSensor!.Position + new Vector3(0, 0, 2.2f)), "reach the cash");

@@ -75,7 +75,7 @@ public class StoreRepairTests
         }));
         Assert.True(barShown, "the bar shows while the phone is repaired");
         Assert.True(fill >= 0.99f, $"the bar fills up ({fill})");
-        int price = Tuning.Prices[Tuning.Phone][store.Manager.phonemodel];
+        int price = StoreDefinition.Standard.Kind(ItemKinds.Phone).Prices[store.Manager.phonemodel];
         Assert.Equal(price, desk.cashStack);
         Assert.DoesNotContain(served, desk._queue);
 

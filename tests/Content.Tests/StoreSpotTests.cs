@@ -14,7 +14,7 @@ namespace GizmoDepot.Content.Tests;
 /// </summary>
 public class StoreSpotTests
 {
-    public static TheoryData<string> SpotIds => new(StoreLayout.Spots.Select(s => s.Id));
+    public static TheoryData<string> SpotIds => new(StoreDefinition.Standard.Spots.Select(s => s.Id));
 
     private const float PlayerRadius = 0.4f;
     private static float Reach => StoreLayout.SpotSize / 2f + PlayerRadius;
@@ -25,7 +25,7 @@ public class StoreSpotTests
         var found = new HashSet<string>();
         void Add(string from)
         {
-            foreach (var r in StoreLayout.Spots.Single(s => s.Id == from).Reveals)
+            foreach (var r in StoreDefinition.Standard.Spots.Single(s => s.Id == from).Reveals)
                 if (found.Add(r)) Add(r);
         }
         Add(id);
@@ -35,7 +35,7 @@ public class StoreSpotTests
     /// <summary>The store with the spot on sale: early, what the table lists before it bought; late, everything but it and what comes of it.</summary>
     private static StoreRun OnSale(string id, bool late, int money)
     {
-        var order = StoreLayout.Spots.Select(s => s.Id).ToList();
+        var order = StoreDefinition.Standard.Spots.Select(s => s.Id).ToList();
         var after = After(id);
         var bought = (late ? order : order.Take(order.IndexOf(id))).Where(s => s != id && !after.Contains(s)).ToArray();
         var run = StoreRun.Launch(StoreRun.Bought(money, bought));
@@ -98,7 +98,7 @@ public class StoreSpotTests
     {
         var faults = new List<string>();
         var path = new List<Vector3>();
-        foreach (var row in StoreLayout.Spots)
+        foreach (var row in StoreDefinition.Standard.Spots)
             foreach (bool late in new[] { false, true })
             {
                 var run = OnSale(row.Id, late, 0);

@@ -108,7 +108,7 @@ public class StoreStaffTests
                 host.Step();
                 Assert.All(store.Helpers, h => Assert.Equal(store.Manager.EmployeeSpeedData![0].level, h.agent.Speed));
                 // They stock the shelves the player left empty.
-                var shelves = new[] { store.TabletShelf, store.TvShelf };
+                var shelves = new[] { store.Shelves[ItemKinds.Tablet], store.Shelves[ItemKinds.Television] };
                 Assert.True(host.RunUntil(() => shelves.Sum(s => s.CurrentHaving) >= 4, 90f), $"stocked {shelves.Sum(s => s.CurrentHaving)}");
                 Assert.Empty(run.Errors);
             }

@@ -18,13 +18,13 @@ public class StoreStartTests
     {
         // Every spot bought: the sources the spots show at the store's creation pop in too.
         var prefs = new MemoryPrefs();
-        foreach (var spot in StoreLayout.Spots) prefs.SetInt(spot.Id, 1);
+        foreach (var spot in StoreDefinition.Standard.Spots) prefs.SetInt(spot.Id, 1);
         var (scene, store) = StoreScene.Create(prefs, seed: 1);
         scene.Step(first);
         scene.Step(second);
         for (int i = 0; i < 30; i++) scene.Step(1f / 60f);
         var sources = scene.FindAll<ItemGetter>();
-        Assert.Equal([store.TabletSource, store.TvSource, store.PhoneSource], sources.OrderBy(s => s.id));
+        Assert.Equal([store.Sources[ItemKinds.Tablet], store.Sources[ItemKinds.Television], store.Sources[ItemKinds.Phone]], sources.OrderBy(s => s.id));
         foreach (var source in sources)
         {
             Assert.Equal(source.itemPositions.Length, source.Items.Count);

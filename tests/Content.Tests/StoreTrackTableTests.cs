@@ -77,7 +77,7 @@ public class StoreTrackTableTests
         var scene = new Scene("Store", 3, prefs);
         scene.Log.StartCapture();
         StoreScene.Handles again = null!;
-        scene.Build(() => again = StoreScene.Build(scene, tracks: WithShine()));
+        scene.Build(() => again = StoreScene.Build(scene, store: StoreDefinition.Standard with { Tracks = WithShine }));
         scene.Load();
         new HeadlessHost(scene).Step(2);
         Assert.Equal((1, 600), (again.Manager.IndexOf(Shine), again.Manager.cash));
@@ -92,7 +92,7 @@ public class StoreTrackTableTests
     [Fact]
     public void ASixthTrack_IsOfferedByTheGoalLine_AndBoughtByTheAutopilot()
     {
-        var (scene, store) = StoreScene.Create(StoreRun.Bought(150, UpToTheUpgrades), seed: 3, autopilot: true, tracks: WithShine());
+        var (scene, store) = StoreScene.Create(StoreRun.Bought(150, UpToTheUpgrades), seed: 3, autopilot: true, store: StoreDefinition.Standard with { Tracks = WithShine });
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);
         host.Step(2);

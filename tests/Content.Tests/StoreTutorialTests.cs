@@ -70,7 +70,7 @@ public class StoreTutorialTests
     private static string Progress(StoreScene.Handles store)
     {
         var gm = store.Manager;
-        var bought = string.Join(",", StoreLayout.Spots.Where(s => store.Bought(s.Id)).Select(s => s.Id));
+        var bought = string.Join(",", StoreDefinition.Standard.Spots.Where(s => store.Bought(s.Id)).Select(s => s.Id));
         return $"cash {gm.cash}; spots {bought}; tracks {gm.playerspeedindex} {gm.playercapacityindex} {gm.newemployeeindex} {gm.employeespeedindex} {gm.employeecarrycapacityindex}";
     }
 
@@ -193,7 +193,7 @@ public class StoreTutorialTests
         run.Host.RunFor(1.5f);
         Assert.Equal(6, t.currentStep);
         Assert.Equal([Tv], run.OnSale());
-        run.Store.Manager.cash = Tuning.SpotPrice(Tv);
+        run.Store.Manager.cash = StoreDefinition.Standard.SpotPrice(Tv);
         Assert.True(run.Buy(Tv));
         run.Host.RunFor(1.5f);
         Assert.Equal([Upgrades], run.OnSale());
@@ -247,7 +247,7 @@ public class StoreTutorialTests
                 gm.UpdateData(UpgradeDataEnum.NewEmployee);
                 break;
             case "tvs":
-                run.Store.TvShelf.CurrentHolding = StoreTutorial.TvsToShelve;
+                run.Store.Shelves[ItemKinds.Television].CurrentHolding = StoreTutorial.TvsToShelve;
                 break;
         }
         run.Host.Step(2);
@@ -272,7 +272,7 @@ public class StoreTutorialTests
     public void ATargetOutOfView_GetsABadgeBelowTheStepPanel_PointingToIt_UntilItsArrowComesIntoView()
     {
         // With the money for it: a purchase the money does not cover yet is not framed (the work is).
-        var prefs = StoreRun.Bought(Tuning.SpotPrice("unlock.service-desk"), StoreRun.UpToTheWing);
+        var prefs = StoreRun.Bought(StoreDefinition.Standard.SpotPrice("unlock.service-desk"), StoreRun.UpToTheWing);
         prefs.SetInt(SaveKeys.TutorialStep, 12);
         var run = StoreRun.Launch(prefs, guided: true);
         var t = run.Store.Tutorial!;
@@ -398,7 +398,7 @@ public class StoreTutorialTests
         var bought = new Dictionary<UpgradeDataEnum, int> { [UpgradeDataEnum.playercapacity] = 0, [UpgradeDataEnum.playerspeed] = 0 };
         (string name, int price) Expected()
         {
-            var spots = run.OnSale().Select(id => (name: StoreLayout.Spots.First(s => s.Id == id).Name, price: Tuning.SpotPrice(id))).ToList();
+            var spots = run.OnSale().Select(id => (name: StoreDefinition.Standard.Spots.First(s => s.Id == id).Name, price: StoreDefinition.Standard.SpotPrice(id))).ToList();
             var best = spots.Count > 0 ? spots.MinBy(s => s.price) : (name: "", price: int.MaxValue);
             foreach (var track in new[] { UpgradeDataEnum.playercapacity, UpgradeDataEnum.playerspeed })
                 if (bought[track] < steps[track].Length && steps[track][bought[track]].price < best.price)
@@ -425,14 +425,14 @@ public class StoreTutorialTests
             }
             else
             {
-                var spot = run.Store.Spots[run.OnSale().First(id => StoreLayout.Spots.First(s => s.Id == id).Name == name)];
+                var spot = run.Store.Spots[run.OnSale().First(id => StoreDefinition.Standard.Spots.First(s => s.Id == id).Name == name)];
                 spot.price = 0;
                 run.Host.RunFor(1.5f);
             }
         }
 
         // Everything bought: said for a while, then the line goes.
-        var all = StoreRun.Bought(50, [.. StoreLayout.Spots.Select(s => s.Id)]);
+        var all = StoreRun.Bought(50, [.. StoreDefinition.Standard.Spots.Select(s => s.Id)]);
         foreach (var track in Enum.GetValues<UpgradeDataEnum>())
             if (SaveKeys.IndexKey(track) is { } key) all.SetInt(key, 99);
         all.SetInt(SaveKeys.TutorialComplete, 1);

@@ -20,7 +20,7 @@ public class StoreViewTests
         var prefs = new MemoryPrefs();
         StoreLayout.MarkFullyGrown(prefs);
         if (!staffed)
-            foreach (var spot in StoreLayout.Spots.Where(s => s.Kind == StoreLayout.SpotKind.Staffed)) prefs.SetInt(spot.Id, 0);
+            foreach (var spot in StoreDefinition.Standard.Spots.Where(s => s.Kind == StoreLayout.SpotKind.Staffed)) prefs.SetInt(spot.Id, 0);
         var (scene, store) = StoreScene.Create(prefs, seed: 2);
         scene.Screen.Resize(width, height);
         // As the window's host does every frame: the interface follows the screen's size.
@@ -56,8 +56,8 @@ public class StoreViewTests
         float margin = 0.03f * Math.Min(width, height), top = height * 0.94f;
         foreach (var (what, point) in new[]
         {
-            ("tablet source", store.TabletSource.Transform.Position),
-            ("TV source", store.TvSource.Transform.Position),
+            ("tablet source", store.Sources[ItemKinds.Tablet].Transform.Position),
+            ("TV source", store.Sources[ItemKinds.Television].Transform.Position),
             ("checkout", store.Desk.Transform.Position + new Vector3(0, 1, 0)),
             ("the checkout's cash", store.Desk.cashSensor!.Position + new Vector3(0, 1, 0)),
             ("player", store.Player.Transform.Position + new Vector3(0, 1, 0)),
@@ -177,19 +177,19 @@ public class StoreViewTests
     {
         var (host, store) = Grown();
         Stand(host, store, new Vector3(0f, 0, 8f));
-        var name = store.TabletShelf.itemName!;
+        var name = store.Shelves[ItemKinds.Tablet].itemName!;
         var follow = name.GetComponent<HoverFollow>()!;
         host.RunFor(0.3f);
         Assert.Equal(1f, follow.Alpha);
         Assert.Equal(1f, name.Color.A, 3);
 
         // At the customers' first place by the shelf, on the far side from the camera.
-        var customer = host.Scene.Instantiate(store.Templates.Customer, store.TabletShelf.AI_standingPos[1].Position, Quaternion.Identity);
+        var customer = host.Scene.Instantiate(store.Templates.Customer, store.Shelves[ItemKinds.Tablet].AI_standingPos[1].Position, Quaternion.Identity);
         host.RunFor(HoverFollow.FadeSeconds + 0.05f);
         Assert.Equal(0f, follow.Alpha);
         Assert.Equal(0f, name.Color.A, 3);
         // The other shelves' names stay.
-        Assert.Equal(1f, store.TvShelf.itemName!.GetComponent<HoverFollow>()!.Alpha);
+        Assert.Equal(1f, store.Shelves[ItemKinds.Television].itemName!.GetComponent<HoverFollow>()!.Alpha);
 
         customer.Transform.Position = new Vector3(4f, 0, 16f);
         host.RunFor(HoverFollow.FadeSeconds + 0.05f);
@@ -212,7 +212,7 @@ public class StoreViewTests
             host.RunFor(ZoneStop.StopTime + 0.3f); // long enough to stop and pay
             Assert.True(card.Alpha == 1f, $"the card fades with the player at {at} in its spot");
         }
-        Assert.True(spot.price < Tuning.SpotPrice(StoreLayout.FirstSpot), "the player paid in");
+        Assert.True(spot.price < StoreDefinition.Standard.SpotPrice(StoreLayout.FirstSpot), "the player paid in");
     }
 
     /// <summary>
@@ -348,7 +348,7 @@ public class StoreViewTests
         var (host, store) = Grown();
         var player = store.Player;
         player.carrycapacity = 12;
-        for (int i = 0; i < 12; i++) player.AddItem(host.Scene.Instantiate(store.Templates.Television, player.Transform.Position, Quaternion.Identity), false);
+        for (int i = 0; i < 12; i++) player.AddItem(host.Scene.Instantiate(store.Templates.Items[ItemKinds.Television], player.Transform.Position, Quaternion.Identity), false);
         var sign = host.Scene.FindObject("Max Sign")!.GetComponent<UIRect>()!;
         var border = player.border;
         foreach (var x in new[] { border.negativeX, 4f, border.PositiveX })
@@ -437,27 +437,27 @@ public class StoreViewTests
         var (host, store) = Grown();
         float Alpha(Component station) => store.Sight.Furniture.Single(f => f.piece == station.SceneObject).alpha;
         host.RunFor(0.3f);
-        var pile = store.TvSource.Items.Where(i => i.Exists).ToArray();
+        var pile = store.Sources[ItemKinds.Television].Items.Where(i => i.Exists).ToArray();
         Assert.NotEmpty(pile);
         // Against the pallet's far side, with the camera held back so that the clerk stands high on
         // the screen, where the camera looks in low (as while a pan shows something far down the store).
-        Stand(host, store, store.TvSource.Transform.Position + new Vector3(0, 0, 1.5f));
+        Stand(host, store, store.Sources[ItemKinds.Television].Transform.Position + new Vector3(0, 0, 1.5f));
         var rig = host.Scene.Get<Follow>()!;
         rig.willfollow = false;
         store.Camera.Transform.Parent!.Position = store.Player.Transform.Position - new Vector3(0, 0, 14f);
         host.RunFor(0.3f);
-        Assert.Equal(ClerkInSight.SeeThrough, Alpha(store.TvSource), 3);
-        Assert.Equal(1f, Alpha(store.TabletSource));
-        Assert.Equal(1f, Alpha(store.TvShelf));
-        var left = store.TvSource.Items.Where(i => i.Exists).ToArray();
+        Assert.Equal(ClerkInSight.SeeThrough, Alpha(store.Sources[ItemKinds.Television]), 3);
+        Assert.Equal(1f, Alpha(store.Sources[ItemKinds.Tablet]));
+        Assert.Equal(1f, Alpha(store.Shelves[ItemKinds.Television]));
+        var left = store.Sources[ItemKinds.Television].Items.Where(i => i.Exists).ToArray();
         Assert.All(left, i => Assert.True(store.Sight.IsSeeThrough(i), $"{i.Name} on the pallet"));
         Assert.All(left, i => Assert.All(Visuals(i), v => Assert.Equal(ClerkInSight.SeeThrough, v.Color.A, 3)));
 
         rig.willfollow = true;
         Stand(host, store, new Vector3(2f, 0, 16f));
         host.RunFor(ClerkInSight.HoldSeconds + ClerkInSight.FadeSeconds + 0.1f);
-        Assert.Equal(1f, Alpha(store.TvSource));
-        Assert.All(Visuals(store.TvSource).Where(v => v.Size.Y > 0.2f), v => Assert.Equal(1f, v.Color.A, 3));
+        Assert.Equal(1f, Alpha(store.Sources[ItemKinds.Television]));
+        Assert.All(Visuals(store.Sources[ItemKinds.Television]).Where(v => v.Size.Y > 0.2f), v => Assert.Equal(1f, v.Color.A, 3));
         Assert.All(pile.Where(i => i.Exists), i => Assert.All(Visuals(i), v => Assert.Equal(1f, v.Color.A, 3)));
     }
 

@@ -33,7 +33,7 @@ public class TutorialUiTests
         {
             var store = g.Store = StoreScene.Build(scene);
             g.TvSpot = store.Spots[StoreLayout.FirstSpot];
-            store.TabletShelf.TutorialMax = 4;
+            store.Shelves[ItemKinds.Tablet].TutorialMax = 4;
             var steps = new[]
             {
                 new tutorialData
@@ -42,8 +42,8 @@ public class TutorialUiTests
                     highlightArrowOnTop = true, highlightArrowOffset = new Vector3(0, 3, 0), willGiveReward = true, rewardValue = 25.5f,
                     enableItemsatcallback = [g.TvSpot.SceneObject],
                 },
-                new tutorialData { tutorialText = "Take tablets from the pallet", icon = Sprites.ArrowDown, Position = store.TabletSource.SceneObject },
-                new tutorialData { tutorialText = "Put four on the shelf", icon = Sprites.Star, Position = store.TabletShelf.SceneObject },
+                new tutorialData { tutorialText = "Take tablets from the pallet", icon = Sprites.ArrowDown, Position = store.Sources[ItemKinds.Tablet].SceneObject },
+                new tutorialData { tutorialText = "Put four on the shelf", icon = Sprites.Star, Position = store.Shelves[ItemKinds.Tablet].SceneObject },
             };
             g.Tutorial = TutorialUi.AddTo(scene.FindFirst<Canvas>()!, store.Player, steps, hideAtStart: [g.TvSpot.SceneObject]);
         });

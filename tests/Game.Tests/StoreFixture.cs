@@ -27,7 +27,15 @@ internal static class StoreFixture
         return gm;
     }
 
-    public static Item Entry(int kind, Template template) => new() { id = kind, itemPrefab = template, itemCategory = ObjectTypes.collectable };
+    /// <summary>A catalogue entry of a kind, with the store's traits of the fixed kinds: tablets carried turned, phones brought for repair.</summary>
+    public static Item Entry(int kind, Template template) => new()
+    {
+        id = kind,
+        itemPrefab = template,
+        itemCategory = ObjectTypes.collectable,
+        carryPose = kind == ItemKinds.Tablet ? CarryPose.Turned : CarryPose.Upright,
+        broughtForRepair = kind == ItemKinds.Phone,
+    };
     public static Item CashEntry(Template template) => new() { itemCategory = ObjectTypes.cash, itemPrefab = template };
 
     /// <summary>

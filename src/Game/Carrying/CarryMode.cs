@@ -196,12 +196,12 @@ public class CarryMode : Component
 
         var t = obj.Transform;
         t.SetParent(StackParent);
-        // Tablets stand turned a quarter turn beside the anchor; the others stand on it, shrunk to 70 %.
-        bool tablet = itm.id == 0;
-        Scene.Tweens.LocalRotate(t, tablet ? new Vector3(0f, 90f, 0f) : Vector3.Zero, TransisitionSpeed);
-        float x = tablet ? -0.6f : 0f;
+        // A kind carried turned stands a quarter turn beside the anchor; the others stand on it, shrunk to 70 %.
+        bool turned = Scene.Get<GameManager>()?.CarryPoseOf(itm.id) == CarryPose.Turned;
+        Scene.Tweens.LocalRotate(t, turned ? new Vector3(0f, 90f, 0f) : Vector3.Zero, TransisitionSpeed);
+        float x = turned ? -0.6f : 0f;
         JumpToSlot(t, new Vector3(x, itm.getItemHeight() * currentholding, 0f));
-        Pop(t, t.LocalScale, shrink: !tablet);
+        Pop(t, t.LocalScale, shrink: !turned);
 
         objectsinHand.Add(itm);
         currentholding++;

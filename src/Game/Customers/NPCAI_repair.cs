@@ -52,7 +52,7 @@ public class NPCAI_repair : CarryMode
     protected override void Start()
     {
         base.Start();
-        var template = Scene.Get<GameManager>()?.GetitemByType(2);
+        var template = Scene.Get<GameManager>()?.RepairItem();
         if (template != null)
         {
             AddItem(Instantiate(template, Transform.Position, Quaternion.Identity), false);

@@ -4,10 +4,11 @@ namespace GizmoDepot.Game;
 
 /// <summary>
 /// The dispatcher every employee asks, each time it sets out to fetch, which item kind to fetch. It
-/// spreads the employees over tablets (0) and televisions (1); when the balanced kind has no shelf
-/// with room it sends them to the kind whose shelves hold the fewest items. Phones (2) are never
-/// chosen: the technician's customers bring their own. It keeps nothing between decisions: each one
-/// reads the employees' <see cref="NPCAI_Helper.Towards"/> and the shelves as they are now.
+/// spreads the employees over the kinds they stock (<see cref="Kinds"/>: tablets and televisions in
+/// the store as it opens); when the balanced kind has no shelf with room it sends them to the kind
+/// whose shelves hold the fewest items. Another kind is never chosen (phones: the technician's
+/// customers bring their own). It keeps nothing between decisions: each one reads the employees'
+/// <see cref="NPCAI_Helper.Towards"/> and the shelves as they are now.
 /// </summary>
 public class HelperAIRedirector : Component
 {
@@ -19,6 +20,15 @@ public class HelperAIRedirector : Component
     /// scene's registry holds it: a component reads <c>Scene.Get&lt;HelperAIRedirector&gt;()</c>.
     /// </summary>
     public static HelperAIRedirector? instance => Scene.Current?.Get<HelperAIRedirector>();
+
+    /// <summary>
+    /// The kinds employees stock, in the order a tie goes by (the first on equal fetchers, the last on
+    /// equal lowest shelves); the store sets them from its table of kinds.
+    /// </summary>
+    public int[] Kinds = [ItemKinds.Tablet, ItemKinds.Television];
+
+    // Fetchers counted per kind of <see cref="Kinds"/>, reused by every decision.
+    private int[] _fetching = [];
 
     protected override void Awake() => Scene.Register(this);
 
@@ -53,33 +63,48 @@ public class HelperAIRedirector : Component
     public void RemoveAI(NPCAI_Helper employee) => helper.Remove(employee);
 
     /// <summary>
-    /// The kind <paramref name="employee"/> is to fetch: the kind fewer of the others are fetching
-    /// (tablets on a tie) while one of its shelves has room, else the scarcity rule; −1 for nothing to do.
+    /// The kind <paramref name="employee"/> is to fetch: the kind fewest of the others are fetching
+    /// (the first of <see cref="Kinds"/> on a tie; one fetching another kind counts with the first)
+    /// while one of its shelves has room, else the scarcity rule; −1 for nothing to do.
     /// </summary>
     public int GetIdToFollow(NPCAI_Helper employee)
     {
-        int count0 = 0, count1 = 0;
+        if (Kinds.Length == 0) return ItemKinds.None;
+        if (_fetching.Length != Kinds.Length) _fetching = new int[Kinds.Length];
+        Array.Clear(_fetching);
         foreach (var other in helper)
         {
-            if (other == employee || other == null || !other.Exists) continue;
-            if (other.Towards == 1) count1++;
-            else if (other.Towards >= 0) count0++;
+            if (other == employee || other == null || !other.Exists || other.Towards < 0) continue;
+            int k = Array.IndexOf(Kinds, other.Towards);
+            _fetching[k < 0 ? 0 : k]++;
         }
-        int candidate = count0 > count1 ? 1 : 0;
+        int fewest = 0;
+        for (int k = 1; k < _fetching.Length; k++)
+            if (_fetching[k] < _fetching[fewest]) fewest = k;
+        int candidate = Kinds[fewest];
         return AnyRoom(candidate) ? candidate : CheckAndFollowTowardsHighScarcity();
     }
 
     /// <summary>
-    /// The scarcity rule: −1 when no shelf of any kind has room; otherwise the kind (0 or 1) whose
-    /// emptiest shelf holds fewer items, televisions on equal counts. Full shelves take part, so the
-    /// answer may name a kind without room.
+    /// The scarcity rule: −1 when no shelf of any kind has room; otherwise the kind of <see cref="Kinds"/>
+    /// whose emptiest shelf holds fewest items, the later kind on equal counts. Full shelves take part,
+    /// so the answer may name a kind without room.
     /// </summary>
     public int CheckAndFollowTowardsHighScarcity()
     {
-        if (!AnyRoom(null)) return -1;
-        float m0 = LowestHolding(0), m1 = LowestHolding(1);
-        if (m1 <= m0) return float.IsPositiveInfinity(m1) ? -1 : 1;
-        return 0;
+        if (!AnyRoom(null)) return ItemKinds.None;
+        int best = ItemKinds.None;
+        float lowest = float.PositiveInfinity;
+        foreach (var kind in Kinds)
+        {
+            float m = LowestHolding(kind);
+            if (best == ItemKinds.None || m <= lowest)
+            {
+                best = kind;
+                lowest = m;
+            }
+        }
+        return float.IsPositiveInfinity(lowest) ? ItemKinds.None : best;
     }
 
     /// <summary>Whether some active shelf (of <paramref name="kind"/>, or of any kind) has room.</summary>

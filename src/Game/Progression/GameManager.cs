@@ -31,12 +31,15 @@ public class GameManager : Component
     // what the game counts.
     private int earned, spent, spentSpots, spentUpgrades, spentStaff;
 
-    /// <summary>Model level of televisions (kind 1).</summary>
-    public int currentModelTV;
-    /// <summary>Model level of phones (kind 2).</summary>
-    public int phonemodel;
-    /// <summary>Model level of tablets (kind 0).</summary>
-    public int ipadModel;
+    // Model level by kind: the fixed kinds from the start, a kind of the store's own once the catalogue has it.
+    private int[] modelLevels = new int[ItemKinds.Fixed];
+
+    /// <summary>Model level of televisions.</summary>
+    public int currentModelTV { get => modelLevels[ItemKinds.Television]; set => modelLevels[ItemKinds.Television] = value; }
+    /// <summary>Model level of phones.</summary>
+    public int phonemodel { get => modelLevels[ItemKinds.Phone]; set => modelLevels[ItemKinds.Phone] = value; }
+    /// <summary>Model level of tablets.</summary>
+    public int ipadModel { get => modelLevels[ItemKinds.Tablet]; set => modelLevels[ItemKinds.Tablet] = value; }
 
     /// <summary>Shows the money; the tutorial also flies its reward icons to it.</summary>
     public Text? moneyTxt;
@@ -244,26 +247,39 @@ public class GameManager : Component
         return null;
     }
 
-    /// <summary>Model level of an item kind; -1 for a kind without one.</summary>
-    public int GetLevelBasedOnLevel(int id) => id switch
+    /// <summary>The catalogue entry of an item kind (the first), or null.</summary>
+    public Item? KindEntry(int id)
     {
-        0 => ipadModel,
-        1 => currentModelTV,
-        2 => phonemodel,
-        _ => -1,
-    };
+        foreach (var entry in itemsDataBase)
+            if (entry != null && entry.itemCategory == ObjectTypes.collectable && entry.id == id) return entry;
+        return null;
+    }
+
+    /// <summary>How an item of this kind rides on a stack (upright for a kind the catalogue lacks).</summary>
+    public CarryPose CarryPoseOf(int id) => KindEntry(id)?.carryPose ?? CarryPose.Upright;
+
+    /// <summary>What repair customers bring: the first catalogue entry marked for repair, or null.</summary>
+    public Template? RepairItem()
+    {
+        foreach (var entry in itemsDataBase)
+            if (entry != null && entry.broughtForRepair) return entry.itemPrefab;
+        return null;
+    }
+
+    /// <summary>Model level of an item kind; -1 for a kind without one.</summary>
+    public int GetLevelBasedOnLevel(int id) => HasModelLevel(id) ? (id < modelLevels.Length ? modelLevels[id] : 0) : -1;
 
     /// <summary>Raises a kind's model level by one (an unlocked better model).</summary>
     public void increaseLevel(int id)
     {
         Log.Debug("Increase LEvel");
-        switch (id)
-        {
-            case 2: phonemodel++; break;
-            case 1: currentModelTV++; break;
-            case 0: ipadModel++; break;
-        }
+        if (!HasModelLevel(id)) return;
+        if (id >= modelLevels.Length) Array.Resize(ref modelLevels, id + 1);
+        modelLevels[id]++;
     }
+
+    // A fixed kind has a model level from the start; a kind of the store's own once the catalogue lists it.
+    private bool HasModelLevel(int id) => id >= 0 && (id < ItemKinds.Fixed || KindEntry(id) != null);
 
     // ---- upgrade tracks ------------------------------------------------------------------------
 

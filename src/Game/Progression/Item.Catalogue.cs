@@ -13,6 +13,12 @@ public class Item
     /// <summary>What a lookup returns; the caller clones it.</summary>
     public Template? itemPrefab;
 
-    /// <summary>Item kind (0 tablet, 1 television, 2 phone), matched by the lookup by kind.</summary>
-    public int id = -1;
+    /// <summary>Item kind (<see cref="ItemKinds"/>), matched by the lookup by kind.</summary>
+    public int id = ItemKinds.None;
+
+    /// <summary>How an item of this kind rides on a carried stack.</summary>
+    public CarryPose carryPose = CarryPose.Upright;
+
+    /// <summary>Whether repair customers bring an item of this kind (the first such entry is the one they bring).</summary>
+    public bool broughtForRepair;
 }

@@ -58,7 +58,7 @@ public class SaveAtEveryCommitTests
         var problems = new List<string>();
         if ((long)gm.cash > (long)StoreLedger.StartingMoney + gm.Earned - gm.Spent)
             problems.Add($"money {gm.cash} is more than earned {gm.Earned} − spent {gm.Spent}");
-        foreach (var spot in StoreLayout.Spots)
+        foreach (var spot in StoreDefinition.Standard.Spots)
             if (saved.GetValueOrDefault(spot.Id) == 1 && progress.GetInt(spot.Id) != 1) problems.Add($"{spot.Id} is no longer bought");
         foreach (var track in Enum.GetValues<UpgradeDataEnum>())
             if (SaveKeys.IndexKey(track) is { } key && progress.GetInt(key, -1) < saved.GetValueOrDefault(key, -1)) problems.Add($"{key} went down");

@@ -87,7 +87,7 @@ public class SaveFaultTests
         Assert.True(exit == 0, stderr);
         // Too little to buy anything, even with the starting pile's 60: the money stays what it was.
         const int loaded = 20;
-        Assert.True(loaded + 60 < Tuning.SpotPrices.Values.Min());
+        Assert.True(loaded + 60 < StoreDefinition.Standard.Spots.Min(s => s.Price));
         using (var prefs = SqlitePrefs.Open(data)) prefs.SetInt(SaveKeys.MainCurrency, loaded);
         GameProcess.Chmod(Path.Combine(data, SqlitePrefs.FileName), "rw-rw-rw-");
         var saved = File.ReadAllBytes(Path.Combine(data, SqlitePrefs.FileName));
