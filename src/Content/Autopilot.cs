@@ -173,12 +173,12 @@ public sealed class Autopilot : Component
         {
             if (offer.spot != null) return new Task(Action.Buy, offer.spot.Transform.Position, offer.spot.SceneObject, Station: offer.spot);
             var zone = PanelZone(offer.track);
-            return new Task(Action.Upgrade, zone.Transform.Position, zone, Kind: (int)offer.track);
+            return new Task(Action.Upgrade, StandPoint.Of(zone), zone, Kind: (int)offer.track);
         }
 
         int held = HeldKind();
         if (held >= 0 && ShelfOf(held) is { } full && full.CurrentHaving < full.GetMax())
-            return new Task(Action.Stock, StandAt(full), full.SceneObject, held, full);
+            return new Task(Action.Stock, StandPoint.Of(full), full.SceneObject, held, full);
         // A step that asks for customers served sends it to the till the step points at, as it would a
         // player, while there are customers to serve there or on their way (each item on a shelf calls one).
         if (guide.Serve && Store.Tutorial?.StepInProgress?.Position?.GetComponent<MainDesk>() is { } till && (till._Queue.Count > 0 || AnyShelfStocked()))
@@ -186,27 +186,27 @@ public sealed class Autopilot : Component
 
         foreach (var desk in Store.Desks)
             if (desk.cashStack >= 1f && desk.cashSensor != null)
-                return new Task(Action.CollectDesk, desk.cashSensor.Position + new Vector3(0.3f, 0, 1.9f), null, Station: desk);
+                return new Task(Action.CollectDesk, StandPoint.Of(desk.cashSensor.SceneObject), null, Station: desk);
         foreach (var desk in RepairDesks())
             if (desk.cashStack >= 1f && desk.cashSensor != null)
-                return new Task(Action.CollectDesk, desk.cashSensor.Position + new Vector3(-0.3f, 0, 1.9f), null, Station: desk);
+                return new Task(Action.CollectDesk, StandPoint.Of(desk.cashSensor.SceneObject), null, Station: desk);
 
         var busiest = BusiestDesk();
         var emptiest = EmptiestShelf();
         bool holdsRoom = Player.currentholding < Player.carrycapacity;
         if (guide.Repair && RepairDeskWaiting() is { } asked)
-            return new Task(Action.Repair, asked.Transform.Position + new Vector3(0, 0, 1.6f), asked.SceneObject, Station: asked, Count: asked.currentcleared + 1);
+            return new Task(Action.Repair, StandPoint.Of(asked), asked.SceneObject, Station: asked, Count: asked.currentcleared + 1);
         // One who just left a till for other work does that work first, if there is any.
         bool leaving = _leftTill && ((emptiest != null && holdsRoom) || RepairDeskWaiting() != null);
         if (busiest != null && busiest._Queue.Count >= 3 && !leaving) return Serve(busiest);
         if (emptiest != null && holdsRoom && (held < 0 || held == emptiest.id) && Store.SourceOf(emptiest.id) is { } source)
         {
             _filled[emptiest.id] = Time.Time;
-            return new Task(Action.Fill, source.Transform.Position + new Vector3(0, 0, 2.4f), source.SceneObject, emptiest.id, source);
+            return new Task(Action.Fill, StandPoint.Of(source), source.SceneObject, emptiest.id, source);
         }
         // Repairs fill the time the shelves and the checkouts leave.
         if (RepairDeskWaiting() is { } repair)
-            return new Task(Action.Repair, repair.Transform.Position + new Vector3(0, 0, 1.6f), repair.SceneObject, Station: repair, Count: repair.currentcleared + RepairsPerVisit);
+            return new Task(Action.Repair, StandPoint.Of(repair), repair.SceneObject, Station: repair, Count: repair.currentcleared + RepairsPerVisit);
         return Serve(busiest ?? Store.Desk);
     }
 
@@ -221,7 +221,7 @@ public sealed class Autopilot : Component
         return nearest;
     }
 
-    private Task Serve(MainDesk desk) => new(Action.Serve, desk.Transform.Position + new Vector3(0.6f, 0, 1.6f), desk.SceneObject, Station: desk);
+    private Task Serve(MainDesk desk) => new(Action.Serve, StandPoint.Of(desk), desk.SceneObject, Station: desk);
 
     /// <summary>The repair desks open now.</summary>
     private IReadOnlyList<ServiceDesk> RepairDesks() => Scene.FindAll<ServiceDesk>();
@@ -377,8 +377,6 @@ public sealed class Autopilot : Component
             if (!desk._automatic && desk._Queue.Count > 0 && (best == null || desk._Queue.Count > best._Queue.Count)) best = desk;
         return best;
     }
-
-    private static Vector3 StandAt(ItemSetter shelf) => shelf.Transform.Position + new Vector3(0, 0, -1.8f);
 
     // ---- walking ---------------------------------------------------------------------------
 

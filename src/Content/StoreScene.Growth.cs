@@ -24,6 +24,7 @@ public static partial class StoreScene
         StationOn(zone, Tags.Upgrades, new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize), new Vector3(0, 1f, 0));
         Models.UpgradesPad(zone, StoreLayout.SpotSize);
         PadStopRing(zone);
+        StandPoint.On(zone, Vector3.Zero);
 
         var wing = Area(scene, h, StoreLayout.EastWingName);
         var wingShell = Environment.BuildWingShell(scene, wing.Transform);

@@ -118,6 +118,7 @@ public static partial class StoreScene
         StationOn(zone, Tags.HR, new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize), new Vector3(0, 1f, 0));
         StaffModels.StaffPad(zone, StoreLayout.SpotSize);
         PadStopRing(zone);
+        StandPoint.On(zone, Vector3.Zero);
     }
 
     /// <summary>
@@ -154,6 +155,8 @@ public static partial class StoreScene
 
         desk.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 1.6f), Palette.Lilac);
         desk.ScaleFactorPercent = Tuning.MarkerSwellPercent;
+        StandPoint.On(obj, RepairStand);
+        StandPoint.On(cashRoot, RepairCashStand);
         return desk;
     }
 

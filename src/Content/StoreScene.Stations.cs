@@ -164,6 +164,7 @@ public static partial class StoreScene
         source.AI_lookAt = new Vector3(0, 0, -1);
         source.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 2.2f), accent, () => source.Items.Count);
         source.ScaleFactorPercent = Tuning.MarkerSwellPercent;
+        StandPoint.On(obj, kind.SourceApproach);
         return source;
     }
 
@@ -199,6 +200,7 @@ public static partial class StoreScene
         shelf.itemNames = kind.ModelNames.ToList();
         shelf.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, -1.8f), accent, () => shelf.CurrentHaving);
         shelf.ScaleFactorPercent = Tuning.MarkerSwellPercent;
+        StandPoint.On(obj, kind.ShelfApproach);
         return shelf;
     }
 
@@ -260,8 +262,17 @@ public static partial class StoreScene
         // A serving starts and ends, and the customer's money lands on the desk.
         desk.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 1.6f), Palette.Sunflower, () => (desk.processing ? 1 : 0) + 2 * (int)desk.cashStack);
         desk.ScalePercentage = Tuning.MarkerSwellPercent;
+        StandPoint.On(obj, TillStand);
+        StandPoint.On(cashRoot, DeskCashStand);
         return desk;
     }
+
+    // Where the store's own player stands at a checkout: at the till, a little +x of the ring's
+    // middle; to pick up a desk's cash, beside the cash table on the serving side (a repair desk's
+    // from its −x side).
+    private static readonly Vector3 TillStand = new(0.6f, 0, 1.6f), DeskCashStand = new(0.3f, 0, 1.9f), RepairCashStand = new(-0.3f, 0, 1.9f);
+    /// <summary>Where the player stands at a repair desk: its ring's middle.</summary>
+    private static readonly Vector3 RepairStand = new(0, 0, 1.6f);
 
     // A desk's counter, and the cash table at one end of it. The table stands flush against the
     // counter's end and no deeper than it, so counter and table are one straight block: nothing juts
