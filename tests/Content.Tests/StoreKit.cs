@@ -13,10 +13,10 @@ internal sealed record StoreRun(HeadlessHost Host, StoreScene.Handles Store, Pla
 {
     public Scene Scene => Host.Scene;
 
-    /// <summary>Builds the store on <paramref name="prefs"/> (<paramref name="guided"/>: with its tutorial; <paramref name="tracks"/>: with that table of upgrade tracks) and plays its first two frames; with <paramref name="ui"/> the interface's pointer pass runs before each frame.</summary>
-    public static StoreRun Launch(IPrefs prefs, bool ui = false, int seed = 3, bool guided = false, IReadOnlyList<UpgradeTrack>? tracks = null)
+    /// <summary>Builds the store (of <paramref name="plan"/>, the game's own unless given; <paramref name="tracks"/>: with that table of upgrade tracks) on <paramref name="prefs"/> (<paramref name="guided"/>: with its tutorial) and plays its first two frames; with <paramref name="ui"/> the interface's pointer pass runs before each frame.</summary>
+    public static StoreRun Launch(IPrefs prefs, bool ui = false, int seed = 3, bool guided = false, IReadOnlyList<UpgradeTrack>? tracks = null, StoreDefinition? plan = null)
     {
-        var plan = tracks is null ? null : StoreDefinition.Standard with { Tracks = () => tracks };
+        if (tracks != null) plan = (plan ?? StoreDefinition.Standard) with { Tracks = () => tracks };
         var (scene, store) = StoreScene.Create(prefs, seed, guided: guided, store: plan);
         scene.Log.StartCapture();
         var host = new HeadlessHost(scene);
