@@ -27,7 +27,7 @@ public sealed record CameraPlan(float Pitch, float Distance, float Aim, float Fi
 /// <summary>
 /// A store's plan, all the builder (<see cref="StoreScene.Build"/>) needs to know of it that is not
 /// the game's own tuning: its item kinds (one row each), the spots it grows by with their prices, the
-/// steps of its upgrade tracks, its guided first game and its camera. <see cref="Standard"/> is the
+/// steps of its upgrade tracks, its guided first game, its camera, and where its fixed pieces stand. <see cref="Standard"/> is the
 /// game's store; a store of another plan is this one <c>with</c> other rows.
 /// </summary>
 public sealed record StoreDefinition
@@ -51,6 +51,9 @@ public sealed record StoreDefinition
     public Func<Scene, StoreScene.Handles, tutorial>? Guide { get; init; }
 
     public required CameraPlan Camera { get; init; }
+
+    /// <summary>Where the store's fixed pieces stand.</summary>
+    public required StorePlaces Layout { get; init; }
 
     /// <summary>The row of a kind.</summary>
     public ItemKindRow Kind(int id)
@@ -150,6 +153,7 @@ public sealed record StoreDefinition
             Tracks = StoreTracks.Table,
             Guide = StoreTutorial.AddTo,
             Camera = CameraPlan.Standard,
+            Layout = StorePlaces.Standard,
         };
     }
 

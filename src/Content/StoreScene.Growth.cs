@@ -20,7 +20,7 @@ public static partial class StoreScene
         var tv = Area(scene, h, StoreLayout.TvAreaName);
         BuildKinds(scene, h, StoreLayout.TvAreaName, tv.Transform);
 
-        var zone = Area(scene, h, StoreLayout.UpgradesZoneName, StoreLayout.UpgradesZone);
+        var zone = Area(scene, h, StoreLayout.UpgradesZoneName, h.Definition.Layout.UpgradesZone);
         StationOn(zone, Tags.Upgrades, new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize), new Vector3(0, 1f, 0));
         Models.UpgradesPad(zone, StoreLayout.SpotSize);
         PadStopRing(zone);
@@ -30,7 +30,7 @@ public static partial class StoreScene
         var wingShell = Environment.BuildWingShell(scene, wing.Transform);
         AddWallColliders(wingShell);
         h.Cutaway.AddWalls(wingShell);
-        h.WingDoor = BuildDoor(scene, "Wing Door", StoreLayout.WingDoor, wing.Transform);
+        h.WingDoor = BuildDoor(scene, "Wing Door", h.Definition.Layout.WingDoor, wing.Transform);
         BuildKinds(scene, h, StoreLayout.EastWingName, wing.Transform);
 
         // The wall segment the wing's spot opens is one of the shell's.
@@ -53,10 +53,10 @@ public static partial class StoreScene
     /// The starting piles, under one object named after the whole starting cash; none is left lying in
     /// a store that picked its starting cash up whole.
     /// </summary>
-    private static (SceneObject group, CashPile[] piles) BuildStartingPiles(Scene scene, PlayerController player)
+    private static (SceneObject group, CashPile[] piles) BuildStartingPiles(Scene scene, PlayerController player, Vector3[] places)
     {
         var group = scene.CreateObject(StoreLayout.StartingCashName);
-        var piles = StoreLayout.StartingPiles.Select((at, i) => BuildCashPile(scene, StoreLayout.StartingPileName(i), at, player, group.Transform)).ToArray();
+        var piles = places.Select((at, i) => BuildCashPile(scene, StoreLayout.StartingPileName(i), at, player, group.Transform)).ToArray();
         if (scene.Prefs.GetInt(StoreLayout.StartingCashName, 0) == 1) scene.Destroy(group);
         return (group, piles);
     }
@@ -133,7 +133,7 @@ public static partial class StoreScene
                 u.willIncreasePlayerArea = true;
                 u.positiveSide = true;
                 u.XAxis = true;
-                u.XIncrease = StoreLayout.WingPlayerIncrease;
+                u.XIncrease = h.Definition.Layout.WingPlayerIncrease;
             }
             u.itemsHideAfterUnlock = row.Hides.Select(name => h.Areas[name]).ToArray();
             obj.SetActive(row.Id == h.Definition.FirstSpot);
@@ -149,22 +149,17 @@ public static partial class StoreScene
         switch (row.Kind)
         {
             case StoreLayout.SpotKind.Model:
-                var kind = plan.Kind(row.ItemKind);
-                var model = kind.Model(preview, row.Level);
-                // Handhelds stand up to show their screens.
-                if (kind.PreviewTilt is float tilt) model.Transform.LocalRotation = MathX.Euler(tilt, 0, 0);
-                preview.Transform.LocalScale = new Vector3(kind.PreviewScale);
-                break;
-            case StoreLayout.SpotKind.Wing:
-                Models.Phone(preview, 0).Transform.LocalRotation = MathX.Euler(-70, 0, 0);
-                preview.Transform.LocalScale = new Vector3(1.6f);
+                KindPreview(preview, plan.Kind(row.ItemKind), row.Level, null);
                 break;
             case StoreLayout.SpotKind.Area when row.What is StoreLayout.ServiceDeskName or StoreLayout.SecondServiceDeskName:
                 StaffModels.Wrench(preview);
                 break;
-            case StoreLayout.SpotKind.Area:
-                Models.Television(preview, 0);
-                preview.Transform.LocalScale = new Vector3(0.8f);
+            // An area of the store's kinds shows the first kind sold there; a wing shows it larger.
+            case StoreLayout.SpotKind.Area or StoreLayout.SpotKind.Wing when FirstKindIn(plan, row.What) is { } shown:
+                KindPreview(preview, shown, 0, row.Kind == StoreLayout.SpotKind.Wing ? 1.6f : null);
+                break;
+            case StoreLayout.SpotKind.Area or StoreLayout.SpotKind.Wing:
+                Models.UpArrow(preview, Palette.Lilac);
                 break;
             case StoreLayout.SpotKind.Copy:
                 Models.Till(preview);
@@ -177,5 +172,20 @@ public static partial class StoreScene
                 StaffModels.Cap(preview);
                 break;
         }
+    }
+
+    /// <summary>A kind's model of <paramref name="level"/> on the preview (a handheld tipped back to show its screen), at the kind's preview scale unless given.</summary>
+    private static void KindPreview(SceneObject preview, ItemKindRow kind, int level, float? scale)
+    {
+        var model = kind.Model(preview, level);
+        if (kind.PreviewTilt is float tilt) model.Transform.LocalRotation = MathX.Euler(tilt, 0, 0);
+        preview.Transform.LocalScale = new Vector3(scale ?? kind.PreviewScale);
+    }
+
+    private static ItemKindRow? FirstKindIn(StoreDefinition plan, string area)
+    {
+        foreach (var kind in plan.Kinds)
+            if (kind.Area == area) return kind;
+        return null;
     }
 }

@@ -84,9 +84,9 @@ public static partial class StoreScene
     private static void BuildGrounds(Scene scene, Handles h)
     {
         var grounds = scene.CreateObject("Grounds");
-        foreach (var (center, size) in StoreLayout.Grounds) GroundsBlock(grounds, "Off Limits", center, size);
+        foreach (var (center, size) in h.Definition.Layout.Grounds) GroundsBlock(grounds, "Off Limits", center, size);
         var lot = scene.CreateObject(StoreLayout.WingLotName);
-        GroundsBlock(lot, StoreLayout.WingLotName, StoreLayout.WingLot.center, StoreLayout.WingLot.size);
+        GroundsBlock(lot, StoreLayout.WingLotName, h.Definition.Layout.WingLot.center, h.Definition.Layout.WingLot.size);
         h.Areas[StoreLayout.WingLotName] = lot;
     }
 
@@ -106,15 +106,15 @@ public static partial class StoreScene
         BuildGrounds(scene, h);
         h.Dispatcher = scene.CreateObject("Staff Dispatcher").AddComponent<HelperAIRedirector>();
         h.Dispatcher.Kinds = h.Definition.Kinds.Where(k => k.HelpersStock).Select(k => k.Id).ToArray();
-        h.Manager.WaitLocation = scene.CreateObject("Staff Waiting Line", StoreLayout.StaffWaitLocation).Transform;
+        h.Manager.WaitLocation = scene.CreateObject("Staff Waiting Line", h.Definition.Layout.StaffWaitLocation).Transform;
 
-        foreach (var (name, at) in new[] { (StoreLayout.ServiceDeskName, StoreLayout.ServiceDeskAt), (StoreLayout.SecondServiceDeskName, StoreLayout.SecondServiceDeskAt) })
+        foreach (var (name, at) in h.Definition.Layout.ServiceDesks)
         {
             var area = Area(scene, h, name);
             h.ServiceDesks[name] = BuildServiceDesk(scene.CreateObject("Repair Counter", at, null, area.Transform), h.Templates.RepairBar);
         }
 
-        var zone = Area(scene, h, StoreLayout.StaffZoneName, StoreLayout.StaffZone);
+        var zone = Area(scene, h, StoreLayout.StaffZoneName, h.Definition.Layout.StaffZone);
         StationOn(zone, Tags.HR, new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize), new Vector3(0, 1f, 0));
         StaffModels.StaffPad(zone, StoreLayout.SpotSize);
         PadStopRing(zone);

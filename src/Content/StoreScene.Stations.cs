@@ -52,9 +52,9 @@ public static partial class StoreScene
 
     private const float PlayerSidestepReach = StoreLayout.EastOpeningMinZ - StoreLayout.PlayerMinZ;
 
-    private static PlayerController BuildPlayer(Scene scene)
+    private static PlayerController BuildPlayer(Scene scene, StorePlaces places)
     {
-        var obj = scene.CreateObject(Tags.Player, StoreLayout.PlayerStart);
+        var obj = scene.CreateObject(Tags.Player, places.PlayerStart);
         obj.Tag = Tags.Player;
         var body = obj.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;
@@ -74,7 +74,8 @@ public static partial class StoreScene
         player.throwingTime = Tuning.ThrowingTime;
         player.TransisitionSpeed = Tuning.StackTransition;
         player.StackParent = Models.Child(obj, "Stack", new Vector3(0, 1.15f, 0.6f)).Transform;
-        player.border = new playerBorder { negativeX = StoreLayout.PlayerMinX, PositiveX = StoreLayout.PlayerMaxX, negativeZ = StoreLayout.PlayerMinZ, PositiveZ = StoreLayout.PlayerMaxZ };
+        var (minX, maxX, minZ, maxZ) = places.PlayerBounds;
+        player.border = new playerBorder { negativeX = minX, PositiveX = maxX, negativeZ = minZ, PositiveZ = maxZ };
         // The point over the clerk's head where the "MAX" sign shows while the stack is full (the sign
         // itself is in the interface).
         var max = Models.Child(obj, "Max Marker", new Vector3(0, 2.3f, 0));
@@ -84,9 +85,8 @@ public static partial class StoreScene
     }
 
     /// <summary>The camera rig, trailing the point that frames the clerk and the guide's target (made first, so it is placed before the rig moves).</summary>
-    private static Camera BuildCameraRig(Scene scene, PlayerController player, CameraPlan plan, out CameraFocus focus)
+    private static Camera BuildCameraRig(Scene scene, PlayerController player, CameraPlan plan, Vector3 start, out CameraFocus focus)
     {
-        var start = StoreLayout.PlayerStart;
         focus = scene.CreateObject("Camera Focus", new Vector3(start.X, 0, start.Z)).AddComponent<CameraFocus>();
         focus.Player = player;
         var rig = scene.CreateObject("Camera Rig", new Vector3(start.X, 0, start.Z));
@@ -106,11 +106,11 @@ public static partial class StoreScene
     }
 
     /// <summary>The walls between the camera and the people in the store come down while they are in the way.</summary>
-    private static WallCutaway BuildCutaway(Camera camera, SceneObject shell)
+    private static WallCutaway BuildCutaway(Camera camera, SceneObject shell, StorePlaces places)
     {
         var cutaway = camera.SceneObject.AddComponent<WallCutaway>();
-        cutaway.InsideMin = new Vector2(StoreLayout.RoomMinX, StoreLayout.RoomMinZ);
-        cutaway.InsideMax = new Vector2(StoreLayout.WingMaxX, StoreLayout.RoomMaxZ);
+        cutaway.InsideMin = places.InsideMin;
+        cutaway.InsideMax = places.InsideMax;
         cutaway.AddWalls(shell);
         return cutaway;
     }
@@ -134,12 +134,12 @@ public static partial class StoreScene
         foreach (var kind in h.Definition.Kinds)
         {
             if (kind.Area != area) continue;
-            h.Sources[kind.Id] = BuildSource(scene, kind, parent);
-            h.Shelves[kind.Id] = BuildShelf(scene, kind, parent);
+            h.Sources[kind.Id] = BuildSource(scene, kind, h.Definition.Layout, parent);
+            h.Shelves[kind.Id] = BuildShelf(scene, kind, h.Definition.Layout, parent);
         }
     }
 
-    private static ItemGetter BuildSource(Scene scene, ItemKindRow kind, Transform? parent)
+    private static ItemGetter BuildSource(Scene scene, ItemKindRow kind, StorePlaces places, Transform? parent)
     {
         var at = kind.SourceAt;
         var accent = kind.Accent;
@@ -160,7 +160,7 @@ public static partial class StoreScene
                     slots.Add(scene.CreateObject($"Slot {slots.Count}", at + p, MathX.Euler(0, kind.SourceYaw, 0), obj.Transform).Transform);
                 }
         source.itemPositions = slots.ToArray();
-        source.standingLocation = scene.CreateObject("Standing", at + StoreLayout.SourceHelperSpot, null, obj.Transform).Transform;
+        source.standingLocation = scene.CreateObject("Standing", at + places.SourceHelperSpot, null, obj.Transform).Transform;
         source.AI_lookAt = new Vector3(0, 0, -1);
         source.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, 2.2f), accent, () => source.Items.Count);
         source.ScaleFactorPercent = Tuning.MarkerSwellPercent;
@@ -168,7 +168,7 @@ public static partial class StoreScene
         return source;
     }
 
-    private static ItemSetter BuildShelf(Scene scene, ItemKindRow kind, Transform? parent)
+    private static ItemSetter BuildShelf(Scene scene, ItemKindRow kind, StorePlaces places, Transform? parent)
     {
         var at = kind.ShelfAt;
         var accent = kind.Accent;
@@ -194,9 +194,9 @@ public static partial class StoreScene
             float z = 1.6f + 1.1f * (i / 4);
             shelf.AI_standingPos.Add(scene.CreateObject($"Spot {i}", at + new Vector3(x, 0, z), null, obj.Transform).Transform);
         }
-        shelf.HelperStandingPos.Add(scene.CreateObject("Helper Spot", at + StoreLayout.ShelfHelperSpot, null, obj.Transform).Transform);
-        shelf.QueueTowards = StoreLayout.ShelfHelperStep;
-        shelf.lookdir = StoreLayout.ShelfHelperFacing;
+        shelf.HelperStandingPos.Add(scene.CreateObject("Helper Spot", at + places.ShelfHelperSpot, null, obj.Transform).Transform);
+        shelf.QueueTowards = places.ShelfHelperStep;
+        shelf.lookdir = places.ShelfHelperFacing;
         shelf.itemNames = kind.ModelNames.ToList();
         shelf.HighlightingObj = Marker(scene, obj, new Vector3(0, 0, -1.8f), accent, () => shelf.CurrentHaving);
         shelf.ScaleFactorPercent = Tuning.MarkerSwellPercent;
@@ -208,9 +208,9 @@ public static partial class StoreScene
     private static readonly Vector3 BinTriggerCenter = new(1.2f, 1f, 0);
     private const float BinMarkerScale = 0.82f;
 
-    private static Dustbin BuildDustbin(Scene scene)
+    private static Dustbin BuildDustbin(Scene scene, Vector3 at)
     {
-        var obj = Station(scene, "Dustbin", StoreLayout.DustbinSpot, Tags.Trash, new Vector3(2.6f, 2f, 2.6f), BinTriggerCenter);
+        var obj = Station(scene, "Dustbin", at, Tags.Trash, new Vector3(2.6f, 2f, 2.6f), BinTriggerCenter);
         var furniture = Models.Child(obj, "Bin", Vector3.Zero);
         Models.Bin(furniture);
         var solid = furniture.AddComponent<CapsuleCollider>();

@@ -58,7 +58,7 @@ public static partial class StoreScene
 
         /// <summary>The spot with this id (gone once bought).</summary>
         public Unlockable Spot(string id) => Spots[id];
-        /// <summary>The starting cash, pile by pile (<see cref="StoreLayout.StartingPiles"/>), under <see cref="StartingCashGroup"/>.</summary>
+        /// <summary>The starting cash, pile by pile (<see cref="StorePlaces.StartingPiles"/>), under <see cref="StartingCashGroup"/>.</summary>
         public CashPile[] StartingPiles = [];
         public SceneObject StartingCashGroup = null!;
         /// <summary>The first starting pile, straight ahead of the player.</summary>
@@ -124,7 +124,8 @@ public static partial class StoreScene
         var h = new Handles { Scene = scene, Definition = plan, Templates = MakeTemplates(plan) };
         // The autopilot steers before anyone reads the stick, so it comes first.
         var pilot = autopilot ? scene.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
-        scene.Navigation.Configure(-30f, StoreLayout.RoomMinZ - 2f, 30f, 50f, cellSize: 0.5f, agentRadius: 0.35f);
+        var places = plan.Layout;
+        scene.Navigation.Configure(-30f, places.InsideMin.Y - 2f, 30f, 50f, cellSize: 0.5f, agentRadius: 0.35f);
 
         // Singletons first, in the store's order: the spots bought earlier raise model levels at their creation.
         var manager = scene.CreateObject("GameManager");
@@ -150,25 +151,25 @@ public static partial class StoreScene
         h.Spawner.RepairingAI = t.RepairCustomer;
         h.Spawner.HelperAI = t.Helper;
         h.Spawner.ShoppersPerCheckout = Tuning.ShoppersPerCheckout;
-        h.Spawner.SpawnPoints = StoreLayout.SpawnPoints.Select((p, i) => scene.CreateObject($"Spawn {i}", p, null, spawnerObj.Transform).Transform).ToArray();
+        h.Spawner.SpawnPoints = places.SpawnPoints.Select((p, i) => scene.CreateObject($"Spawn {i}", p, null, spawnerObj.Transform).Transform).ToArray();
 
         var sun = scene.CreateObject("Sun", Vector3.Zero, MathX.Euler(55, 35, 0));
         sun.AddComponent<Light>();
 
         var shell = Environment.BuildShell(scene);
         AddWallColliders(shell);
-        h.Door = BuildDoor(scene, "Entrance Door", StoreLayout.Entrance, null);
-        h.Player = BuildPlayer(scene);
-        h.Camera = BuildCameraRig(scene, h.Player, plan.Camera, out h.Focus);
-        h.Cutaway = BuildCutaway(h.Camera, shell);
+        h.Door = BuildDoor(scene, "Entrance Door", places.Entrance, null);
+        h.Player = BuildPlayer(scene, places);
+        h.Camera = BuildCameraRig(scene, h.Player, plan.Camera, places.PlayerStart, out h.Focus);
+        h.Cutaway = BuildCutaway(h.Camera, shell, places);
 
         // The kinds the store has from the start; the others stand in the areas they are bought with.
         BuildKinds(scene, h, area: null, parent: null);
-        h.Bin = BuildDustbin(scene);
-        h.Desk = BuildDesk(Station(scene, StoreLayout.CheckoutName, StoreLayout.CheckoutDesk), t.Box, cashEnd: 1);
+        h.Bin = BuildDustbin(scene, places.Dustbin);
+        h.Desk = BuildDesk(Station(scene, StoreLayout.CheckoutName, places.Checkout), t.Box, cashEnd: 1);
         BuildAreas(scene, h, shell);
         BuildStaff(scene, h);
-        (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player);
+        (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player, places.StartingPiles);
         h.Sight = BuildSight(h);
 
         BuildInterface(scene, h);

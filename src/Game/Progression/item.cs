@@ -12,7 +12,7 @@ public class item : Component
 {
     private static readonly itemLevel NoLevel = new();
 
-    /// <summary>Item kind: 0 tablet, 1 television, 2 phone.</summary>
+    /// <summary>Item kind (<see cref="ItemKinds"/>).</summary>
     public int id;
 
     /// <summary>The item's levels; the index is the level number.</summary>
