@@ -331,7 +331,7 @@ public sealed class Autopilot : Component
         return StoreOffers.Cheapest(Store, guide.Track) is { } offer ? (offer.Price, offer.Spot, offer.Track) : null;
     }
 
-    private int HeldKind() => Player.objectsinHand.Count > 0 ? Player.objectsinHand[^1].id : -1;
+    private int HeldKind() => Player.objectsinHand.Count > 0 ? Player.objectsinHand[^1].id : ItemKinds.None;
 
     private bool AnyShelfStocked()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GizmoDepot.Engine.Core;
 
 namespace GizmoDepot.Content;
 
@@ -11,6 +12,11 @@ namespace GizmoDepot.Content;
 /// </summary>
 public sealed record StorePlaces
 {
+    /// <summary>Builds the building's shell (its floor, its walls under an object named "Walls", the street) and answers it.</summary>
+    public required Func<Scene, SceneObject> Shell { get; init; }
+    /// <summary>Builds the wing's shell (floor, walls under "Walls", its door's mat) under the given area and answers it.</summary>
+    public required Func<Scene, Transform, SceneObject> WingShell { get; init; }
+
     /// <summary>The inside of the building, wing included (x, z): the walking grid, the walls that come down before the camera.</summary>
     public required Vector2 InsideMin { get; init; }
     public required Vector2 InsideMax { get; init; }
@@ -45,6 +51,8 @@ public sealed record StorePlaces
     /// <summary>The game's store.</summary>
     public static StorePlaces Standard { get; } = new()
     {
+        Shell = Environment.BuildShell,
+        WingShell = Environment.BuildWingShell,
         InsideMin = new Vector2(StoreLayout.RoomMinX, StoreLayout.RoomMinZ),
         InsideMax = new Vector2(StoreLayout.WingMaxX, StoreLayout.RoomMaxZ),
         PlayerStart = StoreLayout.PlayerStart,

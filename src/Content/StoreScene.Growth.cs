@@ -27,7 +27,7 @@ public static partial class StoreScene
         StandPoint.On(zone, Vector3.Zero);
 
         var wing = Area(scene, h, StoreLayout.EastWingName);
-        var wingShell = Environment.BuildWingShell(scene, wing.Transform);
+        var wingShell = h.Definition.Layout.WingShell(scene, wing.Transform);
         AddWallColliders(wingShell);
         h.Cutaway.AddWalls(wingShell);
         h.WingDoor = BuildDoor(scene, "Wing Door", h.Definition.Layout.WingDoor, wing.Transform);

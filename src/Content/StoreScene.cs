@@ -156,7 +156,7 @@ public static partial class StoreScene
         var sun = scene.CreateObject("Sun", Vector3.Zero, MathX.Euler(55, 35, 0));
         sun.AddComponent<Light>();
 
-        var shell = Environment.BuildShell(scene);
+        var shell = places.Shell(scene);
         AddWallColliders(shell);
         h.Door = BuildDoor(scene, "Entrance Door", places.Entrance, null);
         h.Player = BuildPlayer(scene, places);

@@ -247,7 +247,7 @@ public class CarryMode : Component
     /// <summary>Whether the stack holds items of more than one kind.</summary>
     public bool isDifferentValues()
     {
-        int previous = -1;
+        int previous = ItemKinds.None;
         for (int i = 0; i < objectsinHand.Count; i++)
         {
             int kind = objectsinHand[i].id;

@@ -158,7 +158,7 @@ public class NPCAI_Helper : CarryMode
         if (dispatcher == null) return;
         int kind = dispatcher.GetIdToFollow(this);
         Towards = kind;
-        if (kind == -1 || agent == null || agent.Velocity.LengthSquared() >= 1f) return;
+        if (kind == ItemKinds.None || agent == null || agent.Velocity.LengthSquared() >= 1f) return;
         var source = FirstSource(kind);
         if (source == null) return;
         source.AddToWaitingList(this);
@@ -223,7 +223,7 @@ public class NPCAI_Helper : CarryMode
     /// <summary>Walks to a shelf drawn at random among those with room for a kind it carries.</summary>
     public void DeliverItems()
     {
-        Towards = -1;
+        Towards = ItemKinds.None;
         _shelves.Clear();
         var shelves = Scene.FindAll<ItemSetter>();
         for (int i = 0; i < shelves.Count; i++)
