@@ -58,16 +58,17 @@ public sealed record StoreDefinition
     /// <summary>The row of a kind.</summary>
     public ItemKindRow Kind(int id)
     {
-        foreach (var kind in Kinds)
-            if (kind.Id == id) return kind;
+        // Indexed, not enumerated: a lookup in a frame allocates nothing.
+        for (int i = 0; i < Kinds.Count; i++)
+            if (Kinds[i].Id == id) return Kinds[i];
         throw new KeyNotFoundException($"the store has no item kind {id}");
     }
 
     /// <summary>The spot with this id, or null.</summary>
     public StoreLayout.Spot? FindSpot(string id)
     {
-        foreach (var spot in Spots)
-            if (spot.Id == id) return spot;
+        for (int i = 0; i < Spots.Count; i++)
+            if (Spots[i].Id == id) return Spots[i];
         return null;
     }
 
