@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Autoplay;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Tutorial;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
+using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Bench;
 

@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Navigation;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
 
 namespace GizmoDepot.Bench;
 

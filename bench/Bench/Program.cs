@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace GizmoDepot.Bench;
 
 /// <summary>One benchmark of the runner: prints its figures as plain lines.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Art;
 using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop;
 using GizmoDepot.Desktop.Window;
 using GizmoDepot.Engine.Core;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop.Audio;
 using GizmoDepot.Engine.Audio;
 using GizmoDepot.Engine.Diagnostics;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
 
 namespace GizmoDepot.Bench;
 

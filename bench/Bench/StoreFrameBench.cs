@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
 namespace GizmoDepot.Bench;
 

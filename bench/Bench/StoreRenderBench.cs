@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop.Rendering;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

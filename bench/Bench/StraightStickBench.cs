@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
 
 namespace GizmoDepot.Bench;
 

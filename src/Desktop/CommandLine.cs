@@ -1,5 +1,5 @@
 using System.Globalization;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Autoplay;
 
 namespace GizmoDepot.Desktop;
 

@@ -1,4 +1,6 @@
-using GizmoDepot.Content;
+using GizmoDepot.Content.Menu;
+using GizmoDepot.Content.ShowRoom;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop.Audio;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Desktop.Window;

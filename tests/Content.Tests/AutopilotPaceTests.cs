@@ -1,9 +1,11 @@
 using System.Numerics;
+using GizmoDepot.Content.Autoplay;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Content.Tests;
 

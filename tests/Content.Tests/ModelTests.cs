@@ -1,3 +1,4 @@
+using GizmoDepot.Content.Art;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Rendering;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
+using GizmoDepot.Content.Art;
+using GizmoDepot.Content.Menu;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Input;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
-using static GizmoDepot.Content.PauseMenu;
+using static GizmoDepot.Content.Menu.PauseMenu;
 
 namespace GizmoDepot.Content.Tests;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using GizmoDepot.Content.Autoplay;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Maths;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Player;
 
 namespace GizmoDepot.Content.Tests;
 

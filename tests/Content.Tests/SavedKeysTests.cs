@@ -1,7 +1,8 @@
 using System.Reflection;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Content.Tests;
 

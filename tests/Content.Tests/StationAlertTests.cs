@@ -1,8 +1,10 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Content.Tests;
 

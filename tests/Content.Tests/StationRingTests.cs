@@ -1,8 +1,13 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Rendering;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
 namespace GizmoDepot.Content.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.Rendering.Poses;
-using GizmoDepot.Game;
 
 namespace GizmoDepot.Content.Tests;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using GizmoDepot.Content.Autoplay;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Input;
@@ -7,6 +9,11 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
+using Environment = GizmoDepot.Content.Store.Environment;
 
 namespace GizmoDepot.Content.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using GizmoDepot.Content.Art;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Content.Tests;
 

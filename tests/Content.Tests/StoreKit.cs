@@ -1,10 +1,10 @@
-using System.Numerics;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Content.Tests;
 

@@ -1,10 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
 namespace GizmoDepot.Content.Tests;
 

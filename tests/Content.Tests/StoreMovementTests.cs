@@ -1,4 +1,5 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Content.Tests;
 

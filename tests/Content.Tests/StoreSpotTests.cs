@@ -1,8 +1,13 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Stations;
 
 namespace GizmoDepot.Content.Tests;
 

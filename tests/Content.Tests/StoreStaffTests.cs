@@ -1,10 +1,14 @@
-using System.Numerics;
+using GizmoDepot.Content.Art;
+using GizmoDepot.Content.Autoplay;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Input;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Content.Tests;
 

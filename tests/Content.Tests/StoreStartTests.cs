@@ -1,6 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
 namespace GizmoDepot.Content.Tests;
 

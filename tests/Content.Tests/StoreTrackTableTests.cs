@@ -1,8 +1,12 @@
+using GizmoDepot.Content.Art;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.UI;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Content.Tests;
 

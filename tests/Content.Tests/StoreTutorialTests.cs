@@ -1,4 +1,8 @@
 using System.Numerics;
+using GizmoDepot.Content.Art;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Tutorial;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
@@ -6,7 +10,10 @@ using GizmoDepot.Engine.Input;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Content.Tests;
 

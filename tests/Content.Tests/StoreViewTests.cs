@@ -1,4 +1,7 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Tutorial;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Input;
@@ -6,7 +9,10 @@ using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Content.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Customers;
 
 namespace GizmoDepot.Content.Tests;
 

@@ -1,10 +1,15 @@
 using System.Numerics;
+using GizmoDepot.Content.Store;
+using GizmoDepot.Content.Tutorial;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
 using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
+using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Content.Tests;
 

@@ -1,4 +1,11 @@
 using System.Reflection;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
+using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Tests;
 

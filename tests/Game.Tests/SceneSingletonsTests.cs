@@ -2,6 +2,8 @@ using System.Reflection;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Game.Tests;
 

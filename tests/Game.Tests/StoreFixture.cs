@@ -3,6 +3,7 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Game.Tests;
 

@@ -1,6 +1,5 @@
 using GizmoDepot.Engine.Audio;
 using GizmoDepot.Engine.Diagnostics;
-using GizmoDepot.Game;
 using Raylib_cs;
 
 namespace GizmoDepot.Desktop.Audio;

@@ -1,7 +1,6 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Hosting;
 

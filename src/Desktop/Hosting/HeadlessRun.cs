@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Desktop.Hosting;
 

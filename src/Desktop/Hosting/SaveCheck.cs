@@ -1,7 +1,7 @@
 using System.Globalization;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
 using Microsoft.Data.Sqlite;
 
 namespace GizmoDepot.Desktop.Hosting;

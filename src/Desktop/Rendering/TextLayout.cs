@@ -1,4 +1,3 @@
-using System.Text;
 using Raylib_cs;
 
 namespace GizmoDepot.Desktop.Rendering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Art;
 using Raylib_cs;
 using EngineColor = GizmoDepot.Engine.Rendering.Color;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Desktop.Rendering;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.UI;

@@ -1,4 +1,4 @@
-using GizmoDepot.Content;
+using GizmoDepot.Content.Menu;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Storage;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Carrying;
 
 /// <summary>
 /// Bills that fly for show in a steady stream, as they do from the player into a spot being paid (one

@@ -7,8 +7,10 @@ using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.Time;
 using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Carrying;
 
 /// <summary>
 /// The carry stack every carrier holds (player, customers, employees, repair customers): a pile of

@@ -1,8 +1,10 @@
 using System.Collections;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Tutorial;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Carrying;
 
 /// <summary>
 /// A pile of money on the floor, a reward or a starting grant. Walking close credits all of it at

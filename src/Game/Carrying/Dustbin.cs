@@ -2,7 +2,7 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Tweening;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Carrying;
 
 /// <summary>The trash station: items thrown in hop to its inside spot, shrink and are destroyed.</summary>
 public class Dustbin : Component

@@ -4,7 +4,7 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.Tweening;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Carrying;
 
 /// <summary>
 /// The delivery box the checkout packs a purchase into: it opens on its first frame, swallows the

@@ -1,8 +1,9 @@
 using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Game.Progression;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Customers;
 
 /// <summary>
 /// Creates every character that walks into the store: shopping customers for the shelves, repair

@@ -1,7 +1,7 @@
 using System.Collections;
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Customers;
 
 /// <summary>
 /// A desk that customers pay at (the checkout, the service desk): its money lies on it as a

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Time;
+using GizmoDepot.Game.Carrying;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Customers;
 
 /// <summary>
 /// The money lying on a desk, shown as a share of a fixed set of cash objects and collected as a

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
@@ -7,8 +6,12 @@ using GizmoDepot.Engine.Input;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering.Poses;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Stations;
+using GizmoDepot.Game.Tutorial;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Customers;
 
 /// <summary>
 /// The checkout desk. Customers queue here after taking their items; the desk serves the head of

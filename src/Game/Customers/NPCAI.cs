@@ -7,8 +7,11 @@ using GizmoDepot.Engine.Navigation;
 using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.Time;
 using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Customers;
 
 /// <summary>
 /// A shopping customer. Called in by a shelf, it walks to its spot there, takes items, queues at the

@@ -4,8 +4,10 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Navigation;
 using GizmoDepot.Engine.Rendering.Poses;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Progression;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Customers;
 
 /// <summary>
 /// A repair customer. It walks in with a broken phone on its stack, queues at the service desk that

@@ -8,8 +8,11 @@ using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.Time;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Stations;
+using GizmoDepot.Game.Tutorial;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Customers;
 
 /// <summary>
 /// The repair desk. It keeps its own line of repair customers, topped up to <see cref="waitingAI"/>.

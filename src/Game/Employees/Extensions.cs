@@ -1,6 +1,6 @@
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Employees;
 
 /// <summary>The list shuffle employees draw their next shelf with.</summary>
 public static class Extensions

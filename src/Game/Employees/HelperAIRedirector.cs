@@ -1,6 +1,8 @@
 using GizmoDepot.Engine.Core;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Employees;
 
 /// <summary>
 /// The dispatcher every employee asks, each time it sets out to fetch, which item kind to fetch. It

@@ -7,8 +7,12 @@ using GizmoDepot.Engine.Navigation;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.Time;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Employees;
 
 /// <summary>
 /// A hired employee. It walks by itself between the item sources and the shelves: it fetches the

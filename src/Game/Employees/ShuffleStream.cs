@@ -1,6 +1,6 @@
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Employees;
 
 /// <summary>
 /// A scene's generator for list shuffles (the shelf an employee walks to): a stream of its own beside

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Employees;
 
 /// <summary>
 /// A line of employees waiting for a station, or the game manager's central line. An employee's place

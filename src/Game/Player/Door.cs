@@ -3,7 +3,7 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering.Poses;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// An automatic door: it opens for everyone who walks into its volume and closes

@@ -1,7 +1,7 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// The camera rig: trails the player over the floor at its own rate (slower while the player is

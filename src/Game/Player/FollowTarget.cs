@@ -1,7 +1,7 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// Trails another object smoothly: each frame closes <see cref="FollowSpeed"/> × frame time of the gap

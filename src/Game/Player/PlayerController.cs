@@ -9,8 +9,11 @@ using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.Time;
 using GizmoDepot.Engine.Tweening;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// The character the player steers. It walks from the stick (in world axes, or relative to the camera),

@@ -3,7 +3,7 @@ using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.UI;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// A plain stick-driven mover for a character without the player's rules: it walks relative to the

@@ -3,7 +3,7 @@ using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Rendering.Poses;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>What the stick-driven walkers share: the camera-relative direction and the walk pose.</summary>
 internal static class StickMotion

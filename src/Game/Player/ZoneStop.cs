@@ -1,6 +1,6 @@
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// The player's stay in a zone that acts only for a player who means it (a spot takes money, the

@@ -3,7 +3,7 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Tweening;
 using GizmoDepot.Engine.UI;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// Press feedback for a button: it shrinks a little while pressed and grows back on release. With the

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// The rectangle of the floor (world X and Z) the player may stand in. The store's layout sets it;

@@ -2,7 +2,7 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>
 /// The interface's manager: the buttons of the upgrades panel and the staff panel, one per upgrade

@@ -3,8 +3,10 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Platform;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Employees;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>
 /// The store's central state, one per scene: money and stars with their labels and saved values,

@@ -1,6 +1,6 @@
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 // Named apart from item.cs: the catalogue entry and the item component differ only in case.
 

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>
 /// The item kinds the game knows by number: the fixed ids its saved progress and its stores are built

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>
 /// Money sums that saturate: a balance near the top of what the game counts stays at the top

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>Category of a catalogue entry. Only <see cref="cash"/> is looked up: it finds the bill that flies to carriers and unlockables.</summary>
 public enum ObjectTypes

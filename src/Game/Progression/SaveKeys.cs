@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>
 /// The fixed keys of the saved progress. Cash piles and unlockables add keys named after their own

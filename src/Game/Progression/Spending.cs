@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>What the store's money is spent on, as its ledger splits it (<see cref="SaveKeys.SpentOn"/>).</summary>
 public enum Spending

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>The five upgrade tracks the game manager keeps.</summary>
 public enum UpgradeDataEnum

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>Which panel an upgrade track's card sits on (the canvas manager's <c>Upgrades</c> or <c>HR</c>).</summary>
 public enum UpgradePanel

@@ -1,6 +1,7 @@
 using GizmoDepot.Engine.Rendering;
+using GizmoDepot.Game.Tutorial;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>
 /// One upgrade track, as the game manager sells it and the store shows it: which track it is, the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>
 /// On every carriable item (tablets, televisions, phones). Its model, price and stack height follow

@@ -1,6 +1,6 @@
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>One visual level of an item: its model, its height in a stack and its sale price.</summary>
 public class itemLevel

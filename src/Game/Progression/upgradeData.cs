@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>One step of an upgrade track.</summary>
 public class upgradeData

@@ -3,7 +3,7 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Tweening;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Stations;
 
 /// <summary>
 /// The station marker that swells while the player stands in the station's trigger volume. Sources,

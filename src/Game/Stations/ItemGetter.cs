@@ -3,8 +3,11 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Tutorial;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Stations;
 
 /// <summary>
 /// An item source: a stock of one kind of item on fixed slots. Carriers take the first item one at

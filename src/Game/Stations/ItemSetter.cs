@@ -7,8 +7,12 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Time;
 using GizmoDepot.Engine.Tweening;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Tutorial;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Stations;
 
 /// <summary>
 /// A shelf: a row of slots for one kind of item, filled by carriers and emptied by shopping

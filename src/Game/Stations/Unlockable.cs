@@ -5,8 +5,12 @@ using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Tweening;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Tutorial;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Stations;
 
 /// <summary>
 /// A spot on the floor that the player buys by stopping in it: walking through takes nothing; once the

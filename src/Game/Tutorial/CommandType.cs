@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Tutorial;
 
 /// <summary>
 /// What a goal check (<see cref="TutorialCommands"/>) waits for: an amount of money, or a step of one

@@ -1,4 +1,4 @@
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Tutorial;
 
 /// <summary>
 /// A component a tutorial step can wait on that reports how far the player has come: done out of

@@ -1,6 +1,7 @@
 using GizmoDepot.Engine.Core;
+using GizmoDepot.Game.Progression;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Tutorial;
 
 /// <summary>
 /// A tutorial target that finishes its step once the money reaches <see cref="value"/> or an upgrade

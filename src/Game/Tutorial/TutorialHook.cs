@@ -1,6 +1,9 @@
 using GizmoDepot.Engine.Core;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Stations;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Tutorial;
 
 /// <summary>
 /// How a tutorial step hooks itself onto its target, and how the target fires. A target is a scene

@@ -3,8 +3,9 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Game.Progression;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Tutorial;
 
 // Completing a step: the reward path, the direct path, the end of the tutorial, the reward bills.
 public partial class tutorial

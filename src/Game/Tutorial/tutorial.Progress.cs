@@ -3,8 +3,9 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Progression;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Tutorial;
 
 // The progress display: the bar with its done/goal text, and the poll that keeps it and the top arrow up to date.
 public partial class tutorial

@@ -6,8 +6,11 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Time;
 using GizmoDepot.Engine.Tweening;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Tutorial;
 
 /// <summary>
 /// The guided first game: a list of steps, each with a text and an icon, a target the arrow at the

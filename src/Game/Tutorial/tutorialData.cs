@@ -2,7 +2,7 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Physics;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Tutorial;
 
 /// <summary>One step of the tutorial, as the scene sets it up.</summary>
 public class tutorialData

@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Art;
 using GizmoDepot.Desktop.Window;
 using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;

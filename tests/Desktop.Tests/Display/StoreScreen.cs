@@ -1,10 +1,9 @@
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop.Window;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Input;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 

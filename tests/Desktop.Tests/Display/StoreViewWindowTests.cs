@@ -1,5 +1,5 @@
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Input;
 using GizmoDepot.Engine.UI;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop.Window;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
 
 namespace GizmoDepot.Desktop.Tests.Display;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using GizmoDepot.Content;
+using GizmoDepot.Content.Art;
+using GizmoDepot.Content.ShowRoom;
 using GizmoDepot.Desktop.Window;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;

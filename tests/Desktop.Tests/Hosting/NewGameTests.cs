@@ -1,9 +1,11 @@
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tests.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 

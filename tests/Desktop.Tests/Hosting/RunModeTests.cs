@@ -173,7 +173,7 @@ public class RunModeTests : IDisposable
         string Run()
         {
             using var session = GameSession.Start(new Options { DataDir = _dir, Quiet = true, Headless = true, Seconds = 3 },
-                Content.ShowScene.Build, new StringWriter(), new StringWriter(), defaultSeed: 1)!;
+                Content.ShowRoom.ShowScene.Build, new StringWriter(), new StringWriter(), defaultSeed: 1)!;
             HeadlessRun.Run(session, 3f, new StringWriter());
             var walker = session.Scene.FindObject("Walker")!;
             return $"{walker.Transform.Position} {session.Scene.Time.FrameCount}";

@@ -1,7 +1,8 @@
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 

@@ -1,5 +1,5 @@
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
 using Microsoft.Data.Sqlite;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;

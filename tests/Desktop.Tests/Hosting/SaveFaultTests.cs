@@ -1,7 +1,9 @@
-using GizmoDepot.Content;
+using GizmoDepot.Content.Autoplay;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tests.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
 using Microsoft.Data.Sqlite;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tests.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 

@@ -1,9 +1,9 @@
-using GizmoDepot.Content;
+using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Game.Carrying;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Carrying;

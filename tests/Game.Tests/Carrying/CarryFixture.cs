@@ -1,6 +1,9 @@
 using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Carrying;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Engine.Maths;
+using GizmoDepot.Game.Progression;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Carrying;

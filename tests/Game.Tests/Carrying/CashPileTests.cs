@@ -2,6 +2,9 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Carrying;

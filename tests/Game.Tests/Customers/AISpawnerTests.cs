@@ -2,6 +2,8 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Stations;
 using GizmoDepot.Game.Tests.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

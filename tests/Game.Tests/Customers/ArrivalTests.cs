@@ -1,6 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Navigation;
+using GizmoDepot.Game.Customers;
 
 namespace GizmoDepot.Game.Tests.Customers;
 

@@ -1,4 +1,5 @@
 using GizmoDepot.Engine.Core;
+using GizmoDepot.Game.Customers;
 
 namespace GizmoDepot.Game.Tests.Customers;
 

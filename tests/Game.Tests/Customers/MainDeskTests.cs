@@ -1,6 +1,9 @@
 using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Input;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Player;
 using GizmoDepot.Game.Tests.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Stations;
 using GizmoDepot.Game.Tests.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

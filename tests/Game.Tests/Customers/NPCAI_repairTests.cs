@@ -1,5 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Game.Customers;
 using static GizmoDepot.Game.Tests.Customers.RepairScene;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

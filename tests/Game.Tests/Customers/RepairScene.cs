@@ -4,6 +4,9 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
 using GizmoDepot.Game.Tests.Stations;
 
 namespace GizmoDepot.Game.Tests.Customers;

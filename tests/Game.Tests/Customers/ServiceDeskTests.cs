@@ -3,6 +3,7 @@ using GizmoDepot.Engine.Audio;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Rendering.Poses;
+using GizmoDepot.Game.Customers;
 using static GizmoDepot.Game.Tests.Customers.RepairScene;
 using static GizmoDepot.Game.Tests.StoreFixture;
 

@@ -1,5 +1,7 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Navigation;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Stations;
 
 namespace GizmoDepot.Game.Tests.Employees;
 

@@ -1,3 +1,5 @@
+using GizmoDepot.Game.Employees;
+
 namespace GizmoDepot.Game.Tests.Employees;
 
 public class ShuffleTests

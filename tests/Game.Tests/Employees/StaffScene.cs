@@ -1,6 +1,8 @@
 using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Physics;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Stations;
 using GizmoDepot.Game.Tests.Stations;
 
 namespace GizmoDepot.Game.Tests.Employees;

@@ -2,6 +2,9 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Navigation;
+using GizmoDepot.Game.Employees;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Employees;

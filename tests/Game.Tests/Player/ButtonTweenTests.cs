@@ -2,6 +2,7 @@ using System.Numerics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Player;
 
 namespace GizmoDepot.Game.Tests.Player;
 

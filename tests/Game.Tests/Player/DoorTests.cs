@@ -1,6 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
+using GizmoDepot.Game.Player;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 
 namespace GizmoDepot.Game.Tests.Player;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GizmoDepot.Game.Player;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 
 namespace GizmoDepot.Game.Tests.Player;

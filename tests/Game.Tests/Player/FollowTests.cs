@@ -1,6 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Game.Player;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 
 namespace GizmoDepot.Game.Tests.Player;

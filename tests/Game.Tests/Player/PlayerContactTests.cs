@@ -1,6 +1,10 @@
 using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 using static GizmoDepot.Game.Tests.Player.PlayerBuild;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 

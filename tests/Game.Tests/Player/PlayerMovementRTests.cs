@@ -1,5 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Engine.Animation;
+using GizmoDepot.Game.Player;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 
 namespace GizmoDepot.Game.Tests.Player;

@@ -3,6 +3,8 @@ using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
 using static GizmoDepot.Game.Tests.Player.PlayerBuild;
 using static GizmoDepot.Game.Tests.Player.PlayerScene;
 

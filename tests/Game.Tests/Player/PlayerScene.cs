@@ -6,6 +6,7 @@ using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Player;
 
 namespace GizmoDepot.Game.Tests.Player;
 

@@ -6,6 +6,8 @@ using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.Tweening;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Progression;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Progression;

@@ -2,6 +2,7 @@ using System.Numerics;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Tweening;
+using GizmoDepot.Game.Progression;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Progression;

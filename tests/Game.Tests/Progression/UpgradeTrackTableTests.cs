@@ -1,5 +1,6 @@
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Progression;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Progression;

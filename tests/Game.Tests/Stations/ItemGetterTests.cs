@@ -2,6 +2,8 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Physics;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Stations;

@@ -6,6 +6,11 @@ using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Navigation;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Stations;

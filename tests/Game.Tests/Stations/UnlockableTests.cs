@@ -4,6 +4,9 @@ using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Stations;

@@ -1,5 +1,7 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Hosting;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Tutorial;
 using static GizmoDepot.Game.Tests.StoreFixture;
 
 namespace GizmoDepot.Game.Tests.Tutorial;

@@ -1,4 +1,8 @@
 using GizmoDepot.Engine.Core;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Stations;
+using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Tests.Tutorial;
 

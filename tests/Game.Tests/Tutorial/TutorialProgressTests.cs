@@ -2,6 +2,8 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Tutorial;
 using static GizmoDepot.Game.Tests.Tutorial.TutorialScene;
 
 namespace GizmoDepot.Game.Tests.Tutorial;

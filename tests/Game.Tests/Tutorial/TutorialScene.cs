@@ -6,6 +6,9 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Tests.Tutorial;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Engine.UI;
+using GizmoDepot.Game.Carrying;
+using GizmoDepot.Game.Progression;
+using GizmoDepot.Game.Stations;
+using GizmoDepot.Game.Tutorial;
 using static GizmoDepot.Game.Tests.Tutorial.TutorialScene;
 
 namespace GizmoDepot.Game.Tests.Tutorial;

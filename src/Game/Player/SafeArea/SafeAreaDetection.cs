@@ -1,7 +1,7 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Input;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>
 /// Watches the screen's safe area (the part not covered by notches or rounded corners) and tells the

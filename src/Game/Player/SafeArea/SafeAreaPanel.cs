@@ -3,7 +3,7 @@ using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Input;
 using GizmoDepot.Engine.UI;
 
-namespace GizmoDepot.Game;
+namespace GizmoDepot.Game.Player;
 
 /// <summary>Keeps a panel's rectangle inside the screen's safe area, anchored to its edges.</summary>
 public class SafeAreaPanel : Component
