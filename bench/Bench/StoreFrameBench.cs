@@ -4,6 +4,7 @@ using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game;
 using GizmoDepot.Game.Customers;
 using GizmoDepot.Game.Progression;
 using GizmoDepot.Game.Stations;

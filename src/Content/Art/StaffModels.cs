@@ -1,5 +1,4 @@
 using System.Numerics;
-using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Rendering;
 using static GizmoDepot.Content.Art.Models;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GizmoDepot.Content.Art;
 using GizmoDepot.Content.Tutorial;
+using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Game.Progression;
 using GizmoDepot.Game.Tutorial;

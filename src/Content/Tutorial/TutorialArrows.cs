@@ -1,6 +1,5 @@
 using System.Numerics;
 using GizmoDepot.Content.Art;
-using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Game.Carrying;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GizmoDepot.Content.Tutorial;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Input;
 using GizmoDepot.Engine.UI;

@@ -2,7 +2,6 @@ using System.Collections;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Game.Player;
-using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Carrying;
 
@@ -43,7 +42,7 @@ public class CashPile : Component, ITutorialProgress
                 if (cash.Length > 0) cash[0]?.SetActive(true);
                 return;
             }
-            TutorialHook.Fire(ref tutorialCallback);
+            TutorialCallback.Fire(ref tutorialCallback);
             RememberCollected();
             Destroy(SceneObject, 1f);
         }

@@ -9,7 +9,6 @@ using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Game.Carrying;
 using GizmoDepot.Game.Player;
 using GizmoDepot.Game.Stations;
-using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Customers;
 
@@ -194,7 +193,7 @@ public class MainDesk : CashDesk, ITutorialProgress
         {
             numberofClientsToClear--;
             currentCleared++;
-            if (numberofClientsToClear <= 0) TutorialHook.Fire(ref tutorialCallback);
+            if (numberofClientsToClear <= 0) TutorialCallback.Fire(ref tutorialCallback);
         }
         MoveQueueUp();
         if (_serving == ai) _serving = null;

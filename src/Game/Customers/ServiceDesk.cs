@@ -10,7 +10,6 @@ using GizmoDepot.Engine.Time;
 using GizmoDepot.Engine.UI;
 using GizmoDepot.Game.Player;
 using GizmoDepot.Game.Stations;
-using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Customers;
 
@@ -181,7 +180,7 @@ public class ServiceDesk : CashDesk, ITutorialProgress
         cam ??= Scene.MainCamera;
         PlaceBar();
         CollectCash();
-        if (TutorialCustomerCount <= 0) TutorialHook.Fire(ref tutorialCallback);
+        if (TutorialCustomerCount <= 0) TutorialCallback.Fire(ref tutorialCallback);
     }
 
     private void Repair()

@@ -8,7 +8,6 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Engine.Time;
 using GizmoDepot.Game.Carrying;
-using GizmoDepot.Game.Customers;
 using GizmoDepot.Game.Progression;
 using GizmoDepot.Game.Stations;
 

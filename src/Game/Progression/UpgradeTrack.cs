@@ -1,5 +1,4 @@
 using GizmoDepot.Engine.Rendering;
-using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Progression;
 
@@ -16,7 +15,7 @@ public sealed record UpgradeTrack(UpgradeDataEnum Id, string SaveKey)
     /// <summary>A bought step hires one employee (and is paid as staff, not as an upgrade).</summary>
     public bool Hires { get; init; }
 
-    /// <summary>The tutorial goal (<see cref="TutorialCommands"/>) that waits on a step of this track, if any.</summary>
+    /// <summary>The tutorial goal (a goal check, <c>TutorialCommands</c>) that waits on a step of this track, if any.</summary>
     public CommandType? Goal { get; init; }
 
     /// <summary>The steps in buying order; none: the track sells nothing.</summary>

@@ -5,7 +5,6 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Tweening;
 using GizmoDepot.Game.Employees;
 using GizmoDepot.Game.Progression;
-using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Stations;
 
@@ -103,7 +102,7 @@ public class ItemGetter : Component, ITutorialProgress
         {
             count++;
             tutorialMinimumCount--;
-            if (tutorialMinimumCount <= 0) TutorialHook.Fire(ref tutorialCallback);
+            if (tutorialMinimumCount <= 0) TutorialCallback.Fire(ref tutorialCallback);
         }
         Items.RemoveAt(0);
         return first;

@@ -10,7 +10,6 @@ using GizmoDepot.Engine.UI;
 using GizmoDepot.Game.Customers;
 using GizmoDepot.Game.Employees;
 using GizmoDepot.Game.Progression;
-using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Stations;
 
@@ -67,7 +66,7 @@ public class ItemSetter : Component, ITutorialProgress
         {
             CurrentHaving = value;
             if (value - lasthaving >= 1) CallCustomer();
-            if (TutorialMax == CurrentHaving) TutorialHook.Fire(ref tutorialCallback);
+            if (TutorialMax == CurrentHaving) TutorialCallback.Fire(ref tutorialCallback);
             lasthaving = value;
         }
     }

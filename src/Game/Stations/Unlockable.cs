@@ -8,7 +8,6 @@ using GizmoDepot.Engine.UI;
 using GizmoDepot.Game.Carrying;
 using GizmoDepot.Game.Player;
 using GizmoDepot.Game.Progression;
-using GizmoDepot.Game.Tutorial;
 
 namespace GizmoDepot.Game.Stations;
 
@@ -97,7 +96,7 @@ public class Unlockable : Component, ITutorialProgress
                 tweens.DelayedCall(ShrinkAt, ShrinkAway, SceneObject);
                 tweens.DelayedCall(UnlockAt, Unlock, SceneObject);
                 Scene.Audio.Play(Sounds.Purchase, Transform.Position);
-                TutorialHook.Fire(ref tutorialCallback);
+                TutorialCallback.Fire(ref tutorialCallback);
             }
             Scene.Prefs.SetInt(Key, 1);
         }

@@ -39,7 +39,7 @@ public class MultpleCallBackTracker : Component
             if (obj == null || !obj.Exists) gone++;
         currentComplete = gone;
         if (gone != Objects.Count) return;
-        TutorialHook.Fire(ref tutorialCallback);
+        TutorialCallback.Fire(ref tutorialCallback);
         activeForChecking = false;
     }
 }

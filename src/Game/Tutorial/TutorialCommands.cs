@@ -19,7 +19,7 @@ public class TutorialCommands : Component
     protected override void Update()
     {
         if (tutorialCallback == null) return;
-        if (Holds()) TutorialHook.Fire(ref tutorialCallback);
+        if (Holds()) TutorialCallback.Fire(ref tutorialCallback);
     }
 
     /// <summary>The upgrade track a track's goal waits on (the game manager's track whose goal this is); none for a money goal.</summary>

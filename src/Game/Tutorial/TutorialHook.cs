@@ -9,23 +9,10 @@ namespace GizmoDepot.Game.Tutorial;
 /// How a tutorial step hooks itself onto its target, and how the target fires. A target is a scene
 /// object carrying one or more of the hook kinds: a cash pile, an unlockable, an item source, a shelf,
 /// a checkout desk, a service desk, a tracker or a goal check. Each keeps the step's callback until its
-/// goal is met, then fires it once through <see cref="Fire"/>.
+/// goal is met, then fires it once through <see cref="TutorialCallback.Fire"/>.
 /// </summary>
 public static class TutorialHook
 {
-    /// <summary>
-    /// Runs the registered callback once and forgets it; nothing happens when none is registered. It is
-    /// cleared before it runs, so a callback that starts the next step on the same target keeps that
-    /// step's registration.
-    /// </summary>
-    public static void Fire(ref Action? callback)
-    {
-        var registered = callback;
-        if (registered == null) return;
-        callback = null;
-        registered();
-    }
-
     /// <summary>
     /// Gives <paramref name="action"/> to every hook kind on the target itself (not its children), in
     /// the order cash pile, unlockable, source, shelf, checkout desk, service desk, tracker, goal check;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Engine.Hosting;
 using GizmoDepot.Engine.Navigation;
-using GizmoDepot.Game.Customers;
 
 namespace GizmoDepot.Game.Tests.Customers;
 

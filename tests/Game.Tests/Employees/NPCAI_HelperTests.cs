@@ -2,7 +2,6 @@ using System.Numerics;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
-using GizmoDepot.Game.Customers;
 using GizmoDepot.Game.Employees;
 using GizmoDepot.Game.Progression;
 using GizmoDepot.Game.Stations;

@@ -1,6 +1,7 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Game.Carrying;
 using GizmoDepot.Game.Customers;
+using GizmoDepot.Game.Progression;
 using GizmoDepot.Game.Stations;
 using GizmoDepot.Game.Tutorial;
 
@@ -12,7 +13,7 @@ public class TutorialHookTests
     public void Firing_RunsTheCallbackOnce_AndKeepsTheNextStepsRegistrationMadeFromInsideIt()
     {
         Action? hook = null;
-        TutorialHook.Fire(ref hook); // nothing registered: nothing happens
+        TutorialCallback.Fire(ref hook); // nothing registered: nothing happens
 
         var fired = new List<string>();
         Action next = () => fired.Add("next step");
@@ -21,12 +22,12 @@ public class TutorialHookTests
             fired.Add("step");
             hook = next; // the next step waits on the same target
         };
-        TutorialHook.Fire(ref hook);
+        TutorialCallback.Fire(ref hook);
         Assert.Equal(["step"], fired);
         Assert.Same(next, hook);
 
-        TutorialHook.Fire(ref hook);
-        TutorialHook.Fire(ref hook);
+        TutorialCallback.Fire(ref hook);
+        TutorialCallback.Fire(ref hook);
         Assert.Equal(["step", "next step"], fired);
         Assert.Null(hook);
     }

@@ -1,5 +1,6 @@
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Progression;
 using GizmoDepot.Game.Tutorial;
 using static GizmoDepot.Game.Tests.Tutorial.TutorialScene;
 

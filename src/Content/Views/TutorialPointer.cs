@@ -1,13 +1,12 @@
 using System.Numerics;
 using GizmoDepot.Content.Store;
-using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Engine.UI;
 using GizmoDepot.Game.Tutorial;
 
-namespace GizmoDepot.Content.Tutorial;
+namespace GizmoDepot.Content.Views;
 
 /// <summary>
 /// The guide's way to a target out of view: while the arrow over the step's target shows but the

@@ -6,7 +6,7 @@ using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Navigation;
 using GizmoDepot.Engine.Time;
 
-namespace GizmoDepot.Game.Customers;
+namespace GizmoDepot.Game;
 
 /// <summary>
 /// When a walking character counts as arrived. Every walker (shopping and repair customers,

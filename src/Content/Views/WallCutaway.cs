@@ -4,7 +4,7 @@ using GizmoDepot.Engine.Maths;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Game.Carrying;
 
-namespace GizmoDepot.Content.Store;
+namespace GizmoDepot.Content.Views;
 
 /// <summary>
 /// Cuts a wall down to a low sill while it stands between the camera and someone in the store (the

@@ -1,7 +1,7 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
 
-namespace GizmoDepot.Content.Views;
+namespace GizmoDepot.Content.Art;
 
 /// <summary>Turns its object slowly about the vertical and lets it bob, so a preview over a spot reads as something on offer.</summary>
 public sealed class Spin : Component

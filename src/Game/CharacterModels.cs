@@ -1,7 +1,7 @@
 using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
 
-namespace GizmoDepot.Game.Customers;
+namespace GizmoDepot.Game;
 
 /// <summary>
 /// The look of a walking character: its template carries several models, all hidden, and each clone

@@ -1,7 +1,7 @@
-namespace GizmoDepot.Game.Tutorial;
+namespace GizmoDepot.Game.Progression;
 
 /// <summary>
-/// What a goal check (<see cref="TutorialCommands"/>) waits for: an amount of money, or a step of one
+/// What a goal check (<c>TutorialCommands</c>, in the tutorial) waits for: an amount of money, or a step of one
 /// of the upgrade tracks. The numbers are fixed: a scene names the condition by them.
 /// </summary>
 public enum CommandType
