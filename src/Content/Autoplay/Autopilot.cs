@@ -240,7 +240,7 @@ public sealed class Autopilot : Component
         return null;
     }
 
-    private SceneObject PanelZone(UpgradeDataEnum track) => Store.Areas[StoreTracks.ZoneOf(Manager.TrackOf(track)!.Panel)];
+    private SceneObject PanelZone(UpgradeDataEnum track) => Store.Areas[Store.Definition.Layout.PanelZone(Manager.TrackOf(track)!.Panel)];
 
     private bool Done(Task task, PlayerController player)
     {

@@ -7,6 +7,12 @@ namespace GizmoDepot.Content.Store;
 /// Where everything stands: the main room, the east wing bought on a spot by the east wall, and the
 /// spots on the floor where the store grows. The entrance is on the +z wall; the street lies outside
 /// at z 35–45; checkout queues run toward −z from their desks, customers facing +z.
+/// <para>
+/// These are the game's store's: they are read only where its plan is made (<see cref="StoreDefinition.Standard"/>,
+/// <see cref="StorePlaces.Standard"/>, <see cref="StoreBuilding.Standard"/>), and everything that builds or
+/// plays a store reads the plan it was built with. What is the same in any store stays here for all:
+/// <see cref="SpotSize"/>, the word <see cref="UpgradesName"/>, and the spot rows' types.
+/// </para>
 /// </summary>
 public static class StoreLayout
 {
@@ -64,8 +70,9 @@ public static class StoreLayout
     /// </summary>
     public static void MarkFullyGrown(GizmoDepot.Engine.Storage.IPrefs prefs, StoreDefinition? store = null)
     {
-        foreach (var spot in (store ?? StoreDefinition.Standard).Spots) prefs.SetInt(spot.Id, 1);
-        prefs.SetInt(StartingCashName, 1);
+        var plan = store ?? StoreDefinition.Standard;
+        foreach (var spot in plan.Spots) prefs.SetInt(spot.Id, 1);
+        prefs.SetInt(plan.Layout.StartingCashName, 1);
     }
 
     // The east wing: behind the main room's east wall, which has a segment that the wing's spot opens.
@@ -186,6 +193,6 @@ public static class StoreLayout
     public const string CheckoutName = "Checkout", SecondCheckoutName = "Checkout 2";
 
 
-    /// <summary>The side of a spot's square pad.</summary>
+    /// <summary>The side of a spot's square pad, and of a panel's zone: the same piece in any store.</summary>
     public const float SpotSize = 3f;
 }

@@ -35,7 +35,7 @@ public static class StoreOffers
         {
             var track = tracks[i].Id;
             if (onlyTrack != null && onlyTrack != track) continue;
-            if (!store.Areas.TryGetValue(StoreTracks.ZoneOf(tracks[i].Panel), out var area) || !area.ActiveInHierarchy) continue;
+            if (!store.Areas.TryGetValue(store.Definition.Layout.PanelZone(tracks[i].Panel), out var area) || !area.ActiveInHierarchy) continue;
             if (!gm.CanDeliver(track)) continue;
             if (gm.GetUpgradeDataNext(track) is { } next && (best == null || next.price < best.Value.Price))
                 best = new Offer(next.price, null, track);

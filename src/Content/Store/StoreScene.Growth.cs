@@ -22,24 +22,29 @@ public static partial class StoreScene
 {
     private static void BuildAreas(Scene scene, Handles h, SceneObject shell)
     {
-        var tv = Area(scene, h, StoreLayout.TvAreaName);
-        BuildKinds(scene, h, StoreLayout.TvAreaName, tv.Transform);
+        var places = h.Definition.Layout;
+        // The areas of kinds bought on a spot of their own (the TV corner), in the order of their kinds' rows.
+        foreach (var name in h.Definition.Kinds.Select(k => k.Area).OfType<string>().Distinct().Where(a => a != places.WingName))
+        {
+            var kinds = Area(scene, h, name);
+            BuildKinds(scene, h, name, kinds.Transform);
+        }
 
-        var zone = Area(scene, h, StoreLayout.UpgradesZoneName, h.Definition.Layout.UpgradesZone);
+        var zone = Area(scene, h, places.UpgradesZoneName, places.UpgradesZone);
         StationOn(zone, Tags.Upgrades, new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize), new Vector3(0, 1f, 0));
         Models.UpgradesPad(zone, StoreLayout.SpotSize);
         PadStopRing(zone);
         StandPoint.On(zone, Vector3.Zero);
 
-        var wing = Area(scene, h, StoreLayout.EastWingName);
-        var wingShell = h.Definition.Layout.WingShell(scene, wing.Transform);
+        var wing = Area(scene, h, places.WingName);
+        var wingShell = places.WingShell(scene, places, wing.Transform);
         AddWallColliders(wingShell);
         h.Cutaway.AddWalls(wingShell);
-        h.WingDoor = BuildDoor(scene, "Wing Door", h.Definition.Layout.WingDoor, wing.Transform);
-        BuildKinds(scene, h, StoreLayout.EastWingName, wing.Transform);
+        h.WingDoor = BuildDoor(scene, "Wing Door", places.WingDoor, places.Building, wing.Transform);
+        BuildKinds(scene, h, places.WingName, wing.Transform);
 
         // The wall segment the wing's spot opens is one of the shell's.
-        h.Areas[Environment.EastOpening] = shell.Transform.Find("Walls")!.Find(Environment.EastOpening)!.SceneObject;
+        h.Areas[places.WingOpeningName] = shell.Transform.Find("Walls")!.Find(places.WingOpeningName)!.SceneObject;
     }
 
     /// <summary>The ring that fills on a panel's pad (the upgrades zone, the staff room) while the player stops there: over the pad's white band.</summary>
@@ -58,11 +63,11 @@ public static partial class StoreScene
     /// The starting piles, under one object named after the whole starting cash; none is left lying in
     /// a store that picked its starting cash up whole.
     /// </summary>
-    private static (SceneObject group, CashPile[] piles) BuildStartingPiles(Scene scene, PlayerController player, Vector3[] places)
+    private static (SceneObject group, CashPile[] piles) BuildStartingPiles(Scene scene, PlayerController player, StorePlaces places)
     {
-        var group = scene.CreateObject(StoreLayout.StartingCashName);
-        var piles = places.Select((at, i) => BuildCashPile(scene, StoreLayout.StartingPileName(i), at, player, group.Transform)).ToArray();
-        if (scene.Prefs.GetInt(StoreLayout.StartingCashName, 0) == 1) scene.Destroy(group);
+        var group = scene.CreateObject(places.StartingCashName);
+        var piles = places.StartingPiles.Select((at, i) => BuildCashPile(scene, places.StartingPileName(i), at, player, group.Transform)).ToArray();
+        if (scene.Prefs.GetInt(places.StartingCashName, 0) == 1) scene.Destroy(group);
         return (group, piles);
     }
 
@@ -156,7 +161,7 @@ public static partial class StoreScene
             case StoreLayout.SpotKind.Model:
                 KindPreview(preview, plan.Kind(row.ItemKind), row.Level, null);
                 break;
-            case StoreLayout.SpotKind.Area when row.What is StoreLayout.ServiceDeskName or StoreLayout.SecondServiceDeskName:
+            case StoreLayout.SpotKind.Area when IsServiceDesk(plan.Layout, row.What):
                 StaffModels.Wrench(preview);
                 break;
             // An area of the store's kinds shows the first kind sold there; a wing shows it larger.
@@ -170,7 +175,7 @@ public static partial class StoreScene
                 Models.Till(preview);
                 break;
             case StoreLayout.SpotKind.Event:
-                if (row.What == StoreLayout.StaffZoneName) StaffModels.Cap(preview);
+                if (row.What == plan.Layout.StaffZoneName) StaffModels.Cap(preview);
                 else Models.UpArrow(preview, Palette.Lilac);
                 break;
             case StoreLayout.SpotKind.Staffed:
@@ -185,6 +190,13 @@ public static partial class StoreScene
         var model = kind.Model(preview, level);
         if (kind.PreviewTilt is float tilt) model.Transform.LocalRotation = MathX.Euler(tilt, 0, 0);
         preview.Transform.LocalScale = new Vector3(scale ?? kind.PreviewScale);
+    }
+
+    private static bool IsServiceDesk(StorePlaces places, string area)
+    {
+        foreach (var (name, _) in places.ServiceDesks)
+            if (name == area) return true;
+        return false;
     }
 
     private static ItemKindRow? FirstKindIn(StoreDefinition plan, string area)

@@ -88,9 +88,10 @@ public static partial class StoreScene
     {
         var grounds = scene.CreateObject("Grounds");
         foreach (var (center, size) in h.Definition.Layout.Grounds) GroundsBlock(grounds, "Off Limits", center, size);
-        var lot = scene.CreateObject(StoreLayout.WingLotName);
-        GroundsBlock(lot, StoreLayout.WingLotName, h.Definition.Layout.WingLot.center, h.Definition.Layout.WingLot.size);
-        h.Areas[StoreLayout.WingLotName] = lot;
+        var places = h.Definition.Layout;
+        var lot = scene.CreateObject(places.WingLotName);
+        GroundsBlock(lot, places.WingLotName, places.WingLot.center, places.WingLot.size);
+        h.Areas[places.WingLotName] = lot;
     }
 
     private static void GroundsBlock(SceneObject parent, string name, Vector3 center, Vector3 size)
@@ -117,7 +118,7 @@ public static partial class StoreScene
             h.ServiceDesks[name] = BuildServiceDesk(scene.CreateObject("Repair Counter", at, null, area.Transform), h.Templates.RepairBar);
         }
 
-        var zone = Area(scene, h, StoreLayout.StaffZoneName, h.Definition.Layout.StaffZone);
+        var zone = Area(scene, h, h.Definition.Layout.StaffZoneName, h.Definition.Layout.StaffZone);
         StationOn(zone, Tags.HR, new Vector3(StoreLayout.SpotSize, 2f, StoreLayout.SpotSize), new Vector3(0, 1f, 0));
         StaffModels.StaffPad(zone, StoreLayout.SpotSize);
         PadStopRing(zone);

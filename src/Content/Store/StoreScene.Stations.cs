@@ -39,7 +39,7 @@ public static partial class StoreScene
         }
     }
 
-    private static Door BuildDoor(Scene scene, string name, Vector3 at, Transform? parent)
+    private static Door BuildDoor(Scene scene, string name, Vector3 at, StoreBuilding building, Transform? parent)
     {
         var obj = scene.CreateObject(name, at, null, parent);
         obj.AddComponent<AnimationController>();
@@ -48,15 +48,13 @@ public static partial class StoreScene
         // Deep enough that the leaves are open before a walker reaches them.
         var trigger = obj.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(StoreLayout.EntranceHalfWidth * 2f, 2f, 6f);
+        trigger.Size = new Vector3(building.EntranceHalfWidth * 2f, 2f, 6f);
         trigger.Center = new Vector3(0, 1f, 0);
-        float leaf = StoreLayout.EntranceHalfWidth;
-        Models.DoorLeaf(obj, "Leaf Left", new Vector3(-StoreLayout.EntranceHalfWidth, 0, StoreLayout.WallThickness / 2f), leaf);
-        Models.DoorLeaf(obj, "Leaf Right", new Vector3(StoreLayout.EntranceHalfWidth, 0, StoreLayout.WallThickness / 2f), leaf);
+        float leaf = building.EntranceHalfWidth;
+        Models.DoorLeaf(obj, "Leaf Left", new Vector3(-building.EntranceHalfWidth, 0, building.WallThickness / 2f), leaf);
+        Models.DoorLeaf(obj, "Leaf Right", new Vector3(building.EntranceHalfWidth, 0, building.WallThickness / 2f), leaf);
         return door;
     }
-
-    private const float PlayerSidestepReach = StoreLayout.EastOpeningMinZ - StoreLayout.PlayerMinZ;
 
     private static PlayerController BuildPlayer(Scene scene, StorePlaces places)
     {
@@ -68,7 +66,7 @@ public static partial class StoreScene
         body.Center = new Vector3(0, 0.9f, 0);
         // Walked into furniture, a queue or a helper nearly head-on, the clerk side-steps round the
         // nearer end; it looks as far as the east wall is long from the room's back to the wing's opening.
-        obj.AddComponent<RigidBody>().SidestepReach = PlayerSidestepReach;
+        obj.AddComponent<RigidBody>().SidestepReach = places.SidestepReach;
         var model = Models.Character(obj, "Clerk", Models.PlayerOutfit, apron: true);
         model.SetActive(false);
 

@@ -62,7 +62,7 @@ public static partial class StoreScene
         public CanvasManager Interface = null!;
         public Panel UpgradesPanel = null!, StaffPanel = null!;
         public Button UpgradesClose = null!, StaffClose = null!;
-        /// <summary>The hidden areas spots show, by name (<see cref="StoreLayout.TvAreaName"/>, <see cref="StoreLayout.UpgradesZoneName"/>, ...).</summary>
+        /// <summary>The hidden areas spots show, by name (a kind's <see cref="ItemKindRow.Area"/>, <see cref="StorePlaces.UpgradesZoneName"/>, ...).</summary>
         public readonly Dictionary<string, SceneObject> Areas = new(StringComparer.Ordinal);
         /// <summary>Every spot by its id; a bought one is gone (its object no longer exists).</summary>
         public readonly Dictionary<string, Unlockable> Spots = new(StringComparer.Ordinal);
@@ -136,7 +136,7 @@ public static partial class StoreScene
         // The autopilot steers before anyone reads the stick, so it comes first.
         var pilot = autopilot ? scene.CreateObject("Autopilot").AddComponent<Autopilot>() : null;
         var places = plan.Layout;
-        scene.Navigation.Configure(-30f, places.InsideMin.Y - 2f, 30f, 50f, cellSize: 0.5f, agentRadius: 0.35f);
+        scene.Navigation.Configure(places.Grid.min.X, places.Grid.min.Y, places.Grid.max.X, places.Grid.max.Y, cellSize: 0.5f, agentRadius: 0.35f);
 
         // Singletons first, in the store's order: the spots bought earlier raise model levels at their creation.
         var manager = scene.CreateObject("GameManager");
@@ -167,9 +167,9 @@ public static partial class StoreScene
         var sun = scene.CreateObject("Sun", Vector3.Zero, MathX.Euler(55, 35, 0));
         sun.AddComponent<Light>();
 
-        var shell = places.Shell(scene);
+        var shell = places.Shell(scene, places);
         AddWallColliders(shell);
-        h.Door = BuildDoor(scene, "Entrance Door", places.Entrance, null);
+        h.Door = BuildDoor(scene, "Entrance Door", places.Entrance, places.Building, null);
         h.Player = BuildPlayer(scene, places);
         h.Camera = BuildCameraRig(scene, h.Player, plan.Camera, places.PlayerStart, out h.Focus);
         h.Cutaway = BuildCutaway(h.Camera, shell, places);
@@ -177,10 +177,10 @@ public static partial class StoreScene
         // The kinds the store has from the start; the others stand in the areas they are bought with.
         BuildKinds(scene, h, area: null, parent: null);
         h.Bin = BuildDustbin(scene, places.Dustbin);
-        h.Desk = BuildDesk(Station(scene, StoreLayout.CheckoutName, places.Checkout), t.Box, cashEnd: 1);
+        h.Desk = BuildDesk(Station(scene, places.CheckoutName, places.Checkout), t.Box, cashEnd: 1);
         BuildAreas(scene, h, shell);
         BuildStaff(scene, h);
-        (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player, places.StartingPiles);
+        (h.StartingCashGroup, h.StartingPiles) = BuildStartingPiles(scene, h.Player, places);
         h.Sight = BuildSight(h);
 
         BuildInterface(scene, h);
@@ -236,7 +236,7 @@ public static partial class StoreScene
         // The second checkout is made when its spot is bought, at the spot, like the first one.
         // Its cash table at its −x end, away from the first checkout's (at that one's +x end).
         foreach (var kind in plan.Kinds) t.Items[kind.Id] = ItemTemplate(kind);
-        t.Checkout = new Template(StoreLayout.SecondCheckoutName, root => BuildDesk(StationOn(root, Tags.Untagged, DeskTrigger, DeskTriggerCenter), t.Box, cashEnd: -1));
+        t.Checkout = new Template(plan.Layout.SecondCheckoutName, root => BuildDesk(StationOn(root, Tags.Untagged, DeskTrigger, DeskTriggerCenter), t.Box, cashEnd: -1));
         return t;
     }
 

@@ -28,9 +28,6 @@ public static class StoreTracks
     private static UpgradeTrack Row(UpgradeTrack track, upgradeData[] steps, UpgradePanel panel, int column, string card, string title, string about, string glyph, Color accent, int? baseValue) =>
         track with { Steps = steps, Panel = panel, Column = column, CardName = card, Title = title, About = about, Glyph = glyph, Accent = accent, BaseValue = baseValue };
 
-    /// <summary>The area whose zone opens a panel: the upgrades zone, or the staff room.</summary>
-    public static string ZoneOf(UpgradePanel panel) => panel == UpgradePanel.Staff ? StoreLayout.StaffZoneName : StoreLayout.UpgradesZoneName;
-
     /// <summary>A panel of the store and its close button.</summary>
     public static (Panel panel, Button close) PanelOf(StoreScene.Handles store, UpgradePanel panel) =>
         panel == UpgradePanel.Staff ? (store.StaffPanel, store.StaffClose) : (store.UpgradesPanel, store.UpgradesClose);

@@ -26,10 +26,10 @@ public static class StoreTutorial
     public const int TvsToShelve = 3;
     /// <summary>Repairs done to finish the repair step.</summary>
     public const int RepairsToDo = 1;
-    /// <summary>The money the cash-collecting step waits for: what the served customers paid.</summary>
-    public static int CashToCollect => CustomersToServe * StoreDefinition.Standard.Kind(ItemKinds.Tablet).Prices[0];
-    /// <summary>The money the saving step waits for: the phone wing's price.</summary>
-    public static int SavingGoal => StoreDefinition.Standard.SpotPrice(WingSpot);
+    /// <summary>The money the cash-collecting step waits for in a store of <paramref name="plan"/>: what the served customers paid.</summary>
+    public static int CashToCollect(StoreDefinition plan) => CustomersToServe * plan.Kind(ItemKinds.Tablet).Prices[0];
+    /// <summary>The money the saving step waits for in a store of <paramref name="plan"/>: the phone wing's price.</summary>
+    public static int SavingGoal(StoreDefinition plan) => plan.SpotPrice(WingSpot);
 
     private const string TvSpot = "unlock.tv-area", UpgradesSpot = "unlock.upgrades", WingSpot = "unlock.east-wing";
     private const string RepairSpot = "unlock.service-desk", StaffSpot = "unlock.staff-zone";
@@ -70,8 +70,8 @@ public static class StoreTutorial
         (StaffGate, [StaffSpot]),
     ];
 
-    /// <summary>The steps, in order, in the game's own words.</summary>
-    private static readonly Row[] Rows =
+    /// <summary>The steps, in order, in the game's own words, for a store of <paramref name="plan"/>.</summary>
+    private static Row[] Rows(StoreDefinition plan) =>
     [
         new("Grab tablets from the stand", Sprites.ArrowDown, "tablet source") { Arrow = OverStation },
         new("Put the tablets on the shelf", Sprites.ArrowDown, "tablet shelf") { Arrow = OverStation },
@@ -83,7 +83,7 @@ public static class StoreTutorial
         new("Put the TVs on their shelf", Sprites.ArrowDown, "tv shelf") { Arrow = OverStation, Reward = Tuning.RewardTvsShelved },
         new("Buy the upgrades zone", Sprites.Cash, UpgradesSpot) { Pan = true },
         new("Step in and buy a bigger stack", Sprites.Star, "capacity") { Reward = Tuning.RewardFirstUpgrade, Opens = [MoreGate] },
-        new($"Save up {SavingGoal} for the phone wing", Sprites.Cash, "saving") { Opens = [WingGate] },
+        new($"Save up {SavingGoal(plan)} for the phone wing", Sprites.Cash, "saving") { Opens = [WingGate] },
         new("Open the phone wing", Sprites.Cash, WingSpot) { Pan = true, Reward = Tuning.RewardWing, Opens = [RepairGate] },
         new("Buy the repair desk in the wing", Sprites.Cash, RepairSpot) { Pan = true },
         new("Repair a phone at the repair desk", Sprites.Star, "repair") { Arrow = OverStation, Reward = Tuning.RewardFirstRepair, Opens = [StaffGate] },
@@ -93,7 +93,7 @@ public static class StoreTutorial
     ];
 
     /// <summary>The number of steps in the store's tutorial.</summary>
-    public static int StepCount => Rows.Length;
+    public static int StepCount => Rows(StoreDefinition.Standard).Length;
 
     /// <summary>
     /// Puts the tutorial onto the store <paramref name="h"/> built: its gates, the targets of its steps,
@@ -101,7 +101,8 @@ public static class StoreTutorial
     /// </summary>
     public static tutorial AddTo(Scene scene, StoreScene.Handles h)
     {
-        KeepAnEarlierStoreAsItIs(scene.Prefs);
+        var plan = h.Definition;
+        KeepAnEarlierStoreAsItIs(scene.Prefs, plan);
         var root = scene.CreateObject("Tutorial Targets");
         var gates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var (name, spots) in Gates)
@@ -117,7 +118,7 @@ public static class StoreTutorial
         h.Desk.numberofClientsToClear = CustomersToServe;
         h.Sources[ItemKinds.Television].tutorialMinimumCount = TvsToShelve;
         h.Shelves[ItemKinds.Television].TutorialMax = TvsToShelve;
-        var repairDesk = h.ServiceDesks[StoreLayout.ServiceDeskName];
+        var repairDesk = h.ServiceDesks[plan.Layout.ServiceDesks[0].name];
         repairDesk.TutorialCustomerCount = RepairsToDo;
 
         var targets = new Dictionary<string, SceneObject>(StringComparer.Ordinal)
@@ -125,20 +126,20 @@ public static class StoreTutorial
             ["tablet source"] = h.Sources[ItemKinds.Tablet].SceneObject,
             ["tablet shelf"] = h.Shelves[ItemKinds.Tablet].SceneObject,
             ["checkout"] = h.Desk.SceneObject,
-            ["checkout cash"] = Goal(scene, root, "Checkout Cash", h.Desk.cashSensor?.Position ?? h.Desk.Transform.Position, CommandType.money, CashToCollect),
+            ["checkout cash"] = Goal(scene, root, "Checkout Cash", h.Desk.cashSensor?.Position ?? h.Desk.Transform.Position, CommandType.money, CashToCollect(plan)),
             // The group of piles is one step: its bar counts them as they are picked up.
             ["starting cash"] = Gone(scene, root, "Starting Cash", h.StartingPiles.Select(p => p.SceneObject).ToArray()),
             ["tv source"] = h.Sources[ItemKinds.Television].SceneObject,
             ["tv shelf"] = h.Shelves[ItemKinds.Television].SceneObject,
-            ["capacity"] = Goal(scene, root, "Bigger Stack", StoreLayout.UpgradesZone, CommandType.playercapacity, 0),
-            ["saving"] = Goal(scene, root, "Saving", h.Spots[WingSpot].Transform.Position, CommandType.money, SavingGoal),
+            ["capacity"] = Goal(scene, root, "Bigger Stack", plan.Layout.UpgradesZone, CommandType.playercapacity, 0),
+            ["saving"] = Goal(scene, root, "Saving", h.Spots[WingSpot].Transform.Position, CommandType.money, SavingGoal(plan)),
             ["repair"] = repairDesk.SceneObject,
-            ["hire"] = Goal(scene, root, "First Helper", StoreLayout.StaffZone, CommandType.employeenumber, 0),
+            ["hire"] = Goal(scene, root, "First Helper", plan.Layout.StaffZone, CommandType.employeenumber, 0),
         };
         foreach (var id in new[] { TvSpot, UpgradesSpot, WingSpot, RepairSpot, StaffSpot })
             targets[id] = Gone(scene, root, h.Spots[id].Name, h.Spots[id].SceneObject);
 
-        var steps = Rows.Select(row =>
+        var steps = Rows(plan).Select(row =>
         {
             var target = targets[row.Target];
             return new tutorialData
@@ -173,10 +174,10 @@ public static class StoreTutorial
     /// skipping a step) is not taken back to its first tablets: the guide counts as done, so nothing
     /// the store had on sale is hidden behind steps.
     /// </summary>
-    private static void KeepAnEarlierStoreAsItIs(IPrefs prefs)
+    private static void KeepAnEarlierStoreAsItIs(IPrefs prefs, StoreDefinition plan)
     {
         if (prefs.GetInt(SaveKeys.TutorialStep, -2) != -2 || prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1) return;
-        bool played = prefs.GetInt(StoreLayout.StartingCashName, 0) == 1 || StoreDefinition.Standard.Spots.Any(spot => prefs.GetInt(spot.Id, 0) == 1);
+        bool played = prefs.GetInt(plan.Layout.StartingCashName, 0) == 1 || plan.Spots.Any(spot => prefs.GetInt(spot.Id, 0) == 1);
         if (played) prefs.SetInt(SaveKeys.TutorialComplete, 1);
     }
 
