@@ -58,21 +58,27 @@ public static class Environment
     private static WallSegment Along(StoreBuilding b, string name, float x, float z0, float z1) =>
         new(name, new Vector3(x, b.WallHeight / 2f, (z0 + z1) / 2f), new Vector3(b.WallThickness, b.WallHeight, z1 - z0));
 
-    /// <summary>The building's shell (<see cref="StorePlaces.Shell"/>): the main room's floor and walls, the street before it with its props.</summary>
+    /// <summary>
+    /// The building's shell (<see cref="StorePlaces.Shell"/>): the main room's floor and walls, and the
+    /// street before it with its props, which stand by the entrance and the street's edge (a store whose
+    /// street wants other props builds a shell of its own).
+    /// </summary>
     public static SceneObject BuildShell(Scene scene, StorePlaces places)
     {
         var b = places.Building;
+        // The street's middle (across) and its edge (the pavement's far side).
+        float mid = places.Entrance.X, edge = b.StreetMinZ;
         var shell = scene.CreateObject("Environment");
 
         var floor = Models.Child(shell, "Floor", Vector3.Zero);
         Tiles(b, floor, b.RoomMinX, b.RoomMaxX, 0);
         var outside = Models.Child(shell, "Outside", Vector3.Zero);
-        Models.Add(outside, PrimitiveShape.Cube, Palette.Grass, new Vector3(0, -0.12f, 15), new Vector3(90, 0.1f, 80), isStatic: true);
-        Models.Add(outside, PrimitiveShape.Cube, Palette.Sidewalk, new Vector3(0, -0.04f, (b.RoomMaxZ + b.StreetMinZ) / 2f + 0.5f), new Vector3(60, 0.1f, b.StreetMinZ - b.RoomMaxZ + 1), isStatic: true);
-        Models.Add(outside, PrimitiveShape.Cube, Palette.Sidewalk, new Vector3(0, -0.04f, 39), new Vector3(60, 0.1f, 8), isStatic: true);
-        Models.Add(outside, PrimitiveShape.Cube, Palette.Road, new Vector3(0, -0.03f, 47), new Vector3(60, 0.1f, 5), isStatic: true);
+        Models.Add(outside, PrimitiveShape.Cube, Palette.Grass, new Vector3(mid, -0.12f, edge - 20f), new Vector3(90, 0.1f, 80), isStatic: true);
+        Models.Add(outside, PrimitiveShape.Cube, Palette.Sidewalk, new Vector3(mid, -0.04f, (b.RoomMaxZ + b.StreetMinZ) / 2f + 0.5f), new Vector3(60, 0.1f, b.StreetMinZ - b.RoomMaxZ + 1), isStatic: true);
+        Models.Add(outside, PrimitiveShape.Cube, Palette.Sidewalk, new Vector3(mid, -0.04f, edge + 4f), new Vector3(60, 0.1f, 8), isStatic: true);
+        Models.Add(outside, PrimitiveShape.Cube, Palette.Road, new Vector3(mid, -0.03f, edge + 12f), new Vector3(60, 0.1f, 5), isStatic: true);
         for (float x = -28; x <= 28; x += 4)
-            Models.Add(outside, PrimitiveShape.Cube, Palette.RoadLine, new Vector3(x, 0.03f, 47), new Vector3(1.6f, 0.02f, 0.15f), isStatic: true);
+            Models.Add(outside, PrimitiveShape.Cube, Palette.RoadLine, new Vector3(mid + x, 0.03f, edge + 12f), new Vector3(1.6f, 0.02f, 0.15f), isStatic: true);
         Doormat(b, outside, places.Entrance);
 
         Walls(Models.Child(shell, "Walls", Vector3.Zero), Walls(places));
@@ -81,9 +87,9 @@ public static class Environment
 
         // Street props, clear of the wing and of its door.
         float[] treeXs = [-24, -16, 10, 31];
-        foreach (var x in treeXs) Models.Tree(Models.Child(outside, "Tree", new Vector3(x, 0, 36)));
-        Models.Car(Models.Child(outside, "Car", new Vector3(-14, 0, 47.5f)), Palette.Coral);
-        Models.Car(Models.Child(outside, "Car", new Vector3(12, 0, 46.5f)), Palette.Mint);
+        foreach (var x in treeXs) Models.Tree(Models.Child(outside, "Tree", new Vector3(mid + x, 0, edge + 1f)));
+        Models.Car(Models.Child(outside, "Car", new Vector3(mid - 14f, 0, edge + 12.5f)), Palette.Coral);
+        Models.Car(Models.Child(outside, "Car", new Vector3(mid + 12f, 0, edge + 11.5f)), Palette.Mint);
         return shell;
     }
 
