@@ -85,7 +85,8 @@ public static class CommandLine
         Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
         Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
         gamepad Start opens it, A chooses, B goes back. F11 or Alt+Enter toggles fullscreen.
-        Space skips the guide's current step. With --debug-keys, C puts cash on the checkout.
+        Space skips the guide's current step. Tab (a gamepad's Select) opens the store's numbers.
+        With --debug-keys, C puts cash on the checkout.
 
         """;
 

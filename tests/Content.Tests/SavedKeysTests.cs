@@ -69,15 +69,17 @@ public class SavedKeysTests
             Assert.Equal(store.Manager.cash, real.GetInt(SaveKeys.MainCurrency));
             var spotKeys = StoreDefinition.Standard.Spots.SelectMany(s => new[] { s.Id, SaveKeys.RemainingPrice(s.Id) }).ToHashSet(StringComparer.Ordinal);
             var settingKeys = SettingKeys();
+            var numberKeys = SaveKeys.NumberKeys(StoreBook.FirstStore, store.Definition.Kinds.Select(k => k.Id)).ToHashSet(StringComparer.Ordinal);
             Assert.Contains(StoreLayout.FirstSpot, prefs.Written); // the autopilot bought the first spot
             foreach (var key in prefs.Read.Concat(prefs.Written))
-                Assert.True(fixedKeys.Contains(key) || settingKeys.Contains(key) || objectNames.Contains(key) || spotKeys.Contains(key),
-                    $"\"{key}\" is neither a fixed key, a setting, a scene object's name nor a spot's");
+                Assert.True(fixedKeys.Contains(key) || settingKeys.Contains(key) || objectNames.Contains(key) || spotKeys.Contains(key) || numberKeys.Contains(key),
+                    $"\"{key}\" is neither a fixed key, a setting, a scene object's name, a spot's nor one of the store's numbers");
             // A scene object or a spot named like a fixed key, or a spot named like an object, would
             // share its saved value; one named like a setting would survive a new game.
             Assert.Empty(objectNames.Intersect(fixedKeys));
             Assert.Empty(spotKeys.Intersect(fixedKeys));
             Assert.Empty(spotKeys.Intersect(objectNames));
+            Assert.Empty(numberKeys.Intersect(objectNames.Concat(spotKeys)));
             Assert.DoesNotContain(objectNames, n => SettingsKeys.IsSetting(n));
             Assert.DoesNotContain(spotKeys, k => SettingsKeys.IsSetting(k));
             Assert.DoesNotContain(fixedKeys, k => SettingsKeys.IsSetting(k));

@@ -120,6 +120,8 @@ public class FixedNamesTests
             [nameof(SaveKeys.SpentSpots)] = "stats.spent.spots",
             [nameof(SaveKeys.SpentUpgrades)] = "stats.spent.upgrades",
             [nameof(SaveKeys.SpentStaff)] = "stats.spent.staff",
+            [nameof(SaveKeys.LastSeen)] = "stats.lastSeen",
+            [nameof(SaveKeys.Played)] = "stats.played",
         };
         var actual = typeof(SaveKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral)

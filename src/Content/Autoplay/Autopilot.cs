@@ -2,6 +2,7 @@ using System.Numerics;
 using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Maths;
+using GizmoDepot.Engine.UI;
 using GizmoDepot.Game.Carrying;
 using GizmoDepot.Game.Customers;
 using GizmoDepot.Game.Player;
@@ -85,6 +86,7 @@ public sealed class Autopilot : Component
     {
         var player = Store.Player;
         if (player == null || !player.Exists) return;
+        if (ReadingWelcome()) return;
         if (!_started)
         {
             // The first frame is the store's own: a pile collected in an earlier run goes at its end.
@@ -116,6 +118,25 @@ public sealed class Autopilot : Component
             if (Done(_task, player)) Decide();
         }
         Scene.Input.Stick = stick;
+    }
+
+    private float _welcomeRead;
+
+    /// <summary>
+    /// The welcome back at launch: read for the pace's panel pause (the middle of its range, without
+    /// a draw, so the rest of the game's play is as it would be), then closed with its button.
+    /// </summary>
+    private bool ReadingWelcome()
+    {
+        if (Store.Numbers?.Welcome is not { IsOpen: true } welcome) return false;
+        Scene.Input.Stick = Vector2.Zero;
+        _welcomeRead += Time.UnscaledDeltaTime;
+        if (_welcomeRead >= (Pace.PanelPause.min + Pace.PanelPause.max) / 2f && UIEventSystem.For(Scene).TopmostOpenPanel() == welcome.Panel)
+        {
+            _welcomeRead = 0f;
+            welcome.Collect?.Click();
+        }
+        return true;
     }
 
     /// <summary>A draw in [min, max] from the pace's own generator (the minimum without one).</summary>

@@ -160,7 +160,7 @@ public static partial class StoreScene
     /// pressed) with a card in the middle: a blue header with title, subtitle and the close button, and
     /// a body for the track cards. Esc closes it too.
     /// </summary>
-    private static (Panel panel, UIRect body, Button close) PanelFrame(Canvas canvas, string name, string subtitle, Vector2 size)
+    internal static (Panel panel, UIRect body, Button close) PanelFrame(Canvas canvas, string name, string subtitle, Vector2 size)
     {
         var root = UIBuild.Stretched(canvas.Transform, name + " Panel");
         UIBuild.Image(root, Palette.Ink.WithAlpha(0.45f));

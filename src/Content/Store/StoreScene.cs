@@ -2,6 +2,7 @@ using System.Numerics;
 using GizmoDepot.Content.Art;
 using GizmoDepot.Content.Autoplay;
 using GizmoDepot.Content.Menu;
+using GizmoDepot.Content.Stats;
 using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Animation;
 using GizmoDepot.Engine.Core;
@@ -81,6 +82,8 @@ public static partial class StoreScene
         /// <summary>The store's own player, in a store built to play itself.</summary>
         public Autopilot? Autopilot;
         public HelperAIRedirector Dispatcher = null!;
+        /// <summary>The store's numbers: the stats panel, the welcome back, the counters they read.</summary>
+        public StoreNumbersUi.Parts Numbers = null!;
         /// <summary>The repair desks by their area's name; one is in the store once its spot is bought.</summary>
         public readonly Dictionary<string, ServiceDesk> ServiceDesks = new(StringComparer.Ordinal);
 
@@ -204,6 +207,7 @@ public static partial class StoreScene
             pilot.Pace = pace ?? AutopilotPace.Fast;
             h.Autopilot = pilot;
         }
+        h.Numbers = StoreNumbersUi.AddTo(scene, h);
         return h;
     }
 

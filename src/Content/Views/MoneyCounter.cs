@@ -37,11 +37,11 @@ public sealed class MoneyCounter : Component
         public float Wait, Age;
         public int Share;
         public Vector2 From;
-        public bool Flying;
+        public bool Flying, FromGiven;
     }
 
     private Flight[] _flights = [];
-    private int _pending;
+    private int _pending, _held;
     private int _shown;
     private string? _written;
     private int _writtenValue;
@@ -78,20 +78,46 @@ public sealed class MoneyCounter : Component
 
     private void OnCashTaken(Vector3 from, int amount)
     {
+        if (Launch(amount, null)) _pending += amount;
+    }
+
+    /// <summary>
+    /// Money already credited whose bills fly later (<see cref="Release"/>): until then the counter
+    /// shows the money without it.
+    /// </summary>
+    public void Hold(int amount)
+    {
+        if (amount <= 0) return;
+        _held += amount;
+        _pending += amount;
+    }
+
+    /// <summary>The held money's bills leave <paramref name="from"/> (a point on the screen) for the pill.</summary>
+    public void Release(Vector2 from)
+    {
+        int amount = _held;
+        _held = 0;
+        if (amount > 0 && !Launch(amount, from)) _pending = Math.Max(0, _pending - amount);
+    }
+
+    // Sends up to ten bills carrying the amount between them, from over the clerk or from a given
+    // point; false when every bill is in the air already (the amount then shows at once).
+    private bool Launch(int amount, Vector2? from)
+    {
         int count = Math.Clamp(amount / 10, 1, MostBills);
         int share = amount / count, carried = 0, launched = 0, last = -1;
         for (int i = 0; i < _flights.Length && launched < count; i++)
         {
             if (_flights[i].Share > 0) continue;
-            _flights[i] = new Flight { Wait = FirstBill + BillGap * launched, Share = share };
+            _flights[i] = new Flight { Wait = FirstBill + BillGap * launched, Share = share, From = from ?? default, FromGiven = from != null };
             carried += share;
             launched++;
             last = i;
         }
-        if (last < 0) return; // every bill is in the air already: this amount shows at once
+        if (last < 0) return false;
         // The last bill carries the rest, and the shares of any bills the pool had no room for.
         _flights[last].Share += amount - carried;
-        _pending += amount;
+        return true;
     }
 
     protected override void LateUpdate()
@@ -110,7 +136,7 @@ public sealed class MoneyCounter : Component
                 if (f.Wait > 0f) continue;
                 f.Flying = true;
                 f.Age = 0f;
-                f.From = StartPoint(cam);
+                if (!f.FromGiven) f.From = StartPoint(cam);
             }
             f.Age += dt;
             float k = MathX.Clamp01(f.Age / FlightSeconds);

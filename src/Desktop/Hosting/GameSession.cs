@@ -1,6 +1,7 @@
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Desktop.Hosting;
 
@@ -186,6 +187,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>The last save before the game closes (<see cref="SavedProgress.SaveAtExit"/>); true when everything is saved.</summary>
     public bool SaveAtExit()
     {
+        Seen();
         bool saved = _progress.SaveAtExit();
         if (!ReferenceEquals(_progress.Notice, _shownFault)) RefreshNotices();
         return saved;
@@ -207,8 +209,12 @@ internal sealed class GameSession : IDisposable
         if (_shownFault != null) _notices.Add(_shownFault);
     }
 
+    // The game is closing: now is the time it was last seen (the store's numbers save it every half minute of play besides).
+    private void Seen() => Scene.Get<StoreNumbers>()?.Seen();
+
     public void Dispose()
     {
+        Seen();
         _progress.Dispose();
         _lock.Dispose();
         _logFile?.Dispose();

@@ -12,8 +12,8 @@ internal interface IInputSource
 }
 
 /// <summary>
-/// Keyboard (WASD, arrows, Space, Esc, Enter, and C with <see cref="DebugKeys"/>), the first connected gamepad (its left stick with
-/// its dead zone, or its d-pad; A, B and Start) and the mouse, read from raylib into the game's
+/// Keyboard (WASD, arrows, Space, Esc, Enter, Tab, and C with <see cref="DebugKeys"/>), the first connected gamepad (its left stick with
+/// its dead zone, or its d-pad; A, B, Start and Select) and the mouse, read from raylib into the game's
 /// input state. The mouse position becomes canvas pixels: origin bottom-left, y up.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
@@ -39,6 +39,7 @@ internal sealed class RaylibInput : IInputSource
         bool confirm = !alt && (Pressed(pressed, KeyboardKey.Enter) || Pressed(pressed, KeyboardKey.KpEnter));
         bool confirmDown = !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
         bool back = false, backDown = false, pause = false, pauseDown = false;
+        bool stats = Pressed(pressed, KeyboardKey.Tab), statsDown = Raylib.IsKeyDown(KeyboardKey.Tab);
         for (int g = 0; g < 4; g++)
         {
             if (!Raylib.IsGamepadAvailable(g)) continue;
@@ -54,12 +55,15 @@ internal sealed class RaylibInput : IInputSource
             backDown = Raylib.IsGamepadButtonDown(g, GamepadButton.RightFaceRight);
             pause = Raylib.IsGamepadButtonPressed(g, GamepadButton.MiddleRight);
             pauseDown = Raylib.IsGamepadButtonDown(g, GamepadButton.MiddleRight);
+            stats |= Raylib.IsGamepadButtonPressed(g, GamepadButton.MiddleLeft);
+            statsDown |= Raylib.IsGamepadButtonDown(g, GamepadButton.MiddleLeft);
             break;
         }
         input.Stick = StickInput.Combine(keys, pad);
         input.SetKey(Engine.Input.Key.Confirm, confirmDown, confirm);
         input.SetKey(Engine.Input.Key.Back, backDown, back);
         input.SetKey(Engine.Input.Key.Pause, pauseDown, pause);
+        input.SetKey(Engine.Input.Key.Stats, statsDown, stats);
 
         var mouse = Raylib.GetMousePosition();
         input.PointerPosition = new Vector2(mouse.X, screenHeight - mouse.Y);

@@ -5,9 +5,9 @@ namespace GizmoDepot.Engine.Input;
 /// <summary>
 /// The keys the game reads. The first three are the keyboard's own; the rest are what they do, from
 /// whichever device: <see cref="Confirm"/> (Enter, a gamepad's A), <see cref="Back"/> (a gamepad's
-/// B) and <see cref="Pause"/> (a gamepad's Start).
+/// B), <see cref="Pause"/> (a gamepad's Start) and <see cref="Stats"/> (Tab, a gamepad's Select).
 /// </summary>
-public enum Key { C, Space, Escape, Confirm, Back, Pause }
+public enum Key { C, Space, Escape, Confirm, Back, Pause, Stats }
 
 /// <summary>
 /// What the player is doing this frame, filled in by the host before each frame (or by a test bot).

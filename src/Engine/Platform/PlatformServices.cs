@@ -1,10 +1,13 @@
 namespace GizmoDepot.Engine.Platform;
 
-/// <summary>The platform services the game starts: a social-service and an analytics stand-in. Nothing leaves the machine.</summary>
+/// <summary>The platform services the game starts: a social-service and an analytics stand-in, and the wall clock. Nothing leaves the machine.</summary>
 public sealed class PlatformServices
 {
     public SocialService Social { get; } = new();
     public AnalyticsService Analytics { get; } = new();
+
+    /// <summary>The calendar time (the machine's clock unless a test or a tool sets another).</summary>
+    public IWallClock Clock { get; set; } = SystemWallClock.Instance;
 }
 
 /// <summary>

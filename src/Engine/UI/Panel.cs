@@ -19,7 +19,7 @@ public sealed class Panel : Component
     /// <summary>While open, the game's stick and keys are the panel's: the game sees none (the pointer still works).</summary>
     public bool Modal;
 
-    /// <summary>While open, the game stands still (<see cref="GameTime.Paused"/>).</summary>
+    /// <summary>While open, the game stands still (<see cref="GameTime.Paused"/>), until the last such panel closes.</summary>
     public bool PausesGame;
 
     /// <summary>Takes the keyboard's and gamepad's commands while the panel is the topmost open one.</summary>
@@ -42,7 +42,16 @@ public sealed class Panel : Component
 
     protected internal override void OnDisable()
     {
-        if (PausesGame) Scene.Time.Paused = false;
+        // Another panel that holds the game (one opened over this one, or under it) keeps it still.
+        if (PausesGame && !AnotherPausesGame()) Scene.Time.Paused = false;
         Closed?.Invoke();
+    }
+
+    private bool AnotherPausesGame()
+    {
+        var panels = Scene.FindAll<Panel>();
+        for (int i = 0; i < panels.Count; i++)
+            if (panels[i] != this && panels[i].PausesGame && panels[i].IsOpen) return true;
+        return false;
     }
 }

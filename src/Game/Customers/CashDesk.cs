@@ -1,5 +1,6 @@
 using System.Collections;
 using GizmoDepot.Engine.Core;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Game.Customers;
 
@@ -43,6 +44,11 @@ public abstract class CashDesk : Component
     }
 
     public void AddMoney(int val) => money = cashStack + val;
+
+    private StoreBook? _book;
+
+    /// <summary>The numbers of the store this desk stands in, if the scene keeps them (found at the first sale).</summary>
+    private protected StoreBook? Book => _book ??= StoreNumbers.For(this);
 
     /// <summary>Hides the collected cash objects a step at a time; a payment made meanwhile stays on the desk.</summary>
     public IEnumerator HideCash() => Stack.Hide();

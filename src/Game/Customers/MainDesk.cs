@@ -8,6 +8,7 @@ using GizmoDepot.Engine.Physics;
 using GizmoDepot.Engine.Rendering.Poses;
 using GizmoDepot.Game.Carrying;
 using GizmoDepot.Game.Player;
+using GizmoDepot.Game.Progression;
 using GizmoDepot.Game.Stations;
 
 namespace GizmoDepot.Game.Customers;
@@ -61,6 +62,8 @@ public class MainDesk : CashDesk, ITutorialProgress
 
     // The customer whose box is being packed; it stays the head until it leaves and is never served twice.
     private NPCAI? _serving;
+    // The kind of the item being packed for it, for the store's numbers.
+    private int _soldKind = ItemKinds.None;
 
     public bool enableAutomatic
     {
@@ -152,6 +155,7 @@ public class MainDesk : CashDesk, ITutorialProgress
         processing = true;
         if (ai == null || !_Queue.Contains(ai)) return;
         var top = ai.GetItemHolding();
+        _soldKind = top != null && top.Exists ? top.GetComponent<item>()?.id ?? ItemKinds.None : ItemKinds.None;
         if (top == null || !top.Exists || Box == null)
         {
             // Nothing to pack (or no box to pack it in): the customer leaves without a box.
@@ -187,7 +191,12 @@ public class MainDesk : CashDesk, ITutorialProgress
     /// <summary>The customer sets out (and pays), leaves the queue, and the others move up.</summary>
     private void Finish(NPCAI ai, bool sold)
     {
-        if (ai.Exists) ai.GoOutside();
+        if (ai.Exists)
+        {
+            float before = cashStack;
+            ai.GoOutside();
+            if (sold) Book?.Sale(_soldKind, (int)(cashStack - before), byStaff: _automatic);
+        }
         _Queue.Remove(ai);
         if (sold && isSelectedTutorial)
         {

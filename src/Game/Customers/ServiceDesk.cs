@@ -241,7 +241,12 @@ public class ServiceDesk : CashDesk, ITutorialProgress
     private void HandBack(NPCAI_repair customer)
     {
         _handingBack = null;
-        if (customer.Exists) customer.GoBackHome(this);
+        if (customer.Exists)
+        {
+            float before = cashStack;
+            customer.GoBackHome(this);
+            Book?.Repair((int)(cashStack - before), byStaff: Automatic);
+        }
         // That customer, not whoever heads the line now: one that vanished meanwhile was taken out already.
         _queue.Remove(customer);
         ReStructureQueue();

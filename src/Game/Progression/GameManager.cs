@@ -158,6 +158,9 @@ public class GameManager : Component
     /// <summary>Credits <paramref name="amount"/> and counts it as earned; answers what the money rose by.</summary>
     public int Earn(int amount) => Credit(Money.Add(money, amount));
 
+    /// <summary>Every credit, as the ledger counts it (what the money rose by), in the frame it is made.</summary>
+    public event Action<int>? Credited;
+
     // The ledger counts what the money actually rose by, so a balance held at the top still balances.
     private int Credit(int balance)
     {
@@ -166,6 +169,7 @@ public class GameManager : Component
         cash = balance;
         earned = Money.Add(earned, rise);
         Scene.Prefs.SetInt(SaveKeys.Earned, earned);
+        Credited?.Invoke(rise);
         return rise;
     }
 

@@ -4,7 +4,7 @@ namespace GizmoDepot.Game.Progression;
 /// The fixed keys of the saved progress. Cash piles and unlockables add keys named after their own
 /// scene content; those share this namespace, so content names must stay clear of these.
 /// </summary>
-public static class SaveKeys
+public static partial class SaveKeys
 {
     /// <summary>The player's money.</summary>
     public const string MainCurrency = "MainCurrency";

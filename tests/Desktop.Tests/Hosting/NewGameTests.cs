@@ -44,10 +44,11 @@ public class NewGameTests
         Assert.NotSame(old.Get<GameManager>(), manager);
         Assert.Equal((0, -1), (manager.cash, manager.playerspeedindex));
         Assert.Equal(0.3f, fresh.Audio.MusicVolume, 4);
-        // with the ledger the launch made for a save from before it: the two speed steps, and what paid for them
+        // with the ledger the launch made for a save from before it: the two speed steps, and what paid
+        // for them; and the time the launch was seen
         var speed = Tuning.PlayerSpeedSteps();
         int spent = speed[0].price + speed[1].price;
-        Assert.Contains(File.ReadAllLines(session.LogPath!), l => l.Contains("New game: cleared 8 saved values") && l.Contains("MainCurrency=1500")
+        Assert.Contains(File.ReadAllLines(session.LogPath!), l => l.Contains("New game: cleared 9 saved values") && l.Contains("MainCurrency=1500")
             && l.Contains($"stats.earned={1500 + spent}") && l.Contains($"stats.spent={spent}"));
 
         session.Dispose();

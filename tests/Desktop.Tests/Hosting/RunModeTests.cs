@@ -1,6 +1,7 @@
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
+using GizmoDepot.Game.Progression;
 
 namespace GizmoDepot.Desktop.Tests.Hosting;
 
@@ -117,9 +118,13 @@ public class RunModeTests : IDisposable
         Assert.Contains("cleared 2 saved values", output.ToString());
         Assert.Contains("MainCurrency=1500", output.ToString());
         Assert.Contains("playerspeedindex=2", output.ToString());
-        // The new game then saves only what a first launch writes: money and stars at 0.
+        // The new game then saves only what a first launch writes: money and stars at 0, and the time it was seen.
         using (var prefs = SqlitePrefs.Open(_dir))
-            Assert.All(prefs.ReadAll(), kv => Assert.Equal(0, kv.Value));
+        {
+            var saved = prefs.ReadAll();
+            Assert.InRange(saved[SaveKeys.LastSeen], AwayEarnings.Earliest, int.MaxValue);
+            Assert.All(saved.Where(kv => kv.Key != SaveKeys.LastSeen), kv => Assert.Equal(0, kv.Value));
+        }
 
         output.GetStringBuilder().Clear();
         Program.Run(["--reset", "--headless", "--seconds", "0.1", "--data-dir", _dir, "--quiet"], output, error);

@@ -2,6 +2,7 @@ using GizmoDepot.Content.Store;
 using GizmoDepot.Desktop.Hosting;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
+using GizmoDepot.Engine.Platform;
 using GizmoDepot.Engine.Storage;
 using GizmoDepot.Game.Progression;
 
@@ -37,6 +38,8 @@ internal sealed class StoreRun : IDisposable
                 return open?.Invoke(folder, log) ?? SavedProgress.Open(folder, log);
             });
         Assert.True(session != null, error.ToString());
+        // One moment for every run: two runs of the same game save the same time last seen.
+        session!.Scene.Platform.Clock = new ManualWallClock(FixedNow);
         return new StoreRun(session);
     }
 
@@ -46,6 +49,9 @@ internal sealed class StoreRun : IDisposable
         HeadlessRun.Run(Session, seconds, Output);
         return this;
     }
+
+    /// <summary>The wall clock's time in every run (2027-01-15 08:00 UTC).</summary>
+    public const long FixedNow = 1_800_000_000;
 
     public int Money => Manager.cash;
 
