@@ -12,7 +12,7 @@ namespace GizmoDepot.Content.Art;
 /// objects with well-known names so the renderer can pose them; everything else is a visual on the
 /// model's own object.
 /// </summary>
-public static class Models
+public static partial class Models
 {
     /// <summary>Adds a visual to <paramref name="obj"/>: a shape of a colour centred at <paramref name="offset"/>.</summary>
     public static Visual Add(SceneObject obj, PrimitiveShape shape, Color color, Vector3 offset, Vector3 size, bool shadow = false, bool isStatic = false)

@@ -61,4 +61,16 @@ public static class Palette
     public static readonly Color Leaf = Color.Hex("#4FA65A");
     public static readonly Color LeafLight = Color.Hex("#6CC46F");
     public static readonly Color Terracotta = Color.Hex("#C9714B");
+
+    // The mall unit: an oak floor, cool walls with a teal trim, the arcade's pale stone and the mall's grey back of house.
+    public static readonly Color MallTeal = Color.Hex("#1F9AA5");
+    public static readonly Color MallTealDark = Color.Hex("#15707A");
+    public static readonly Color Oak = Color.Hex("#D4B185");
+    public static readonly Color OakAlt = Color.Hex("#C7A175");
+    public static readonly Color MallWall = Color.Hex("#E4EAF0");
+    public static readonly Color ArcadeStone = Color.Hex("#EEEAE3");
+    public static readonly Color ArcadeStoneAlt = Color.Hex("#DFDAD1");
+    public static readonly Color ArcadeBorder = Color.Hex("#B7B0A4");
+    public static readonly Color MallRoof = Color.Hex("#5E6570");
+    public static readonly Color Shutter = Color.Hex("#9AA2AC");
 }
