@@ -20,7 +20,9 @@ namespace GizmoDepot.Bench;
 /// many minutes of earning at that rate the purchase cost; then the milestones, the longest gate,
 /// how much of the first hour the player stood at a till, and where the autopilot's time went.
 /// Headless, at a fixed 1/60 s a frame, so a run repeats exactly for a seed. Arguments: [MINUTES]
-/// [SEED] [--pace fast|newcomer] (default 90 minutes at most, seed 1, the fast pace).
+/// [SEED] [--pace fast|newcomer] [--store standard|mall] (default 90 minutes at most, seed 1, the fast
+/// pace, the game's store). The second store (<c>--store mall</c>) is played alone as it opens once
+/// the first is grown: the player's own tracks (shared by both stores) bought in full, no money.
 /// </summary>
 public sealed class EconomyBench : IBench
 {
@@ -32,6 +34,9 @@ public sealed class EconomyBench : IBench
     {
         private readonly MemoryPrefs _inner = new();
         public Func<double> Clock = () => 0;
+        /// <summary>The store played, and the saved keys of its tracks.</summary>
+        public StoreDefinition Plan = StoreDefinition.Standard;
+        public IReadOnlyDictionary<string, (string name, Func<GameManager, upgradeData[]?> steps)> Tracks = TracksOf(StoreDefinition.Standard);
         public readonly List<(double time, string what)> Purchases = new();
         public readonly List<(double time, int amount)> Credits = new();
         /// <summary>The money after every change of it.</summary>
@@ -56,7 +61,7 @@ public sealed class EconomyBench : IBench
                 if (value > before) Credits.Add((Clock(), value - before));
                 Cash.Add((Clock(), value));
             }
-            else if (StoreDefinition.Standard.Spots.Any(s => s.Id == key) && value == 1 && before != 1) Bought(key);
+            else if (Plan.Spots.Any(s => s.Id == key) && value == 1 && before != 1) Bought(key);
             else if (Tracks.ContainsKey(key) && value > before) Bought($"{key} {value}");
         }
 
@@ -79,15 +84,22 @@ public sealed class EconomyBench : IBench
         }
     }
 
-    /// <summary>The tracks bought on the panels: saved key, name in the table, steps.</summary>
-    private static readonly Dictionary<string, (string name, Func<GameManager, upgradeData[]?> steps)> Tracks = new()
+    /// <summary>The tracks' names in the table, and their steps.</summary>
+    private static readonly Dictionary<UpgradeDataEnum, (string name, Func<GameManager, upgradeData[]?> steps)> TrackNames = new()
     {
-        [SaveKeys.PlayerSpeedIndex] = ("walk speed", gm => gm.PlayerSpeedData),
-        [SaveKeys.PlayerCapacityIndex] = ("carry stack", gm => gm.PlayerCapacityData),
-        [SaveKeys.NewEmployeeIndex] = ("hire", gm => gm.NewEmployeeData),
-        [SaveKeys.EmployeeSpeedIndex] = ("staff speed", gm => gm.EmployeeSpeedData),
-        [SaveKeys.EmployeeCarryCapacityIndex] = ("staff stack", gm => gm.EmployeeCarryCapacityData),
+        [UpgradeDataEnum.playerspeed] = ("walk speed", gm => gm.PlayerSpeedData),
+        [UpgradeDataEnum.playercapacity] = ("carry stack", gm => gm.PlayerCapacityData),
+        [UpgradeDataEnum.NewEmployee] = ("hire", gm => gm.NewEmployeeData),
+        [UpgradeDataEnum.EmployeeSpeed] = ("staff speed", gm => gm.EmployeeSpeedData),
+        [UpgradeDataEnum.EmployeeCapacity] = ("staff stack", gm => gm.EmployeeCarryCapacityData),
     };
+
+    /// <summary>The tracks bought on a store's panels: saved key, name in the table, steps.</summary>
+    private static Dictionary<string, (string name, Func<GameManager, upgradeData[]?> steps)> TracksOf(StoreDefinition plan) =>
+        plan.Tracks().ToDictionary(t => t.SaveKey, t => TrackNames[t.Id]);
+
+    /// <summary>The player's own tracks: shared by every store, bought in full in a grown first store.</summary>
+    private static bool PlayersOwn(UpgradeTrack track) => track.Id is UpgradeDataEnum.playercapacity or UpgradeDataEnum.playerspeed;
 
     /// <summary>The saved key of the track a guide's goal asks to buy a step of.</summary>
     private static readonly Dictionary<CommandType, string> GoalTracks = new()
@@ -117,7 +129,7 @@ public sealed class EconomyBench : IBench
             while (step > 0 && asks(step - 1) == asked) step--;
             wanted = Math.Max(wanted, ledger.Steps.LastOrDefault(s => s.step == step).time);
         }
-        return ledger.CashAt(wanted) >= Price(store, what) ? 0 : time - wanted;
+        return ledger.CashAt(wanted) >= Price(store, ledger, what) ? 0 : time - wanted;
     }
 
     private static bool Matches(string what, string asked) => what == asked || what.StartsWith(asked + " ", StringComparison.Ordinal);
@@ -140,16 +152,29 @@ public sealed class EconomyBench : IBench
     {
         var positional = new List<string>();
         var pace = AutopilotPace.Fast;
+        var plan = StoreDefinition.Standard;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] != "--pace") positional.Add(args[i]);
+            if (args[i] == "--store")
+                plan = (i + 1 < args.Length ? args[++i] : null) switch
+                {
+                    "standard" => StoreDefinition.Standard,
+                    "mall" => StoreDefinition.Mall,
+                    _ => throw new ArgumentException("--store needs standard or mall"),
+                };
+            else if (args[i] != "--pace") positional.Add(args[i]);
             else if (AutopilotPace.Named(i + 1 < args.Length ? args[++i] : null) is { } named) pace = named;
             else throw new ArgumentException($"--pace needs {string.Join(" or ", AutopilotPace.All.Select(p => p.Name))}");
         }
         float minutes = positional.Count > 0 ? float.Parse(positional[0], CultureInfo.InvariantCulture) : 90f;
         int seed = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 1;
-        var ledger = new Ledger();
-        var (scene, store) = StoreScene.Create(ledger, seed, autopilot: true, guided: true, pace);
+        var ledger = new Ledger { Plan = plan, Tracks = TracksOf(plan) };
+        // A second store opens beside a grown first one: the player's own tracks are bought, and only the store's own are on sale.
+        var onSale = plan.Tracks().Where(t => plan == StoreDefinition.Standard || !PlayersOwn(t)).Select(t => t.SaveKey).ToHashSet();
+        if (plan != StoreDefinition.Standard)
+            foreach (var track in plan.Tracks().Where(PlayersOwn)) ledger.SetInt(track.SaveKey, track.Steps!.Length - 1);
+        ledger.Purchases.Clear();
+        var (scene, store) = StoreScene.Create(ledger, seed, autopilot: true, guided: true, pace, plan);
         ledger.Clock = () => scene.Time.Time;
         var host = new HeadlessHost(scene);
         int errors = 0;
@@ -175,11 +200,12 @@ public sealed class EconomyBench : IBench
             if (s.Time.Time < 3600) atTillFirstHour += s.Time.DeltaTime;
         };
         var wall = Stopwatch.StartNew();
-        int all = StoreDefinition.Standard.Spots.Count + Tracks.Values.Sum(t => t.steps(store.Manager)!.Length);
+        int all = plan.Spots.Count + ledger.Tracks.Where(t => onSale.Contains(t.Key)).Sum(t => t.Value.steps(store.Manager)!.Length);
         host.RunUntil(() => ledger.Purchases.Count >= all, minutes * 60f);
         wall.Stop();
 
         double played = scene.Time.Time;
+        if (plan != StoreDefinition.Standard) Console.WriteLine("the second store, alone, the player's own tracks bought in full");
         Console.WriteLine($"seed {seed}, {pace.Name} pace, {played / 60:F1} min of game time in {wall.Elapsed.TotalSeconds:F1} s, {errors} error lines, {ledger.Purchases.Count} of {all} purchases");
         Console.WriteLine("| # | purchase | price | at | wait | money gate | earned/min before | minutes of earning |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
@@ -188,14 +214,14 @@ public sealed class EconomyBench : IBench
         for (int n = 0; n < ledger.Purchases.Count; n++)
         {
             var (time, what) = ledger.Purchases[n];
-            int price = Price(store, what);
+            int price = Price(store, ledger, what);
             // The store's rate over the three minutes before (or since the start).
             double from = Math.Max(0, time - 180);
             double earned = ledger.Credits.Where(c => c.time > from && c.time <= time).Sum(c => c.amount);
             double rate = earned / Math.Max(1e-9, (time - from) / 60);
             double gate = Gate(ledger, store, n, step => step < asks.Length ? asks[step] : null);
-            if (gate > longestGate) (longestGate, longestOf) = (gate, Describe(what));
-            Console.WriteLine($"| {n + 1} | {Describe(what)} | {price:n0} | {Clock(time)} | {Clock(time - previous)} | {(gate > 0 ? Clock(gate) : "")} | {rate:F0} | {price / Math.Max(1, rate):F1} |");
+            if (gate > longestGate) (longestGate, longestOf) = (gate, Describe(plan, ledger, what));
+            Console.WriteLine($"| {n + 1} | {Describe(plan, ledger, what)} | {price:n0} | {Clock(time)} | {Clock(time - previous)} | {(gate > 0 ? Clock(gate) : "")} | {rate:F0} | {price / Math.Max(1, rate):F1} |");
             previous = time;
         }
         Console.WriteLine($"money at the end {store.Manager.cash:n0}; earned in all {ledger.Credits.Sum(c => c.amount):n0}; paid into spots walked across {strayPaid:n0}");
@@ -208,7 +234,7 @@ public sealed class EconomyBench : IBench
         Console.WriteLine($"| first shelf filled | {At(ledger.Steps.FirstOrDefault(s => s.step == 2).time)} |");
         Console.WriteLine($"| first purchase | {At(ledger.Purchases.FirstOrDefault().time)} |");
         Console.WriteLine($"| tutorial done | {At(ledger.TutorialDone ?? 0)} |");
-        Console.WriteLine($"| first employee | {At(ledger.Purchases.FirstOrDefault(p => p.what.StartsWith(SaveKeys.NewEmployeeIndex, StringComparison.Ordinal)).time)} |");
+        Console.WriteLine($"| first employee | {At(ledger.Purchases.FirstOrDefault(p => p.what.StartsWith(plan.Tracks().First(t => t.Hires).SaveKey + " ", StringComparison.Ordinal)).time)} |");
         Console.WriteLine($"| fully grown | {(ledger.Purchases.Count >= all ? Clock(ledger.Purchases[^1].time) : "not in this run")} |");
         Console.WriteLine($"| longest money gate | {Clock(longestGate)} ({longestOf}) |");
         Console.WriteLine($"| at a till without a cashier, first hour | {Clock(atTillFirstHour)} of {Clock(Math.Min(played, 3600))} |");
@@ -226,18 +252,18 @@ public sealed class EconomyBench : IBench
 
     private static string Clock(double seconds) => $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}";
 
-    private static int Price(StoreScene.Handles store, string what)
+    private static int Price(StoreScene.Handles store, Ledger ledger, string what)
     {
         if (store.Definition.FindSpot(what) is { } spot) return spot.Price;
         var parts = what.Split(' ');
-        return Tracks[parts[0]].steps(store.Manager)![int.Parse(parts[1], CultureInfo.InvariantCulture)].price;
+        return ledger.Tracks[parts[0]].steps(store.Manager)![int.Parse(parts[1], CultureInfo.InvariantCulture)].price;
     }
 
-    private static string Describe(string what)
+    private static string Describe(StoreDefinition plan, Ledger ledger, string what)
     {
-        var spot = StoreDefinition.Standard.Spots.FirstOrDefault(s => s.Id == what);
+        var spot = plan.Spots.FirstOrDefault(s => s.Id == what);
         if (spot != null) return spot.Kind == StoreLayout.SpotKind.Model ? $"model {spot.Name}" : spot.Name;
         var parts = what.Split(' ');
-        return $"{Tracks[parts[0]].name} {int.Parse(parts[1], CultureInfo.InvariantCulture) + 1}";
+        return $"{ledger.Tracks[parts[0]].name} {int.Parse(parts[1], CultureInfo.InvariantCulture) + 1}";
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using GizmoDepot.Content.Autoplay;
+using GizmoDepot.Content.Store;
 
 namespace GizmoDepot.Desktop;
 
@@ -41,6 +42,9 @@ public sealed record Options
     /// <summary>How fast the autoplaying store plays (with --autoplay); the fast pace unless given.</summary>
     public AutopilotPace? Pace { get; init; }
 
+    /// <summary>The store's plan to play (--store): the game's store unless given.</summary>
+    public StoreDefinition? Store { get; init; }
+
     /// <summary>Frames to render in screenshot mode when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
 
@@ -81,6 +85,8 @@ public static class CommandLine
               --debug-keys        turn on the debug key C (it puts cash on the checkout)
               --pace fast|newcomer  with --autoplay: how fast it plays (default fast; newcomer looks
                                   about 1.5 s before each decision and walks with held keys)
+              --store standard|mall  which store to build: the game's (default) or the second store,
+                                  the mall unit, alone (for a look at it; its saved keys are its own)
 
         Keys: WASD or arrows walk (or a gamepad's left stick or d-pad, or press and drag anywhere).
         Esc closes a panel, or opens the pause menu (sound, music, fullscreen, reset, quit); on a
@@ -204,6 +210,13 @@ public static class CommandLine
                         var pace = AutopilotPace.Named(Value());
                         if (pace == null) return (null, $"--pace needs {string.Join(" or ", AutopilotPace.All.Select(p => p.Name))}");
                         o = o with { Pace = pace };
+                        break;
+                    }
+                case "--store":
+                    {
+                        var store = Value() switch { "standard" => StoreDefinition.Standard, "mall" => StoreDefinition.Mall, _ => null };
+                        if (store == null) return (null, "--store needs standard or mall");
+                        o = o with { Store = store };
                         break;
                     }
                 case "--msaa":

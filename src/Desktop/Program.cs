@@ -90,7 +90,9 @@ public static class Program
     }
 
     private static GameSession? StartSession(Options options, Action<Scene> store, TextWriter output, TextWriter error) =>
-        GameSession.Start(options, options.ShowScene ? ShowScene.Build : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true, options.Pace) : store,
+        GameSession.Start(options, options.ShowScene ? ShowScene.Build
+            : options.Autoplay ? scene => StoreScene.Build(scene, autopilot: true, guided: true, options.Pace, options.Store)
+            : options.Store != null ? scene => StoreScene.Build(scene, guided: true, store: options.Store) : store,
             output, error, defaultSeed: options.Headless ? 1 : 0);
 
     private static int RunWindow(Options options, Action<Scene> store, TextWriter output, TextWriter error, Func<bool> quitRequested)

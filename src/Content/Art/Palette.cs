@@ -73,4 +73,6 @@ public static class Palette
     public static readonly Color ArcadeBorder = Color.Hex("#B7B0A4");
     public static readonly Color MallRoof = Color.Hex("#5E6570");
     public static readonly Color Shutter = Color.Hex("#9AA2AC");
+    /// <summary>The laptops' pallet, shelf and rings.</summary>
+    public static readonly Color Tangerine = Color.Hex("#F59E42");
 }

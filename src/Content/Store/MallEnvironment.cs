@@ -62,7 +62,7 @@ public static class MallEnvironment
     private static WallSegment Along(string name, float x, float z0, float z1) => new(name, new Vector3(x, H / 2f, (z0 + z1) / 2f), new Vector3(T, H, z1 - z0));
 
     /// <summary>The unit's shell: its floor, its walls and glazed front under "Walls", the arcade and the mall round it.</summary>
-    public static SceneObject BuildShell(Scene scene)
+    public static SceneObject BuildShell(Scene scene, StorePlaces places)
     {
         var shell = scene.CreateObject("Environment");
         Planks(Models.Child(shell, "Floor", Vector3.Zero), MallLayout.RoomMinX, MallLayout.RoomMaxX, 0);
@@ -82,7 +82,7 @@ public static class MallEnvironment
     }
 
     /// <summary>The next unit's shell, hidden until its spot is bought: its floor (from under the knocked-through wall), its walls and glazed front, its door's mat and fascia.</summary>
-    public static SceneObject BuildWingShell(Scene scene, Transform parent)
+    public static SceneObject BuildWingShell(Scene scene, StorePlaces places, Transform parent)
     {
         var wing = Models.Child(parent.SceneObject, "Wing Shell", Vector3.Zero);
         Planks(Models.Child(wing, "Wing Floor", Vector3.Zero), MallLayout.RoomMaxX, MallLayout.WingMaxX + T, 1);

@@ -44,10 +44,10 @@ public static class MallLayout
     public static readonly Vector3 TvSource = new(1.5f, 0, 2), TvShelf = new(1.5f, 0, 12);
     public static readonly Vector3 PhoneSource = new(21.25f, 0, 2), PhoneShelf = new(21.25f, 0, 12);
 
-    // The better models are bought off the ways: tablets and TVs either side of the first checkout's
-    // queue in the unit's south-east, laptops in the west aisle beside the tablets, phones by the knocked-through wall.
+    // The better models are bought off the ways, in the unit's south-east between the checkouts'
+    // queues (tablets, laptops before them) and east of the first one's (TVs), and phones by the knocked-through wall.
     public static readonly Vector3 TabletModelSpot = new(7.3f, 0, 3f), TvModelSpot = new(12.2f, 0, 3f);
-    public static readonly Vector3 LaptopModelSpot = new(-12.3f, 0, 8.3f), PhoneModelSpot = new(16.3f, 0, 3f);
+    public static readonly Vector3 LaptopModelSpot = new(7.3f, 0, 8.2f), PhoneModelSpot = new(16.3f, 0, 3f);
 
     public static readonly Vector3 DustbinSpot = new(-12.5f, 0, 24);
     public static readonly Vector3 CheckoutDesk = new(9.5f, 0, 24), SecondCheckoutDesk = new(5f, 0, 24);

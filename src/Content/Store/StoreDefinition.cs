@@ -59,6 +59,17 @@ public sealed record StoreDefinition
     /// <summary>Where the store's fixed pieces stand.</summary>
     public required StorePlaces Layout { get; init; }
 
+    /// <summary>
+    /// What every saved key of the store's own starts with: its spots' ids, its staff tracks' keys,
+    /// its hired helpers' count, its guide's steps and its one-time cash piles. The money, the ledger
+    /// and the player's own tracks are the player's, shared by every store, and are saved unprefixed.
+    /// The game's store has none, so its keys are what they have always been.
+    /// </summary>
+    public string KeyPrefix { get; init; } = "";
+
+    /// <summary>The saved key of this store's own <paramref name="key"/> (one of <see cref="SaveKeys"/> that every store keeps apart).</summary>
+    public string Key(string key) => KeyPrefix + key;
+
     /// <summary>The row of a kind.</summary>
     public ItemKindRow Kind(int id)
     {
@@ -87,6 +98,9 @@ public sealed record StoreDefinition
 
     /// <summary>The game's store, as it opens and as it grows.</summary>
     public static StoreDefinition Standard { get; } = MakeStandard();
+
+    /// <summary>The second store, a mall unit that sells laptops too (<see cref="MallStore"/>).</summary>
+    public static StoreDefinition Mall => MallStore.Plan;
 
     private static StoreDefinition MakeStandard()
     {

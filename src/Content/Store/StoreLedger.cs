@@ -116,8 +116,9 @@ public static class StoreLedger
                 problems.Add($"{key} {N(v)} lies outside its track (-1 to {steps - 1})");
             if (track.Hires) hires += Math.Clamp(Get(key, -1), -1, steps - 1) + 1;
         }
-        if (Get(SaveKeys.HelperAICount, 0) is var helpers && helpers != hires && (values.ContainsKey(SaveKeys.HelperAICount) || hires > 0))
-            problems.Add($"{SaveKeys.HelperAICount} {N(helpers)} does not match the {hires} hires paid for");
+        var helpersKey = plan.Key(SaveKeys.HelperAICount);
+        if (Get(helpersKey, 0) is var helpers && helpers != hires && (values.ContainsKey(helpersKey) || hires > 0))
+            problems.Add($"{helpersKey} {N(helpers)} does not match the {hires} hires paid for");
         foreach (var spot in plan.Spots)
         {
             if (values.TryGetValue(spot.Id, out var flag) && flag is not (0 or 1))

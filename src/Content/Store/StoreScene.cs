@@ -165,6 +165,7 @@ public static partial class StoreScene
         h.Spawner.RepairingAI = t.RepairCustomer;
         h.Spawner.HelperAI = t.Helper;
         h.Spawner.ShoppersPerCheckout = Tuning.ShoppersPerCheckout;
+        h.Spawner.HelperCountKey = plan.Key(SaveKeys.HelperAICount);
         h.Spawner.SpawnPoints = places.SpawnPoints.Select((p, i) => scene.CreateObject($"Spawn {i}", p, null, spawnerObj.Transform).Transform).ToArray();
 
         var sun = scene.CreateObject("Sun", Vector3.Zero, MathX.Euler(55, 35, 0));

@@ -26,6 +26,8 @@ public class AISpawner : Component
     /// of the store; a shelf holds a call back while the store is this full (see <see cref="HasRoomForShopper"/>).
     /// </summary>
     public int ShoppersPerCheckout;
+    /// <summary>The saved key of the number of employees hired in this store (each store keeps its own staff).</summary>
+    public string HelperCountKey = SaveKeys.HelperAICount;
 
     /// <summary>
     /// The spawner of the scene at work on this thread (<see cref="Scene.Current"/>), null between frames. The
@@ -39,19 +41,20 @@ public class AISpawner : Component
 
     protected override void Start()
     {
-        int n = Scene.Prefs.GetInt(SaveKeys.HelperAICount, 0);
+        int n = Scene.Prefs.GetInt(HelperCountKey, 0);
         // As many employees come back as the hires paid for (the hiring track's step, which the
         // ledger counts): a count edited by hand, or one an older version saved apart from the hire,
         // neither fills the store nor loses a paid helper, and the two are saved in step again.
-        if (Scene.Get<GameManager>()?.NewEmployeeData is { } hires)
+        if (Scene.Get<GameManager>() is { NewEmployeeData: { } hires } manager)
         {
-            int step = Scene.Prefs.GetInt(SaveKeys.NewEmployeeIndex, -1);
+            var hiresKey = manager.TrackOf(UpgradeDataEnum.NewEmployee)!.SaveKey;
+            int step = Scene.Prefs.GetInt(hiresKey, -1);
             int paid = Math.Clamp(step, -1, hires.Length - 1) + 1;
             if (n != paid)
             {
-                Log.Error($"Saved {SaveKeys.HelperAICount} {n} does not match the {paid} hire{(paid == 1 ? "" : "s")} paid for ({SaveKeys.NewEmployeeIndex} {step}): {paid} come{(paid == 1 ? "s" : "")} back");
+                Log.Error($"Saved {HelperCountKey} {n} does not match the {paid} hire{(paid == 1 ? "" : "s")} paid for ({hiresKey} {step}): {paid} come{(paid == 1 ? "s" : "")} back");
                 n = paid;
-                Scene.Prefs.SetInt(SaveKeys.HelperAICount, paid);
+                Scene.Prefs.SetInt(HelperCountKey, paid);
             }
         }
         if (n <= 0) return;
@@ -107,8 +110,8 @@ public class AISpawner : Component
         else Log.Error("The spawner has no employee template: the employee is counted and comes once there is one");
         // Read afresh: the stored count may have changed since the launch. The hire was paid for, so it
         // is counted even when no employee could be shown now.
-        int stored = Scene.Prefs.GetInt(SaveKeys.HelperAICount, 0);
-        Scene.Prefs.SetInt(SaveKeys.HelperAICount, stored == int.MaxValue ? stored : stored + 1);
+        int stored = Scene.Prefs.GetInt(HelperCountKey, 0);
+        Scene.Prefs.SetInt(HelperCountKey, stored == int.MaxValue ? stored : stored + 1);
     }
 
     /// <summary>Clones <paramref name="template"/> at a random spawn point (never the last one), unrotated.</summary>

@@ -13,6 +13,12 @@ public static class ItemKinds
     /// <summary>How many fixed kinds there are: each has a model level from the start.</summary>
     public const int Fixed = 3;
 
+    /// <summary>
+    /// The second store's fourth kind. Its number is fixed like the others' (its items and model spots
+    /// carry it), but like any kind past the fixed three it has a model level only in a store that sells it.
+    /// </summary>
+    public const int Laptop = 3;
+
     /// <summary>No kind (an empty hand, a catalogue entry that is not an item).</summary>
     public const int None = -1;
 }
