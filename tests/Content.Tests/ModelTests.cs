@@ -6,7 +6,7 @@ namespace GizmoDepot.Content.Tests;
 
 public class ModelTests
 {
-    public static TheoryData<string> Kinds => new() { "tablet", "television", "phone" };
+    public static TheoryData<string> Kinds => new() { "tablet", "television", "phone", "laptop" };
 
     private static SceneObject Build(Scene scene, string kind, int level)
     {
@@ -15,6 +15,7 @@ public class ModelTests
         {
             "tablet" => Models.Tablet(root, level),
             "television" => Models.Television(root, level),
+            "laptop" => Models.Laptop(root, level),
             _ => Models.Phone(root, level),
         };
     }

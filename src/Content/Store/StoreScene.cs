@@ -196,6 +196,7 @@ public static partial class StoreScene
         if (guided && plan.Guide != null)
         {
             h.Tutorial = plan.Guide(scene, h);
+            h.Tutorial.KeyPrefix = plan.KeyPrefix;
             h.Labels.Track(h.Tutorial);
             h.Focus.Guide = h.Tutorial;
         }

@@ -32,8 +32,8 @@ public partial class tutorial
     {
         var s = StepInProgress;
         if (s == null || currentStep >= tutorialdata.Count - 1) return;
-        if (s.willGiveReward) Scene.Prefs.SetInt(SaveKeys.TutorialRewardOwed, currentStep);
-        Scene.Prefs.SetInt(SaveKeys.TutorialStep, currentStep + 1);
+        if (s.willGiveReward) Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialRewardOwed), currentStep);
+        Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialStep), currentStep + 1);
     }
 
     /// <summary>Advances a rewarded step at once (for a button on the praise panel).</summary>
@@ -71,7 +71,7 @@ public partial class tutorial
             Activatetutorial = false;
             HideTopArrow();
             TextBox?.SetActive(false);
-            Scene.Prefs.SetInt(SaveKeys.IsTutorial, 1);
+            Scene.Prefs.SetInt(SavedKey(SaveKeys.IsTutorial), 1);
         }
         if (currentStep < tutorialdata.Count - 1)
         {
@@ -79,7 +79,7 @@ public partial class tutorial
             currentStep++;
             HideTopArrow();
             ArrowOn = false;
-            Scene.Prefs.SetInt(SaveKeys.TutorialStep, currentStep);
+            Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialStep), currentStep);
             Invoke(nameof(StartTutorial), NextStepDelay);
         }
         else
@@ -112,19 +112,19 @@ public partial class tutorial
         ShowUnlocks(s);
         if (s.willGiveReward)
         {
-            Scene.Prefs.SetInt(SaveKeys.TutorialRewardOwed, currentStep);
+            Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialRewardOwed), currentStep);
             StartRoutine(PayReward(currentStep));
         }
         if (s.willFinishTutorial)
         {
             Activatetutorial = false;
-            Scene.Prefs.SetInt(SaveKeys.IsTutorial, 1);
+            Scene.Prefs.SetInt(SavedKey(SaveKeys.IsTutorial), 1);
         }
         if (currentStep < tutorialdata.Count - 1)
         {
             Log.Debug("NEXT STEP");
             currentStep++;
-            Scene.Prefs.SetInt(SaveKeys.TutorialStep, currentStep);
+            Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialStep), currentStep);
             StartTutorial();
         }
         else
@@ -139,7 +139,7 @@ public partial class tutorial
 
     private void Finish()
     {
-        Scene.Prefs.SetInt(SaveKeys.TutorialComplete, 1);
+        Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialComplete), 1);
         Complete = true;
         // Nothing is left to point at: the arrow at the player's feet goes with the guidance.
         player?.Arrow?.SetActive(false);
@@ -203,21 +203,21 @@ public partial class tutorial
     {
         var bills = ShowCashAnim(WholePart(tutorialdata[step].rewardValue));
         while (bills.MoveNext()) yield return bills.Current;
-        if (Scene.Prefs.GetInt(SaveKeys.TutorialRewardOwed, -1) == step) Scene.Prefs.SetInt(SaveKeys.TutorialRewardOwed, -1);
+        if (Scene.Prefs.GetInt(SavedKey(SaveKeys.TutorialRewardOwed), -1) == step) Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialRewardOwed), -1);
     }
 
     // A reward earned in an earlier run and not credited before the game closed is paid now; one the
     // resumed step will pay itself, or one the list does not know, is forgotten.
     private void PayRewardOwed()
     {
-        int owed = Scene.Prefs.GetInt(SaveKeys.TutorialRewardOwed, -1);
+        int owed = Scene.Prefs.GetInt(SavedKey(SaveKeys.TutorialRewardOwed), -1);
         if (owed < 0) return;
         if (owed < currentStep && StepAt(owed) is { willGiveReward: true })
         {
             Log.Debug($"Tutorial: the reward of step {owed}, earned before the game closed, is paid now");
             StartRoutine(PayReward(owed));
         }
-        else Scene.Prefs.SetInt(SaveKeys.TutorialRewardOwed, -1);
+        else Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialRewardOwed), -1);
     }
 
     private void LaunchBill()

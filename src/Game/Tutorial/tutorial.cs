@@ -47,6 +47,10 @@ public partial class tutorial : Component
     public SceneObject? toparrow;
     /// <summary>False removes the tutorial when the store opens.</summary>
     public bool EnableTutorial = true;
+    /// <summary>What the guide's saved keys start with: the store's own (a second store keeps its guide apart from the first's).</summary>
+    public string KeyPrefix = "";
+
+    private string SavedKey(string key) => KeyPrefix + key;
     /// <summary>The step's icon.</summary>
     public Image? Image;
     /// <summary>The progress bar.</summary>
@@ -126,14 +130,14 @@ public partial class tutorial : Component
             Destroy(SceneObject);
             return;
         }
-        currentStep = Scene.Prefs.GetInt(SaveKeys.TutorialStep, -1);
+        currentStep = Scene.Prefs.GetInt(SavedKey(SaveKeys.TutorialStep), -1);
     }
 
     protected override void Start()
     {
         if (_removed) return;
         var prefs = Scene.Prefs;
-        if (prefs.GetInt(SaveKeys.TutorialComplete, 0) == 1)
+        if (prefs.GetInt(SavedKey(SaveKeys.TutorialComplete), 0) == 1)
         {
             // Done in an earlier run: everything the steps unlock is there (the last advance saved the
             // last index; a save that says otherwise still gets the whole store).
@@ -147,7 +151,7 @@ public partial class tutorial : Component
             toparrow = Instantiate(TopArrowPrefab);
             toparrow.SetActive(false);
         }
-        if (prefs.GetInt(SaveKeys.IsTutorial, 0) != 0)
+        if (prefs.GetInt(SavedKey(SaveKeys.IsTutorial), 0) != 0)
         {
             // The guidance ended in an earlier run: nothing of it shows, and nothing it unlocks stays hidden.
             ShowUnlocksUpTo(tutorialdata.Count - 1);
@@ -189,9 +193,9 @@ public partial class tutorial : Component
         int last = tutorialdata.Count - 1;
         if (currentStep >= -1 && currentStep <= last) return;
         int resumed = currentStep > last ? last : -1;
-        Log.Error($"Saved {SaveKeys.TutorialStep} {currentStep} lies outside the tutorial's steps (-1 to {last}): the guidance resumes at step {Math.Max(resumed, 0)}");
+        Log.Error($"Saved {SavedKey(SaveKeys.TutorialStep)} {currentStep} lies outside the tutorial's steps (-1 to {last}): the guidance resumes at step {Math.Max(resumed, 0)}");
         currentStep = resumed;
-        Scene.Prefs.SetInt(SaveKeys.TutorialStep, resumed);
+        Scene.Prefs.SetInt(SavedKey(SaveKeys.TutorialStep), resumed);
     }
 
     /// <summary>Shows what steps 0 to <see cref="currentStep"/> unlock: the completed ones and the one in progress.</summary>
