@@ -26,6 +26,8 @@ public class CommandLineTests
     [InlineData(new[] { "--autoplay", "--pace", "newcomer" }, "autoplay newcomer")]
     [InlineData(new[] { "--autoplay", "--pace", "Fast" }, "autoplay fast")]
     [InlineData(new[] { "--autoplay" }, "autoplay ")]
+    [InlineData(new[] { "--store", "mall", "--autoplay" }, "store2.")]
+    [InlineData(new[] { "--store=standard" }, "")]
     public void ValidCombinations(string[] args, string expected)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -38,6 +40,7 @@ public class CommandLineTests
             "--data-dir" => $"{(o!.Reset ? "reset" : "")} seed {o.Seed}",
             "--debug-keys" => $"{(o!.DebugKeys ? "debug keys" : "")} {(o.Autoplay ? "autoplay" : "")}",
             "--autoplay" => $"autoplay {o!.Pace?.Name}",
+            "--store" or "--store=standard" => o!.Store!.KeyPrefix,
             _ => $"{(o!.PauseOnFocusLoss ? "pause" : "no-pause")} {o.Msaa.ToString().ToLowerInvariant()} {(o.Quiet ? "quiet" : "")}",
         };
         Assert.Equal(expected, got);
@@ -83,6 +86,7 @@ public class CommandLineTests
     [InlineData(new[] { "--pace", "newcomer" }, "--pace only goes with --autoplay")]
     [InlineData(new[] { "--autoplay", "--pace", "slow" }, "--pace needs fast or newcomer")]
     [InlineData(new[] { "--autoplay", "--pace" }, "--pace needs fast or newcomer")]
+    [InlineData(new[] { "--store", "attic" }, "--store needs standard or mall")]
     [InlineData(new[] { "--headless" }, "--headless needs --seconds")]
     [InlineData(new[] { "--seconds", "3" }, "--seconds only goes with --headless")]
     [InlineData(new[] { "--headless", "--seconds", "0" }, "--seconds needs a number")]

@@ -232,11 +232,12 @@ public static class MallEnvironment
     /// <summary>The band over a glazed front, its sign board over the door.</summary>
     private static void Fascia(SceneObject parent, string name, float x0, float x1, float door, float signWidth)
     {
-        var fascia = Models.Child(parent, name, new Vector3((x0 + x1) / 2f, H + 0.45f, MallLayout.RoomMaxZ + T / 2f));
-        Models.Add(fascia, PrimitiveShape.Cube, Palette.MallTealDark, Vector3.Zero, new Vector3(x1 - x0, 0.9f, T + 0.1f), isStatic: true);
+        // A slim band, so the camera sees over it onto the arcade; the sign stands up from it over the door.
+        var fascia = Models.Child(parent, name, new Vector3((x0 + x1) / 2f, H + 0.2f, MallLayout.RoomMaxZ + T / 2f));
+        Models.Add(fascia, PrimitiveShape.Cube, Palette.MallTealDark, Vector3.Zero, new Vector3(x1 - x0, 0.4f, T + 0.1f), isStatic: true);
         float dx = door - (x0 + x1) / 2f;
-        Models.Add(fascia, PrimitiveShape.Cube, Palette.White, new Vector3(dx, 0.05f, T / 2f + 0.08f), new Vector3(signWidth, 0.6f, 0.06f), isStatic: true);
-        Models.Add(fascia, PrimitiveShape.Cube, Palette.MallTeal, new Vector3(dx, 0.05f, T / 2f + 0.12f), new Vector3(signWidth - 1.4f, 0.3f, 0.04f), isStatic: true);
+        Models.Add(fascia, PrimitiveShape.Cube, Palette.White, new Vector3(dx, 0.45f, T / 2f), new Vector3(signWidth, 0.9f, 0.12f), isStatic: true);
+        Models.Add(fascia, PrimitiveShape.Cube, Palette.MallTeal, new Vector3(dx, 0.45f, T / 2f + 0.07f), new Vector3(signWidth - 1.2f, 0.4f, 0.04f), isStatic: true);
     }
 
     private static void Bench(SceneObject bench)

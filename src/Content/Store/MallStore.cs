@@ -144,7 +144,8 @@ public static class MallStore
             Spots = Spots(tablet, laptop, tv, phone),
             FirstSpot = K("unlock.laptop-area"),
             Tracks = Tracks,
-            Camera = CameraPlan.Standard,
+            // A little further back than the first store's: the unit is wider, and the arcade shows over its front.
+            Camera = CameraPlan.Standard with { Distance = 41f, Aim = 0.5f },
             Layout = Places,
             KeyPrefix = KeyPrefix,
         };
