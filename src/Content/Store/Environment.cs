@@ -136,16 +136,18 @@ public static class Environment
     private static void Doormat(StoreBuilding b, SceneObject parent, Vector3 door) =>
         Models.Add(parent, PrimitiveShape.Cube, Palette.StoreBlueDark, new Vector3(door.X, 0.005f, door.Z + 1.2f), new Vector3(b.EntranceHalfWidth * 2f, 0.02f, 1.6f), isStatic: true);
 
-    // Walls with a trim along the top, each tagged as a wall under its own name.
-    private static void Walls(SceneObject walls, IEnumerable<WallSegment> segments)
+    private static void Walls(SceneObject walls, IEnumerable<WallSegment> segments) => Walls(walls, segments, Palette.Wall, Palette.WallTrim);
+
+    /// <summary>Walls of a colour with a trim of another along the top, each tagged as a wall under its own name (its first visual the wall, its second the trim).</summary>
+    public static void Walls(SceneObject walls, IEnumerable<WallSegment> segments, Color wall, Color trim)
     {
         foreach (var seg in segments)
         {
             var w = Models.Child(walls, seg.Name, seg.Center);
             w.Tag = Tags.Wall;
-            Models.Add(w, PrimitiveShape.Cube, Palette.Wall, Vector3.Zero, seg.Size, isStatic: true);
+            Models.Add(w, PrimitiveShape.Cube, wall, Vector3.Zero, seg.Size, isStatic: true);
             // The trim stands a little proud of the wall on every side, so no face of it lies in a face of the wall.
-            Models.Add(w, PrimitiveShape.Cube, Palette.WallTrim, new Vector3(0, seg.Size.Y / 2f - 0.14f, 0), seg.Size with { Y = 0.3f } + new Vector3(0.04f, 0, 0.04f), isStatic: true);
+            Models.Add(w, PrimitiveShape.Cube, trim, new Vector3(0, seg.Size.Y / 2f - 0.14f, 0), seg.Size with { Y = 0.3f } + new Vector3(0.04f, 0, 0.04f), isStatic: true);
         }
     }
 

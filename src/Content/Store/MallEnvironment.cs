@@ -3,7 +3,6 @@ using GizmoDepot.Content.Art;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Rendering;
 using GizmoDepot.Game;
-using static GizmoDepot.Content.Store.Environment;
 
 namespace GizmoDepot.Content.Store;
 
@@ -23,7 +22,7 @@ public static class MallEnvironment
     /// segment is its glass (the first visual: what blocks the way and what the cutaway would lower),
     /// a teal header (its trim), then its mullions and plinth.
     /// </summary>
-    public static IReadOnlyList<WallSegment> Walls()
+    public static IReadOnlyList<Environment.WallSegment> Walls()
     {
         float x0 = MallLayout.RoomMinX, x1 = MallLayout.RoomMaxX, z0 = MallLayout.RoomMinZ, z1 = MallLayout.RoomMaxZ;
         float eastX = x1 + T / 2f;
@@ -38,7 +37,7 @@ public static class MallEnvironment
     }
 
     /// <summary>The glazed front's panes either side of a door, from <paramref name="x0"/> to <paramref name="x1"/>.</summary>
-    private static IReadOnlyList<WallSegment> Front(string name, float x0, float x1, float door)
+    private static IReadOnlyList<Environment.WallSegment> Front(string name, float x0, float x1, float door)
     {
         float west = door - MallLayout.EntranceHalfWidth, east = door + MallLayout.EntranceHalfWidth, z = MallLayout.RoomMaxZ + T / 2f;
         return
@@ -49,7 +48,7 @@ public static class MallEnvironment
     }
 
     /// <summary>The next unit's walls: its back and east walls, and its glazed front with its door (its west side is the unit's east wall).</summary>
-    public static IReadOnlyList<WallSegment> WingWalls()
+    public static IReadOnlyList<Environment.WallSegment> WingWalls()
     {
         float x0 = MallLayout.WingMinX, x1 = MallLayout.WingMaxX, z0 = MallLayout.RoomMinZ, z1 = MallLayout.RoomMaxZ;
         return
@@ -59,9 +58,9 @@ public static class MallEnvironment
         ];
     }
 
-    private static WallSegment Along(string name, float x, float z0, float z1) => new(name, new Vector3(x, H / 2f, (z0 + z1) / 2f), new Vector3(T, H, z1 - z0));
+    private static Environment.WallSegment Along(string name, float x, float z0, float z1) => new(name, new Vector3(x, H / 2f, (z0 + z1) / 2f), new Vector3(T, H, z1 - z0));
 
-    /// <summary>The unit's shell: its floor, its walls and glazed front under "Walls", the arcade and the mall round it.</summary>
+    /// <summary>The unit's shell (<see cref="StorePlaces.Shell"/>): its floor, its walls and glazed front under "Walls" (the door where the plan's entrance is), the arcade and the mall round it.</summary>
     public static SceneObject BuildShell(Scene scene, StorePlaces places)
     {
         var shell = scene.CreateObject("Environment");
@@ -73,9 +72,9 @@ public static class MallEnvironment
 
         var walls = Models.Child(shell, "Walls", Vector3.Zero);
         SolidWalls(walls, Walls());
-        GlazedWalls(walls, Front("Front", MallLayout.RoomMinX - T, MallLayout.RoomMaxX, MallLayout.Entrance.X));
-        Mat(shell, MallLayout.Entrance);
-        Fascia(shell, "Fascia", MallLayout.RoomMinX - T, MallLayout.RoomMaxX + T, MallLayout.Entrance.X, 9f);
+        GlazedWalls(walls, Front("Front", MallLayout.RoomMinX - T, MallLayout.RoomMaxX, places.Entrance.X));
+        Mat(shell, places.Entrance);
+        Fascia(shell, "Fascia", MallLayout.RoomMinX - T, MallLayout.RoomMaxX + T, places.Entrance.X, 9f);
         foreach (var (x, z) in new[] { (MallLayout.RoomMinX + 0.8f, MallLayout.RoomMinZ + 0.8f), (MallLayout.RoomMaxX - 0.8f, MallLayout.RoomMinZ + 0.8f), (MallLayout.RoomMinX + 0.8f, MallLayout.RoomMaxZ - 0.8f) })
             Models.Plant(Models.Child(shell, "Plant", new Vector3(x, 0, z)));
         return shell;
@@ -88,9 +87,9 @@ public static class MallEnvironment
         Planks(Models.Child(wing, "Wing Floor", Vector3.Zero), MallLayout.RoomMaxX, MallLayout.WingMaxX + T, 1);
         var walls = Models.Child(wing, "Walls", Vector3.Zero);
         SolidWalls(walls, WingWalls());
-        GlazedWalls(walls, Front("Wing Front", MallLayout.WingMinX - T, MallLayout.WingMaxX + T, MallLayout.WingDoor.X));
-        Mat(wing, MallLayout.WingDoor);
-        Fascia(wing, "Wing Fascia", MallLayout.WingMinX, MallLayout.WingMaxX + T, MallLayout.WingDoor.X, 6f);
+        GlazedWalls(walls, Front("Wing Front", MallLayout.WingMinX - T, MallLayout.WingMaxX + T, places.WingDoor.X));
+        Mat(wing, places.WingDoor);
+        Fascia(wing, "Wing Fascia", MallLayout.WingMinX, MallLayout.WingMaxX + T, places.WingDoor.X, 6f);
         Models.Plant(Models.Child(wing, "Plant", new Vector3(MallLayout.WingMaxX - 0.8f, 0, MallLayout.RoomMinZ + 0.8f)));
         return wing;
     }
@@ -196,7 +195,7 @@ public static class MallEnvironment
     }
 
     // Glazed segments: the glass, a teal header over it, silver mullions every two units, a charcoal plinth.
-    private static void GlazedWalls(SceneObject walls, IEnumerable<WallSegment> segments)
+    private static void GlazedWalls(SceneObject walls, IEnumerable<Environment.WallSegment> segments)
     {
         foreach (var seg in segments)
         {
@@ -214,17 +213,8 @@ public static class MallEnvironment
         }
     }
 
-    // Cool walls with a teal trim along the top, each tagged as a wall under its own name.
-    private static void SolidWalls(SceneObject walls, IEnumerable<WallSegment> segments)
-    {
-        foreach (var seg in segments)
-        {
-            var w = Models.Child(walls, seg.Name, seg.Center);
-            w.Tag = Tags.Wall;
-            Models.Add(w, PrimitiveShape.Cube, Palette.MallWall, Vector3.Zero, seg.Size, isStatic: true);
-            Models.Add(w, PrimitiveShape.Cube, Palette.MallTeal, new Vector3(0, seg.Size.Y / 2f - 0.14f, 0), seg.Size with { Y = 0.3f } + new Vector3(0.04f, 0, 0.04f), isStatic: true);
-        }
-    }
+    // Cool walls with a teal trim along the top.
+    private static void SolidWalls(SceneObject walls, IEnumerable<Environment.WallSegment> segments) => Environment.Walls(walls, segments, Palette.MallWall, Palette.MallTeal);
 
     private static void Mat(SceneObject parent, Vector3 door) =>
         Models.Add(parent, PrimitiveShape.Cube, Palette.MallTealDark, new Vector3(door.X, 0.005f, door.Z + 1.2f), new Vector3(MallLayout.EntranceHalfWidth * 2f, 0.02f, 1.6f), isStatic: true);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Content.Art;
 using GizmoDepot.Game.Progression;
-using static GizmoDepot.Content.Store.MallLayout;
 
 namespace GizmoDepot.Content.Store;
 
@@ -18,18 +17,18 @@ public static class MallStore
     /// <summary>The unit's building, for what reads one (the doors' width, the walls' height, the room).</summary>
     public static StoreBuilding Building { get; } = new()
     {
-        RoomMinX = RoomMinX,
-        RoomMaxX = RoomMaxX,
-        RoomMinZ = RoomMinZ,
-        RoomMaxZ = RoomMaxZ,
-        WallThickness = WallThickness,
-        WallHeight = WallHeight,
-        EntranceHalfWidth = EntranceHalfWidth,
-        StreetMinZ = ArcadeMaxZ,
-        OpeningMinZ = OpeningMinZ,
-        OpeningMaxZ = OpeningMaxZ,
-        WingMinX = WingMinX,
-        WingMaxX = WingMaxX,
+        RoomMinX = MallLayout.RoomMinX,
+        RoomMaxX = MallLayout.RoomMaxX,
+        RoomMinZ = MallLayout.RoomMinZ,
+        RoomMaxZ = MallLayout.RoomMaxZ,
+        WallThickness = MallLayout.WallThickness,
+        WallHeight = MallLayout.WallHeight,
+        EntranceHalfWidth = MallLayout.EntranceHalfWidth,
+        StreetMinZ = MallLayout.ArcadeMaxZ,
+        OpeningMinZ = MallLayout.OpeningMinZ,
+        OpeningMaxZ = MallLayout.OpeningMaxZ,
+        WingMinX = MallLayout.WingMinX,
+        WingMaxX = MallLayout.WingMaxX,
     };
 
     /// <summary>Where the unit's fixed pieces stand.</summary>
@@ -38,32 +37,32 @@ public static class MallStore
         Shell = MallEnvironment.BuildShell,
         WingShell = MallEnvironment.BuildWingShell,
         Building = Building,
-        Grid = (new Vector2(-30f, RoomMinZ - 2f), new Vector2(30f, 50f)),
-        UpgradesZoneName = UpgradesZoneName,
-        StaffZoneName = StaffZoneName,
-        WingName = WingName,
-        WingLotName = WingLotName,
-        WingOpeningName = WingOpeningName,
-        CheckoutName = CheckoutName,
-        SecondCheckoutName = SecondCheckoutName,
-        StartingCashName = StartingCashName,
-        InsideMin = new Vector2(RoomMinX, RoomMinZ),
-        InsideMax = new Vector2(WingMaxX, RoomMaxZ),
-        PlayerStart = PlayerStart,
-        PlayerBounds = (PlayerMinX, PlayerMaxX, PlayerMinZ, PlayerMaxZ),
-        Entrance = Entrance,
-        SpawnPoints = SpawnPoints,
-        Dustbin = DustbinSpot,
-        Checkout = CheckoutDesk,
-        UpgradesZone = UpgradesZone,
-        StaffZone = StaffZone,
-        StaffWaitLocation = StaffWaitLocation,
-        ServiceDesks = [(ServiceDeskName, ServiceDeskAt), (SecondServiceDeskName, SecondServiceDeskAt)],
-        StartingPiles = StartingPiles,
-        WingDoor = WingDoor,
-        WingPlayerIncrease = WingPlayerIncrease,
-        WingLot = WingLot,
-        Grounds = Grounds,
+        Grid = (new Vector2(-30f, MallLayout.RoomMinZ - 2f), new Vector2(30f, 50f)),
+        UpgradesZoneName = MallLayout.UpgradesZoneName,
+        StaffZoneName = MallLayout.StaffZoneName,
+        WingName = MallLayout.WingName,
+        WingLotName = MallLayout.WingLotName,
+        WingOpeningName = MallLayout.WingOpeningName,
+        CheckoutName = MallLayout.CheckoutName,
+        SecondCheckoutName = MallLayout.SecondCheckoutName,
+        StartingCashName = MallLayout.StartingCashName,
+        InsideMin = new Vector2(MallLayout.RoomMinX, MallLayout.RoomMinZ),
+        InsideMax = new Vector2(MallLayout.WingMaxX, MallLayout.RoomMaxZ),
+        PlayerStart = MallLayout.PlayerStart,
+        PlayerBounds = (MallLayout.PlayerMinX, MallLayout.PlayerMaxX, MallLayout.PlayerMinZ, MallLayout.PlayerMaxZ),
+        Entrance = MallLayout.Entrance,
+        SpawnPoints = MallLayout.SpawnPoints,
+        Dustbin = MallLayout.DustbinSpot,
+        Checkout = MallLayout.CheckoutDesk,
+        UpgradesZone = MallLayout.UpgradesZone,
+        StaffZone = MallLayout.StaffZone,
+        StaffWaitLocation = MallLayout.StaffWaitLocation,
+        ServiceDesks = [(MallLayout.ServiceDeskName, MallLayout.ServiceDeskAt), (MallLayout.SecondServiceDeskName, MallLayout.SecondServiceDeskAt)],
+        StartingPiles = MallLayout.StartingPiles,
+        WingDoor = MallLayout.WingDoor,
+        WingPlayerIncrease = MallLayout.WingPlayerIncrease,
+        WingLot = MallLayout.WingLot,
+        Grounds = MallLayout.Grounds,
         // Helpers stand at the stations as in the first store: the stations are the same furniture.
         SourceHelperSpot = StoreLayout.SourceHelperSpot,
         ShelfHelperSpot = StoreLayout.ShelfHelperSpot,
@@ -75,7 +74,7 @@ public static class MallStore
     public static StoreDefinition Plan { get; } = Make();
 
     /// <summary>The saved key of the second store's own <paramref name="id"/>.</summary>
-    private static string K(string id) => KeyPrefix + id;
+    private static string K(string id) => MallLayout.KeyPrefix + id;
 
     /// <summary>
     /// The store's tracks: the player's own two as in the first store (their steps are the player's,
@@ -99,9 +98,9 @@ public static class MallStore
         var tablet = standard.Kind(ItemKinds.Tablet) with
         {
             Prices = [30, 45, 65],
-            SourceAt = TabletSource,
-            ShelfAt = TabletShelf,
-            ModelSpotAt = TabletModelSpot,
+            SourceAt = MallLayout.TabletSource,
+            ShelfAt = MallLayout.TabletShelf,
+            ModelSpotAt = MallLayout.TabletModelSpot,
         };
         var laptop = new ItemKindRow
         {
@@ -113,10 +112,10 @@ public static class MallStore
             Height = 0.5f,
             Model = Models.Laptop,
             Accent = Palette.Tangerine,
-            Area = LaptopAreaName,
-            SourceAt = LaptopSource,
-            ShelfAt = LaptopShelf,
-            ModelSpotAt = LaptopModelSpot,
+            Area = MallLayout.LaptopAreaName,
+            SourceAt = MallLayout.LaptopSource,
+            ShelfAt = MallLayout.LaptopShelf,
+            ModelSpotAt = MallLayout.LaptopModelSpot,
             // Open on the pallet, their screens toward the camera like the televisions'.
             SourceYaw = 180,
             HelpersStock = true,
@@ -125,18 +124,18 @@ public static class MallStore
         var tv = standard.Kind(ItemKinds.Television) with
         {
             Prices = [55, 80, 120],
-            Area = TvAreaName,
-            SourceAt = TvSource,
-            ShelfAt = TvShelf,
-            ModelSpotAt = TvModelSpot,
+            Area = MallLayout.TvAreaName,
+            SourceAt = MallLayout.TvSource,
+            ShelfAt = MallLayout.TvShelf,
+            ModelSpotAt = MallLayout.TvModelSpot,
         };
         var phone = standard.Kind(ItemKinds.Phone) with
         {
             Prices = [40, 60, 90],
-            Area = WingName,
-            SourceAt = PhoneSource,
-            ShelfAt = PhoneShelf,
-            ModelSpotAt = PhoneModelSpot,
+            Area = MallLayout.WingName,
+            SourceAt = MallLayout.PhoneSource,
+            ShelfAt = MallLayout.PhoneShelf,
+            ModelSpotAt = MallLayout.PhoneModelSpot,
         };
         return new StoreDefinition
         {
@@ -147,7 +146,7 @@ public static class MallStore
             // A little further back than the first store's: the unit is wider, and the arcade shows over its front.
             Camera = CameraPlan.Standard with { Distance = 41f, Aim = 0.5f },
             Layout = Places,
-            KeyPrefix = KeyPrefix,
+            KeyPrefix = MallLayout.KeyPrefix,
         };
     }
 
@@ -164,26 +163,26 @@ public static class MallStore
         const StoreLayout.SpotKind Area = StoreLayout.SpotKind.Area, Event = StoreLayout.SpotKind.Event, Staffed = StoreLayout.SpotKind.Staffed;
         return
         [
-            new(K("unlock.laptop-area"), 900, "Laptop Bar", Area, LaptopAreaName, new Vector3(LaptopSource.X + 0.25f, 0, 7.25f), K("unlock.upgrades"), K("unlock.tv-area")),
-            new(K("unlock.upgrades"), 600, StoreLayout.UpgradesName, Event, UpgradesZoneName, UpgradesZone, K("unlock.tablet-model-2")),
-            new(K("unlock.tv-area"), 1800, "TV Wall", Area, TvAreaName, new Vector3(TvSource.X + 0.25f, 0, 7.25f), K("unlock.laptop-model-2"), K("unlock.checkout-2"), K("unlock.east-wing"), K("unlock.staff-zone")),
-            new(K("unlock.checkout-2"), 4200, "Checkout", StoreLayout.SpotKind.Copy, SecondCheckoutName, SecondCheckoutSpot) { CopyAt = SecondCheckoutDesk },
+            new(K("unlock.laptop-area"), 900, "Laptop Bar", Area, MallLayout.LaptopAreaName, new Vector3(MallLayout.LaptopSource.X + 0.25f, 0, 7.25f), K("unlock.upgrades"), K("unlock.tv-area")),
+            new(K("unlock.upgrades"), 600, StoreLayout.UpgradesName, Event, MallLayout.UpgradesZoneName, MallLayout.UpgradesZone, K("unlock.tablet-model-2")),
+            new(K("unlock.tv-area"), 1800, "TV Wall", Area, MallLayout.TvAreaName, new Vector3(MallLayout.TvSource.X + 0.25f, 0, 7.25f), K("unlock.laptop-model-2"), K("unlock.checkout-2"), K("unlock.east-wing"), K("unlock.staff-zone")),
+            new(K("unlock.checkout-2"), 4200, "Checkout", StoreLayout.SpotKind.Copy, MallLayout.SecondCheckoutName, MallLayout.SecondCheckoutSpot) { CopyAt = MallLayout.SecondCheckoutDesk },
             tablet.ModelSpot(K("unlock.tablet-model-2"), 1, 2400, K("unlock.tv-model-2")),
             laptop.ModelSpot(K("unlock.laptop-model-2"), 1, 3000),
             tv.ModelSpot(K("unlock.tv-model-2"), 1, 5200, K("unlock.tablet-model-3"), K("unlock.laptop-model-3")),
-            new(K("unlock.east-wing"), 3000, "Next Unit", StoreLayout.SpotKind.Wing, WingName, new Vector3(RoomMaxX - 2.25f, 0, (OpeningMinZ + OpeningMaxZ) / 2f), K("unlock.phone-model-2"), K("unlock.service-desk")) { Hides = [WingOpeningName, WingLotName] },
+            new(K("unlock.east-wing"), 3000, "Next Unit", StoreLayout.SpotKind.Wing, MallLayout.WingName, new Vector3(MallLayout.RoomMaxX - 2.25f, 0, (MallLayout.OpeningMinZ + MallLayout.OpeningMaxZ) / 2f), K("unlock.phone-model-2"), K("unlock.service-desk")) { Hides = [MallLayout.WingOpeningName, MallLayout.WingLotName] },
             tablet.ModelSpot(K("unlock.tablet-model-3"), 2, 6500, K("unlock.tv-model-3")) with { WaitForPlayerToLeave = true },
             laptop.ModelSpot(K("unlock.laptop-model-3"), 2, 8500) with { WaitForPlayerToLeave = true },
             phone.ModelSpot(K("unlock.phone-model-2"), 1, 8000, K("unlock.phone-model-3")),
             tv.ModelSpot(K("unlock.tv-model-3"), 2, 10500) with { WaitForPlayerToLeave = true },
             phone.ModelSpot(K("unlock.phone-model-3"), 2, 12500) with { WaitForPlayerToLeave = true },
-            new(K("unlock.service-desk"), 2500, "Repair Desk", Area, ServiceDeskName, ServiceDeskAt, K("unlock.technician")) { Push = DeskPush },
-            new(K("unlock.staff-zone"), 2500, "Staff Room", Event, StaffZoneName, StaffZone, K("unlock.cashier")),
-            new(K("unlock.technician"), 14000, "Technician", Staffed, ServiceDeskName, TechnicianSpot, K("unlock.service-desk-2")),
-            new(K("unlock.cashier"), 2400, "Cashier", Staffed, CheckoutName, CashierSpot, K("unlock.cashier-2")),
-            new(K("unlock.service-desk-2"), 16500, "Repair Desk", Area, SecondServiceDeskName, SecondServiceDeskAt, K("unlock.technician-2")) { Push = DeskPush },
-            new(K("unlock.technician-2"), 16500, "Technician", Staffed, SecondServiceDeskName, TechnicianSpot),
-            new(K("unlock.cashier-2"), 9000, "Cashier", Staffed, SecondCheckoutName, CashierSpot),
+            new(K("unlock.service-desk"), 2500, "Repair Desk", Area, MallLayout.ServiceDeskName, MallLayout.ServiceDeskAt, K("unlock.technician")) { Push = DeskPush },
+            new(K("unlock.staff-zone"), 2500, "Staff Room", Event, MallLayout.StaffZoneName, MallLayout.StaffZone, K("unlock.cashier")),
+            new(K("unlock.technician"), 14000, "Technician", Staffed, MallLayout.ServiceDeskName, MallLayout.TechnicianSpot, K("unlock.service-desk-2")),
+            new(K("unlock.cashier"), 2400, "Cashier", Staffed, MallLayout.CheckoutName, MallLayout.CashierSpot, K("unlock.cashier-2")),
+            new(K("unlock.service-desk-2"), 16500, "Repair Desk", Area, MallLayout.SecondServiceDeskName, MallLayout.SecondServiceDeskAt, K("unlock.technician-2")) { Push = DeskPush },
+            new(K("unlock.technician-2"), 16500, "Technician", Staffed, MallLayout.SecondServiceDeskName, MallLayout.TechnicianSpot),
+            new(K("unlock.cashier-2"), 9000, "Cashier", Staffed, MallLayout.SecondCheckoutName, MallLayout.CashierSpot),
         ];
     }
 }
