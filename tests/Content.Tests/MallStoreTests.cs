@@ -35,7 +35,7 @@ public class MallStoreTests
         key is SaveKeys.MainCurrency or SaveKeys.SecondaryCurrency or SaveKeys.PlayerCapacityIndex or SaveKeys.PlayerSpeedIndex
         || key.StartsWith(SaveKeys.StatsPrefix, StringComparison.Ordinal);
 
-    /// <summary>A save whose first store is grown in full: every spot, every track step, five helpers.</summary>
+    /// <summary>A save whose first store is grown in full (every spot, every track step, five helpers), its books balanced, its money spent.</summary>
     private static MemoryPrefs FirstStoreGrown()
     {
         var prefs = new MemoryPrefs();
@@ -43,6 +43,12 @@ public class MallStoreTests
         foreach (var track in StoreDefinition.Standard.Tracks()) prefs.SetInt(track.SaveKey, track.Steps!.Length - 1);
         prefs.SetInt(SaveKeys.HelperAICount, Tuning.NewEmployeeSteps().Length);
         prefs.SetInt(SaveKeys.TutorialComplete, 1);
+        var owned = StoreLedger.OwnedBy(prefs.GetInt);
+        prefs.SetInt(SaveKeys.SpentSpots, owned.Spots);
+        prefs.SetInt(SaveKeys.SpentUpgrades, owned.Upgrades);
+        prefs.SetInt(SaveKeys.SpentStaff, owned.Staff);
+        prefs.SetInt(SaveKeys.Spent, (int)owned.Total);
+        prefs.SetInt(SaveKeys.Earned, (int)owned.Total);
         return prefs;
     }
 
@@ -95,8 +101,10 @@ public class MallStoreTests
         Assert.All(prefs.Written.Where(k => !Shared(k)), k => Assert.StartsWith(MallLayout.KeyPrefix, k));
         Assert.Equal(1, save.GetInt(plan.Key(SaveKeys.HelperAICount)));
         Assert.Equal(1, save.GetInt(plan.Layout.StartingPileName(0)));
-        // The first store is as it was: not one of its keys was written over.
+        // The first store is as it was: not one of its keys was written over; the one ledger of both stores balances.
         Assert.All(firstStore.Where(kv => !Shared(kv.Key)), kv => Assert.Equal(kv.Value, save.GetInt(kv.Key, int.MinValue)));
+        Assert.Empty(StoreLedger.Problems(save.GetInt));
+        Assert.Empty(StoreLedger.OutOfRange(save.Values));
     }
 
     [Fact]

@@ -102,6 +102,9 @@ public sealed record StoreDefinition
     /// <summary>The second store, a mall unit that sells laptops too (<see cref="MallStore"/>).</summary>
     public static StoreDefinition Mall => MallStore.Plan;
 
+    /// <summary>The game's stores, in the order they open: they share the money, the books and the player's own tracks.</summary>
+    public static IReadOnlyList<StoreDefinition> Stores => [Standard, Mall];
+
     private static StoreDefinition MakeStandard()
     {
         var tablet = new ItemKindRow

@@ -12,7 +12,8 @@ namespace GizmoDepot.Content.Store;
 /// these do not agree is not a state the game was ever in. Used at launch (an older save gets its
 /// ledger made once; one that does not balance is said in the log) and by <c>--check-save</c>. The
 /// spots, the upgrade steps and the hires are priced by a store's plan (<see cref="StoreDefinition.Standard"/>
-/// unless one is given).
+/// unless one is given) and by the game's other stores (<see cref="StoreDefinition.Stores"/>): they
+/// share the money, so a save has one ledger for all of them.
 /// </summary>
 public static class StoreLedger
 {
@@ -25,19 +26,34 @@ public static class StoreLedger
         public long Total => (long)Spots + Upgrades + Staff;
     }
 
+    /// <summary>
+    /// The stores whose books are the save's one ledger: the plan given (the game's first store unless
+    /// given) and the game's other stores. A spot or a track that two of them save under the same key
+    /// is one thing the save owns, priced as the first of them prices it.
+    /// </summary>
+    private static IReadOnlyList<StoreDefinition> Books(StoreDefinition? store)
+    {
+        var first = store ?? StoreDefinition.Standard;
+        return [first, .. StoreDefinition.Stores.Where(s => s != first)];
+    }
+
+    private static IEnumerable<StoreLayout.Spot> SpotsOf(IReadOnlyList<StoreDefinition> books) => books.SelectMany(p => p.Spots).DistinctBy(s => s.Id);
+
+    private static IEnumerable<UpgradeTrack> TracksOf(IReadOnlyList<StoreDefinition> books) => books.SelectMany(p => p.Tracks()).DistinctBy(t => t.SaveKey);
+
     /// <summary>What the things a save owns cost, by what <paramref name="get"/> (key, default) reads.</summary>
     public static Owned OwnedBy(Func<string, int, int> get, StoreDefinition? store = null)
     {
-        var plan = store ?? StoreDefinition.Standard;
+        var books = Books(store);
         long spots = 0;
-        foreach (var spot in plan.Spots)
+        foreach (var spot in SpotsOf(books))
         {
             int price = spot.Price;
             if (get(spot.Id, 0) == 1) spots += price;
             else if (get(SaveKeys.RemainingPrice(spot.Id), 0) is var left && left > 0 && left < price) spots += price - left;
         }
         long upgrades = 0, staff = 0;
-        foreach (var track in plan.Tracks())
+        foreach (var track in TracksOf(books))
         {
             long paid = Paid(get, track);
             if (track.Spending == Spending.Staff) staff += paid;
@@ -102,24 +118,29 @@ public static class StoreLedger
     /// </summary>
     public static List<string> OutOfRange(IReadOnlyDictionary<string, int> values, StoreDefinition? store = null)
     {
-        var plan = store ?? StoreDefinition.Standard;
+        var books = Books(store);
         var problems = new List<string>();
         int Get(string key, int fallback) => values.TryGetValue(key, out var v) ? v : fallback;
         foreach (var key in new[] { SaveKeys.MainCurrency, SaveKeys.SecondaryCurrency, SaveKeys.Earned, SaveKeys.Spent, SaveKeys.SpentSpots, SaveKeys.SpentUpgrades, SaveKeys.SpentStaff })
             if (values.TryGetValue(key, out var v) && v < 0) problems.Add($"{key} {N(v)} is below 0");
-        int hires = 0;
-        foreach (var track in plan.Tracks())
+        foreach (var track in TracksOf(books))
         {
             var key = track.SaveKey;
             int steps = track.Steps?.Length ?? 0;
             if (values.TryGetValue(key, out var v) && (v < -1 || v >= steps))
                 problems.Add($"{key} {N(v)} lies outside its track (-1 to {steps - 1})");
-            if (track.Hires) hires += Math.Clamp(Get(key, -1), -1, steps - 1) + 1;
         }
-        var helpersKey = plan.Key(SaveKeys.HelperAICount);
-        if (Get(helpersKey, 0) is var helpers && helpers != hires && (values.ContainsKey(helpersKey) || hires > 0))
-            problems.Add($"{helpersKey} {N(helpers)} does not match the {hires} hires paid for");
-        foreach (var spot in plan.Spots)
+        // Each store counts its own hires.
+        foreach (var plan in books.DistinctBy(p => p.Key(SaveKeys.HelperAICount)))
+        {
+            int hires = 0;
+            foreach (var track in plan.Tracks())
+                if (track.Hires) hires += Math.Clamp(Get(track.SaveKey, -1), -1, (track.Steps?.Length ?? 0) - 1) + 1;
+            var helpersKey = plan.Key(SaveKeys.HelperAICount);
+            if (Get(helpersKey, 0) is var helpers && helpers != hires && (values.ContainsKey(helpersKey) || hires > 0))
+                problems.Add($"{helpersKey} {N(helpers)} does not match the {hires} hires paid for");
+        }
+        foreach (var spot in SpotsOf(books))
         {
             if (values.TryGetValue(spot.Id, out var flag) && flag is not (0 or 1))
                 problems.Add($"{spot.Id} {N(flag)} is neither 0 nor 1 (bought)");
