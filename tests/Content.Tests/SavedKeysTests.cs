@@ -67,13 +67,15 @@ public class SavedKeysTests
             scene.VisitAll(o => objectNames.Add(o.Name));
             Assert.Contains(SaveKeys.MainCurrency, prefs.Written);
             Assert.Equal(store.Manager.cash, real.GetInt(SaveKeys.MainCurrency));
-            var spotKeys = StoreDefinition.Standard.Spots.SelectMany(s => new[] { s.Id, SaveKeys.RemainingPrice(s.Id) }).ToHashSet(StringComparer.Ordinal);
+            // The books are the game's stores' together: the store reads what the other store owns too (its spots and its staff's tracks).
+            var spotKeys = StoreDefinition.Stores.SelectMany(p => p.Spots).SelectMany(s => new[] { s.Id, SaveKeys.RemainingPrice(s.Id) }).ToHashSet(StringComparer.Ordinal);
+            var trackKeys = StoreDefinition.Stores.SelectMany(p => p.Tracks()).Select(t => t.SaveKey).ToHashSet(StringComparer.Ordinal);
             var settingKeys = SettingKeys();
             var numberKeys = SaveKeys.NumberKeys(StoreBook.FirstStore, store.Definition.Kinds.Select(k => k.Id)).ToHashSet(StringComparer.Ordinal);
             Assert.Contains(StoreLayout.FirstSpot, prefs.Written); // the autopilot bought the first spot
             foreach (var key in prefs.Read.Concat(prefs.Written))
-                Assert.True(fixedKeys.Contains(key) || settingKeys.Contains(key) || objectNames.Contains(key) || spotKeys.Contains(key) || numberKeys.Contains(key),
-                    $"\"{key}\" is neither a fixed key, a setting, a scene object's name, a spot's nor one of the store's numbers");
+                Assert.True(fixedKeys.Contains(key) || settingKeys.Contains(key) || objectNames.Contains(key) || spotKeys.Contains(key) || trackKeys.Contains(key) || numberKeys.Contains(key),
+                    $"\"{key}\" is neither a fixed key, a setting, a scene object's name, a spot's, a track's nor one of the store's numbers");
             // A scene object or a spot named like a fixed key, or a spot named like an object, would
             // share its saved value; one named like a setting would survive a new game.
             Assert.Empty(objectNames.Intersect(fixedKeys));
