@@ -30,10 +30,16 @@ public class MallStoreTests
         }
     }
 
-    /// <summary>The keys every store shares: the wallet, the ledger and the player's own tracks.</summary>
+    /// <summary>
+    /// The keys every store shares: the wallet, the ledger, the player's own tracks, and the game's
+    /// own numbers (the time last seen and played, what was earned minute by minute); a store's own
+    /// numbers (served, sold, taken) are its own.
+    /// </summary>
     private static bool Shared(string key) =>
         key is SaveKeys.MainCurrency or SaveKeys.SecondaryCurrency or SaveKeys.PlayerCapacityIndex or SaveKeys.PlayerSpeedIndex
-        || key.StartsWith(SaveKeys.StatsPrefix, StringComparison.Ordinal);
+            or SaveKeys.Earned or SaveKeys.Spent or SaveKeys.SpentSpots or SaveKeys.SpentUpgrades or SaveKeys.SpentStaff
+            or SaveKeys.LastSeen or SaveKeys.Played
+        || key.StartsWith(SaveKeys.EarnedInMinute(0)[..^1], StringComparison.Ordinal);
 
     /// <summary>A save whose first store is grown in full (every spot, every track step, five helpers), its books balanced, its money spent.</summary>
     private static MemoryPrefs FirstStoreGrown()

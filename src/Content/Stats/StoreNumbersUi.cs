@@ -28,6 +28,7 @@ public static class StoreNumbersUi
     public sealed class Parts
     {
         public StoreNumbers Numbers = null!;
+        /// <summary>The book of the store built (the first store's in the game's store).</summary>
         public StoreBook FirstStore = null!;
         public WelcomeBack Welcome = null!;
         public StatsPanel Stats = null!;
@@ -45,7 +46,8 @@ public static class StoreNumbersUi
         var parts = new Parts
         {
             Numbers = numbers,
-            FirstStore = numbers.Add(new StoreBook(StoreBook.FirstStore, FirstStoreName) { Kinds = [.. kinds.Select(k => k.Id)] }),
+            // The store's own book, under its own keys (the first store's are as they always were).
+            FirstStore = numbers.Add(new StoreBook(h.Definition.KeyPrefix, h.Definition.Name) { Kinds = [.. kinds.Select(k => k.Id)] }),
         };
         parts.Welcome = BuildWelcome(root, canvas, numbers, h.Money);
         parts.Stats = BuildStats(root, canvas, numbers, h.Manager, kinds.ToDictionary(k => k.Id, SoldLabel));

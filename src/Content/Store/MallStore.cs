@@ -139,6 +139,7 @@ public static class MallStore
         };
         return new StoreDefinition
         {
+            Name = "Gizmo Depot Arcade",
             Kinds = [tablet, tv, phone, laptop],
             Spots = Spots(tablet, laptop, tv, phone),
             FirstSpot = K("unlock.laptop-area"),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GizmoDepot.Content.Art;
+using GizmoDepot.Content.Stats;
 using GizmoDepot.Content.Tutorial;
 using GizmoDepot.Content.Views;
 using GizmoDepot.Engine.Core;
@@ -66,6 +67,9 @@ public sealed record StoreDefinition
     /// The game's store has none, so its keys are what they have always been.
     /// </summary>
     public string KeyPrefix { get; init; } = "";
+
+    /// <summary>The store's name on the panels.</summary>
+    public required string Name { get; init; }
 
     /// <summary>The saved key of this store's own <paramref name="key"/> (one of <see cref="SaveKeys"/> that every store keeps apart).</summary>
     public string Key(string key) => KeyPrefix + key;
@@ -169,6 +173,7 @@ public sealed record StoreDefinition
         };
         return new StoreDefinition
         {
+            Name = StoreNumbersUi.FirstStoreName,
             Kinds = [tablet, tv, phone],
             Spots = StandardSpots(tablet, tv, phone),
             FirstSpot = StoreLayout.FirstSpot,
