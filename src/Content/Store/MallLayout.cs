@@ -34,7 +34,7 @@ public static class MallLayout
     public const float WingPlayerIncrease = WingMaxX - 1f - PlayerMaxX;
     public static readonly Vector3 PlayerStart = new(-7.5f, 0, 10f);
 
-    /// <summary>Shoppers walk in along the arcade from both ends (a spawner never uses its last point: it is the staff's).</summary>
+    /// <summary>Shoppers and helpers walk in along the arcade from its two ends (a spawner draws among every point but the last).</summary>
     public static readonly Vector3[] SpawnPoints = [new(-27f, 0, 38f), new(27f, 0, 41f), new(-2f, 0, 43f)];
 
     // The kinds' stations: tablets from the start, laptops and televisions in corners bought on spots,
