@@ -18,8 +18,8 @@ internal static class PauseMenuLayout
     public const int SortOrder = 100;
 
     private static readonly Vector2 CardSize = new(640, 690);
-    private static readonly Vector2 RowSize = new(560, 54);
-    private const float FirstRowY = -130f, RowStep = 60f;
+    private static readonly Vector2 RowSize = new(560, 50);
+    private const float FirstRowY = -128f, RowStep = 55f;
 
     public static PauseMenu Build(Scene scene)
     {
@@ -44,6 +44,7 @@ internal static class PauseMenuLayout
         menu.MainPage = main.SceneObject;
         int index = 0;
         menu.RowsByChoice[Choice.Resume] = ButtonRow(main, "Resume", "Resume", Palette.StoreBlue, index++, () => menu.Choose(Choice.Resume));
+        menu.RowsByChoice[Choice.Map] = ButtonRow(main, "Map", "Store map", Palette.ApronGreen, index++, () => menu.Choose(Choice.Map));
         menu.RowsByChoice[Choice.Sound] = VolumeRow(menu, main, Choice.Sound, "Sound", index++);
         menu.RowsByChoice[Choice.Music] = VolumeRow(menu, main, Choice.Music, "Music", index++);
         menu.RowsByChoice[Choice.Fullscreen] = ToggleRow(menu, main, Choice.Fullscreen, "Fullscreen", index++);

@@ -1,3 +1,4 @@
+using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
@@ -162,6 +163,30 @@ internal sealed class GameSession : IDisposable
         scene.Load();
         Scene = scene;
         return null;
+    }
+
+    /// <summary>
+    /// Between frames: when the store on screen has asked to go to another store (its map, or the
+    /// purchase that opens the next one), builds that store's scene on the same save, the way a new
+    /// game is built, and it becomes <see cref="Scene"/>; the camera glides in and the title card
+    /// names it. True when it did (the old scene must not be stepped again). The frame that asked has
+    /// committed the store now on screen, so a crash here relaunches in the store being gone to.
+    /// </summary>
+    public bool SwitchStoreIfAsked()
+    {
+        var old = Scene;
+        if (StoreTravel.Of(old) is not { Requested: not null } travel) return false;
+        // The time last seen and the counts, with the rest (the old scene is left as it stands).
+        Seen();
+        _progress.SaveNow();
+        var scene = NewScene(_seed, _sinks);
+        scene.Prefs = _progress;
+        scene.Screen.Resize(old.Screen.Width, old.Screen.Height);
+        scene.Build(() => _build(scene));
+        scene.Load();
+        Scene = scene;
+        StoreTravel.Of(scene)?.Arrive(travel.Opening);
+        return true;
     }
 
     private static Action<LogLine> ErrorsOnly(Action<LogLine> sink) => line =>
