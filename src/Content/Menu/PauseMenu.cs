@@ -19,7 +19,7 @@ namespace GizmoDepot.Content.Menu;
 /// </summary>
 public sealed class PauseMenu : Component, IMenuNavigation
 {
-    public enum Choice { Resume, Map, Sound, Music, Fullscreen, FocusPause, FrameRate, Reset, Quit, Cancel, ConfirmReset }
+    public enum Choice { Resume, Sound, Music, Fullscreen, FocusPause, FrameRate, Map, Reset, Quit, Cancel, ConfirmReset }
 
     /// <summary>A volume bar's fill while its sound is on, and while it is off.</summary>
     public static readonly Color VolumeOn = Palette.Sunflower, VolumeOff = Palette.Silver;
@@ -27,7 +27,7 @@ public sealed class PauseMenu : Component, IMenuNavigation
     /// <summary>A volume step of the keyboard or a gamepad, in percent.</summary>
     public const int VolumeStep = 10;
 
-    private static readonly Choice[] MainChoices = [Choice.Resume, Choice.Map, Choice.Sound, Choice.Music, Choice.Fullscreen, Choice.FocusPause, Choice.FrameRate, Choice.Reset, Choice.Quit];
+    private static readonly Choice[] MainChoices = [Choice.Resume, Choice.Sound, Choice.Music, Choice.Fullscreen, Choice.FocusPause, Choice.FrameRate, Choice.Map, Choice.Reset, Choice.Quit];
     private static readonly Choice[] ConfirmChoices = [Choice.Cancel, Choice.ConfirmReset];
 
     /// <summary>One choice on screen: its rectangle, the yellow ring shown while it is selected, and its controls.</summary>

@@ -44,12 +44,12 @@ internal static class PauseMenuLayout
         menu.MainPage = main.SceneObject;
         int index = 0;
         menu.RowsByChoice[Choice.Resume] = ButtonRow(main, "Resume", "Resume", Palette.StoreBlue, index++, () => menu.Choose(Choice.Resume));
-        menu.RowsByChoice[Choice.Map] = ButtonRow(main, "Map", "Store map", Palette.ApronGreen, index++, () => menu.Choose(Choice.Map));
         menu.RowsByChoice[Choice.Sound] = VolumeRow(menu, main, Choice.Sound, "Sound", index++);
         menu.RowsByChoice[Choice.Music] = VolumeRow(menu, main, Choice.Music, "Music", index++);
         menu.RowsByChoice[Choice.Fullscreen] = ToggleRow(menu, main, Choice.Fullscreen, "Fullscreen", index++);
         menu.RowsByChoice[Choice.FocusPause] = ToggleRow(menu, main, Choice.FocusPause, "Pause when the window loses focus", index++);
         menu.RowsByChoice[Choice.FrameRate] = ToggleRow(menu, main, Choice.FrameRate, "Show the frame rate", index++);
+        menu.RowsByChoice[Choice.Map] = ButtonRow(main, "Map", "Store map", Palette.ApronGreen, index++, () => menu.Choose(Choice.Map));
         menu.RowsByChoice[Choice.Reset] = ButtonRow(main, "Reset", "Reset progress", Palette.Alert, index++, () => menu.Choose(Choice.Reset));
         menu.RowsByChoice[Choice.Quit] = ButtonRow(main, "Quit", "Quit", Palette.Charcoal, index++, () => menu.Choose(Choice.Quit));
 

@@ -186,8 +186,8 @@ public static class StoreLayout
     /// </summary>
     public static readonly Vector3 SecondCheckoutSpot = new(11.5f, 0, 28.2f);
 
-    /// <summary>Where the spot that opens the second store lies: where the TV Corner was bought, by the entrance's way in.</summary>
-    public static readonly Vector3 SecondStoreSpotAt = new(-1.75f, 0, 7.25f);
+    /// <summary>Where the spot that opens the second store lies: where the cashiers were hired, off every way between the stations.</summary>
+    public static readonly Vector3 SecondStoreSpotAt = CashierSpot;
 
     /// <summary>The spot on sale in a new store; every other spot is revealed by one bought before it.</summary>
     public const string FirstSpot = "unlock.tv-area";

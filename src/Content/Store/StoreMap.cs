@@ -92,7 +92,8 @@ public sealed class StoreMap : Component
             var numbers = Travel.Store.Numbers?.Numbers;
             var book = Travel.Store.Numbers?.FirstStore;
             if (numbers == null || book == null) return "";
-            long minutes = Math.Clamp(numbers.Minute + 1, 1, StoreNumbers.MinutesKept);
+            // Over the minutes it has been on screen this time, the last hour at most.
+            long minutes = Math.Clamp((long)((numbers.Played - Travel.OnScreenSince) / 60) + 1, 1, StoreNumbers.MinutesKept);
             return $"Earns {NumberFormat.N0((int)(book.TakenLastHour() / minutes))} a minute · you are here";
         }
         var plan = StoreDefinition.Stores[index];
@@ -135,17 +136,17 @@ public sealed class StoreMap : Component
         {
             int index = i;
             float x = (i - (count - 1) / 2f) * (cardWidth + gap);
-            var card = UIBuild.Rect(body.Transform, $"Store {i}", new Vector2(0.5f), new Vector2(x, 0), new Vector2(cardWidth, 260));
+            var card = UIBuild.Rect(body.Transform, $"Store {i}", new Vector2(0.5f), new Vector2(x, 0), new Vector2(cardWidth, 280));
             UIBuild.Image(card, Palette.White, cornerRadius: 22f).RaycastTarget = false;
             // A little shop front: the store's colour over a door.
-            var front = UIBuild.Rect(card.Transform, "Front", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(120, 54));
+            var front = UIBuild.Rect(card.Transform, "Front", new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(120, 58));
             UIBuild.Image(front, i == 0 ? Palette.StoreBlue : Palette.Lilac, cornerRadius: 10f).RaycastTarget = false;
             UIBuild.Image(UIBuild.Rect(front.Transform, "Door", new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(26, 28)), Palette.Cream, cornerRadius: 4f).RaycastTarget = false;
-            var name = UIBuild.Label(card.Transform, "Name", "", 30f, new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(cardWidth - 30, 40), TextAlign.MiddleCenter, Palette.Ink);
+            var name = UIBuild.Label(card.Transform, "Name", "", 30f, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(cardWidth - 30, 40), TextAlign.MiddleCenter, Palette.Ink);
             name.Bold = true;
-            var rate = UIBuild.Label(card.Transform, "Rate", "", 19f, new Vector2(0.5f, 1f), new Vector2(0, -146), new Vector2(cardWidth - 30, 50), TextAlign.MiddleCenter, Palette.Slate);
+            var rate = UIBuild.Label(card.Transform, "Rate", "", 19f, new Vector2(0.5f, 1f), new Vector2(0, -136), new Vector2(cardWidth - 40, 54), TextAlign.MiddleCenter, Palette.Slate);
             rate.Wrap = true;
-            var button = UIBuild.Rect(card.Transform, "Go", new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(260, 62));
+            var button = UIBuild.Rect(card.Transform, "Go", new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(260, 58));
             var back = UIBuild.Image(button, Palette.ApronGreen, cornerRadius: 22f);
             var go = button.AddComponent<Button>();
             go.OnClick.Add(() => map.GoTo(index));

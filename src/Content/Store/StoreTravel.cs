@@ -57,8 +57,12 @@ public sealed class StoreTravel : Component
 
     protected override void Awake() => Scene.Register(this);
 
+    /// <summary>The seconds of play (<see cref="StoreNumbers.Played"/>) when this store came on screen.</summary>
+    public double OnScreenSince { get; private set; }
+
     protected override void Start()
     {
+        OnScreenSince = Store.Numbers?.Numbers.Played ?? 0;
         // A store that opens the next one puts its spot on sale once it is fully grown: looked at each second.
         foreach (var row in Store.Definition.Spots)
             if (row.Kind == StoreLayout.SpotKind.NextStore && !Store.Bought(row.Id))
@@ -160,6 +164,7 @@ public sealed class StoreTravel : Component
     private void ShowCard(string line)
     {
         ShownLine = line;
+        Log.Debug($"Title card: {Store.Definition.Name}: {line}");
         if (Card == null) return;
         if (CardName != null) CardName.Value = Store.Definition.Name;
         if (CardLine != null) CardLine.Value = line;
