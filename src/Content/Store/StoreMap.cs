@@ -9,7 +9,7 @@ namespace GizmoDepot.Content.Store;
 
 /// <summary>
 /// The store map: the game's stores side by side, each with what it earns a minute (the store on
-/// screen: what its desks took over the last hour of play; the other: what its staff earn on their
+/// screen: what its desks took over the last hour of play, a minute on average; the other: what its staff earn on their
 /// own meanwhile, at the rate saved when the player left it), and a button that goes there, only to
 /// a store that is open. M, the map button in the HUD's top row (once the second store is open) or
 /// the pause menu's "Store map" opens it; M again, Esc or its ✕ close it. It opens only over the
@@ -89,12 +89,9 @@ public sealed class StoreMap : Component
         if (!StoreTravel.IsOpen(prefs, index)) return "Opens when the first store is fully grown";
         if (index == Travel.Index)
         {
-            var numbers = Travel.Store.Numbers?.Numbers;
-            var book = Travel.Store.Numbers?.FirstStore;
-            if (numbers == null || book == null) return "";
-            // Over the minutes it has been on screen this time, the last hour at most.
-            long minutes = Math.Clamp((long)((numbers.Played - Travel.OnScreenSince) / 60) + 1, 1, StoreNumbers.MinutesKept);
-            return $"Earns {NumberFormat.N0((int)(book.TakenLastHour() / minutes))} a minute · you are here";
+            // What its desks took in the last hour of play, a minute on average (the minutes in the other store took nothing here).
+            if (Travel.Store.Numbers?.FirstStore is not { } book) return "";
+            return $"Earns {NumberFormat.N0((int)(book.TakenLastHour() / StoreNumbers.MinutesKept))} a minute over the last hour · you are here";
         }
         var plan = StoreDefinition.Stores[index];
         int perHour = prefs.GetInt(SaveKeys.LeftAt(plan.KeyPrefix), -1) >= 0 ? prefs.GetInt(SaveKeys.LeftRate(plan.KeyPrefix), 0) : 0;

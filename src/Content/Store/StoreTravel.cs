@@ -57,12 +57,8 @@ public sealed class StoreTravel : Component
 
     protected override void Awake() => Scene.Register(this);
 
-    /// <summary>The seconds of play (<see cref="StoreNumbers.Played"/>) when this store came on screen.</summary>
-    public double OnScreenSince { get; private set; }
-
     protected override void Start()
     {
-        OnScreenSince = Store.Numbers?.Numbers.Played ?? 0;
         // A store that opens the next one puts its spot on sale once it is fully grown: looked at each second.
         foreach (var row in Store.Definition.Spots)
             if (row.Kind == StoreLayout.SpotKind.NextStore && !Store.Bought(row.Id))
