@@ -257,7 +257,7 @@ public class StoreTravelTests
 
     /// <summary>
     /// At launch in one store, the other store's staff earn for the play since it was last credited and
-    /// for the time the game was closed, each at its saved rate, shown on the Welcome back; the next
+    /// for the time the game was closed, each at its saved rate, shown together on the Welcome back; the next
     /// launch does not pay the same time again.
     /// </summary>
     [Fact]
@@ -274,7 +274,9 @@ public class StoreTravelTests
         // 600 s of play in the mall and 600 s closed, at 2.5 a second each.
         Assert.Equal(100 + 1500 + 1500, run.Store.Manager.cash);
         Assert.Equal((StoreDefinition.Standard.Name, 1500), Assert.Single(run.Store.Numbers.Numbers.Meanwhile));
-        Assert.Equal((StoreDefinition.Standard.Name, 1500), Assert.Single(run.Store.Numbers.Welcome.Shown!.Stores));
+        // The welcome back says all the first store earned since the player was last there: the play in the mall and the time closed.
+        Assert.Equal((StoreDefinition.Standard.Name, 3000), Assert.Single(run.Store.Numbers.Welcome.Shown!.Stores));
+        Assert.Equal("Collect 3,000", run.Store.Numbers.Welcome.CollectLabel!.Value);
         Assert.Equal(1000, prefs.GetInt(SaveKeys.LeftAt(StoreBook.FirstStore), 0));
         Assert.Empty(StoreLedger.Problems(prefs.GetInt));
 

@@ -241,6 +241,21 @@ public sealed class StoreNumbers : Component
         foreach (var (store, amount) in earned) Log.Debug($"{store}'s staff earned {NumberFormat.N0(amount)} while the player was in the other store");
     }
 
+    // The welcome back says what each store earned since the player last saw it: the time away and,
+    // for a store the player was not in, the play in the other store before (credited just before).
+    private AwayEarnings WithMeanwhile(AwayEarnings away)
+    {
+        if (Meanwhile.Count == 0) return away;
+        var stores = new List<(string Store, int Amount)>(away.Stores);
+        foreach (var (store, amount) in Meanwhile)
+        {
+            int at = stores.FindIndex(s => s.Store == store);
+            if (at < 0) stores.Add((store, amount));
+            else stores[at] = (store, Money.Add(stores[at].Amount, amount));
+        }
+        return away with { Stores = stores };
+    }
+
     private static void Add(List<(string, int)> earned, string store, int amount)
     {
         if (amount > 0) earned.Add((store, amount));
@@ -276,6 +291,6 @@ public sealed class StoreNumbers : Component
         }
         // In this frame, with the credit: the next launch counts from now.
         Seen();
-        if (total > 0 && Manager != null) Welcomed?.Invoke(away);
+        if (total > 0 && Manager != null) Welcomed?.Invoke(WithMeanwhile(away));
     }
 }
