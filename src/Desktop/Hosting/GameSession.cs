@@ -158,6 +158,8 @@ internal sealed class GameSession : IDisposable
         old.Log.Debug(ResetSummary(cleared, _progress.Location));
         var scene = NewScene(_seed, _sinks);
         scene.Prefs = _progress;
+        // The wall clock is the session's: the new game tells time as the one before did.
+        scene.Platform.Clock = old.Platform.Clock;
         scene.Screen.Resize(old.Screen.Width, old.Screen.Height);
         scene.Build(() => _build(scene));
         scene.Load();
@@ -181,6 +183,8 @@ internal sealed class GameSession : IDisposable
         _progress.SaveNow();
         var scene = NewScene(_seed, _sinks);
         scene.Prefs = _progress;
+        // The wall clock is the session's: the store gone to tells time as the one left did.
+        scene.Platform.Clock = old.Platform.Clock;
         scene.Screen.Resize(old.Screen.Width, old.Screen.Height);
         scene.Build(() => _build(scene));
         scene.Load();
