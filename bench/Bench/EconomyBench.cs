@@ -235,11 +235,7 @@ public sealed class EconomyBench : IBench
         Console.WriteLine($"| first purchase | {At(ledger.Purchases.FirstOrDefault().time)} |");
         Console.WriteLine($"| tutorial done | {At(ledger.TutorialDone ?? 0)} |");
         Console.WriteLine($"| first employee | {At(ledger.Purchases.FirstOrDefault(p => p.what.StartsWith(plan.Tracks().First(t => t.Hires).SaveKey + " ", StringComparison.Ordinal)).time)} |");
-        // Fully grown: everything bought but the spot that opens the next store, on sale only after.
-        var grownAt = ledger.Purchases.Count >= all ? ledger.Purchases.LastOrDefault(p => plan.FindSpot(p.what)?.Kind != StoreLayout.SpotKind.NextStore).time : 0;
-        Console.WriteLine($"| fully grown | {(grownAt > 0 ? Clock(grownAt) : "not in this run")} |");
-        if (plan.Spots.Any(s => s.Kind == StoreLayout.SpotKind.NextStore))
-            Console.WriteLine($"| second store opened | {At(ledger.Purchases.FirstOrDefault(p => plan.FindSpot(p.what)?.Kind == StoreLayout.SpotKind.NextStore).time)} |");
+        Console.WriteLine($"| fully grown | {(ledger.Purchases.Count >= all ? Clock(ledger.Purchases[^1].time) : "not in this run")} |");
         Console.WriteLine($"| longest money gate | {Clock(longestGate)} ({longestOf}) |");
         Console.WriteLine($"| at a till without a cashier, first hour | {Clock(atTillFirstHour)} of {Clock(Math.Min(played, 3600))} |");
         Console.WriteLine();

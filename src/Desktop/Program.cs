@@ -183,11 +183,6 @@ public static class Program
         window.AfterFrame = () =>
         {
             session.AfterFrame();
-            if (session.SwitchStoreIfAsked())
-            {
-                window.ReplaceScene(session.Scene);
-                Attach(session.Scene);
-            }
             sound?.Update();
             keeper?.Frame(clock.Elapsed.TotalSeconds, window.Fullscreen, window.Placement);
             if (quitRequested()) window.RequestClose();

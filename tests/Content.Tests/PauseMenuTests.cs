@@ -261,12 +261,12 @@ public class PauseMenuTests
         var play = new Play(withHost: false);
         play.Press(Key.Escape);
         var seen = new List<Choice>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 4; i++)
         {
             play.Tap(Down);
             seen.Add(play.Menu.Selected);
         }
-        Assert.Equal([Choice.Sound, Choice.Music, Choice.FrameRate, Choice.Map, Choice.Resume], seen);
+        Assert.Equal([Choice.Sound, Choice.Music, Choice.FrameRate, Choice.Resume], seen);
         Assert.False(play.Menu.Rows[Choice.Quit].Button!.Interactable);
         play.Menu.Choose(Choice.Reset);
         Assert.False(play.Menu.Confirming);

@@ -72,8 +72,6 @@ public class SavedKeysTests
             var trackKeys = StoreDefinition.Stores.SelectMany(p => p.Tracks()).Select(t => t.SaveKey).ToHashSet(StringComparer.Ordinal);
             var settingKeys = SettingKeys();
             var numberKeys = SaveKeys.NumberKeys(StoreBook.FirstStore, store.Definition.Kinds.Select(k => k.Id)).ToHashSet(StringComparer.Ordinal);
-            // The other store's staff go on earning from when it was left: the store reads those two of its keys.
-            foreach (var other in StoreDefinition.Stores) numberKeys.UnionWith([SaveKeys.LeftAt(other.KeyPrefix), SaveKeys.LeftRate(other.KeyPrefix)]);
             Assert.Contains(StoreLayout.FirstSpot, prefs.Written); // the autopilot bought the first spot
             foreach (var key in prefs.Read.Concat(prefs.Written))
                 Assert.True(fixedKeys.Contains(key) || settingKeys.Contains(key) || objectNames.Contains(key) || spotKeys.Contains(key) || trackKeys.Contains(key) || numberKeys.Contains(key),

@@ -50,8 +50,7 @@ public class StoreGrowthTests
         foreach (var spot in StoreDefinition.Standard.Spots)
         {
             Assert.True(StoreDefinition.Standard.SpotPrice(spot.Id) > 0, spot.Id);
-            // The first spot is on sale from the start, the one that opens the next store once the rest is bought.
-            if (spot.Id == StoreLayout.FirstSpot || spot.Kind == StoreLayout.SpotKind.NextStore) Assert.DoesNotContain(revealedBy, x => x.r == spot.Id);
+            if (spot.Id == StoreLayout.FirstSpot) Assert.DoesNotContain(revealedBy, x => x.r == spot.Id);
             else
             {
                 var by = Assert.Single(revealedBy, x => x.r == spot.Id).Id;

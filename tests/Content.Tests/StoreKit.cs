@@ -26,11 +26,11 @@ internal sealed record StoreRun(HeadlessHost Host, StoreScene.Handles Store, Pla
         return new StoreRun(host, store, bot);
     }
 
-    /// <summary>Every spot bought (but the one that opens the second store, on sale only then) and every track at its last step.</summary>
+    /// <summary>Every spot bought and every track at its last step.</summary>
     public static bool FullyGrown(StoreScene.Handles store)
     {
         var gm = store.Manager;
-        return StoreDefinition.Standard.Spots.All(s => s.Kind == StoreLayout.SpotKind.NextStore || store.Bought(s.Id))
+        return StoreDefinition.Standard.Spots.All(s => store.Bought(s.Id))
             && gm.GetUpgradeDataNext(UpgradeDataEnum.playerspeed) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.playercapacity) == null
             && gm.GetUpgradeDataNext(UpgradeDataEnum.NewEmployee) == null && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeSpeed) == null
             && gm.GetUpgradeDataNext(UpgradeDataEnum.EmployeeCapacity) == null;

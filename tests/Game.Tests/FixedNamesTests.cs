@@ -115,7 +115,6 @@ public class FixedNamesTests
             [nameof(SaveKeys.TutorialRewardOwed)] = "tutReward",
             [nameof(SaveKeys.RemainingPriceSuffix)] = ".remaining",
             [nameof(SaveKeys.StatsPrefix)] = "stats.",
-            [nameof(SaveKeys.CurrentStore)] = "store.current",
             [nameof(SaveKeys.Earned)] = "stats.earned",
             [nameof(SaveKeys.Spent)] = "stats.spent",
             [nameof(SaveKeys.SpentSpots)] = "stats.spent.spots",

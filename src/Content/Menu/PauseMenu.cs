@@ -19,7 +19,7 @@ namespace GizmoDepot.Content.Menu;
 /// </summary>
 public sealed class PauseMenu : Component, IMenuNavigation
 {
-    public enum Choice { Resume, Sound, Music, Fullscreen, FocusPause, FrameRate, Map, Reset, Quit, Cancel, ConfirmReset }
+    public enum Choice { Resume, Sound, Music, Fullscreen, FocusPause, FrameRate, Reset, Quit, Cancel, ConfirmReset }
 
     /// <summary>A volume bar's fill while its sound is on, and while it is off.</summary>
     public static readonly Color VolumeOn = Palette.Sunflower, VolumeOff = Palette.Silver;
@@ -27,7 +27,7 @@ public sealed class PauseMenu : Component, IMenuNavigation
     /// <summary>A volume step of the keyboard or a gamepad, in percent.</summary>
     public const int VolumeStep = 10;
 
-    private static readonly Choice[] MainChoices = [Choice.Resume, Choice.Sound, Choice.Music, Choice.Fullscreen, Choice.FocusPause, Choice.FrameRate, Choice.Map, Choice.Reset, Choice.Quit];
+    private static readonly Choice[] MainChoices = [Choice.Resume, Choice.Sound, Choice.Music, Choice.Fullscreen, Choice.FocusPause, Choice.FrameRate, Choice.Reset, Choice.Quit];
     private static readonly Choice[] ConfirmChoices = [Choice.Cancel, Choice.ConfirmReset];
 
     /// <summary>One choice on screen: its rectangle, the yellow ring shown while it is selected, and its controls.</summary>
@@ -80,9 +80,6 @@ public sealed class PauseMenu : Component, IMenuNavigation
     }
 
     public bool IsOpen => Panel.IsOpen;
-
-    /// <summary>Opens the store map (set by the store that has one); without it the "Store map" row is greyed out.</summary>
-    public Action? OpenMap { get; set; }
 
     /// <summary>The new-game question is showing instead of the choices.</summary>
     public bool Confirming => _confirming;
@@ -163,10 +160,6 @@ public sealed class PauseMenu : Component, IMenuNavigation
         switch (choice)
         {
             case Choice.Resume: Resume(); return;
-            case Choice.Map:
-                Resume();
-                OpenMap!();
-                return;
             case Choice.Sound:
                 _settings.SoundOn = !_settings.SoundOn;
                 Scene.Audio.SoundOn = _settings.SoundOn;
@@ -218,7 +211,6 @@ public sealed class PauseMenu : Component, IMenuNavigation
     private bool Usable(Choice choice) => choice switch
     {
         Choice.Fullscreen or Choice.FocusPause or Choice.Reset or Choice.ConfirmReset or Choice.Quit => _host != null,
-        Choice.Map => OpenMap != null,
         _ => true,
     };
 

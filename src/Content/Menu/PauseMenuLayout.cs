@@ -18,8 +18,8 @@ internal static class PauseMenuLayout
     public const int SortOrder = 100;
 
     private static readonly Vector2 CardSize = new(640, 690);
-    private static readonly Vector2 RowSize = new(560, 50);
-    private const float FirstRowY = -128f, RowStep = 55f;
+    private static readonly Vector2 RowSize = new(560, 54);
+    private const float FirstRowY = -130f, RowStep = 60f;
 
     public static PauseMenu Build(Scene scene)
     {
@@ -49,7 +49,6 @@ internal static class PauseMenuLayout
         menu.RowsByChoice[Choice.Fullscreen] = ToggleRow(menu, main, Choice.Fullscreen, "Fullscreen", index++);
         menu.RowsByChoice[Choice.FocusPause] = ToggleRow(menu, main, Choice.FocusPause, "Pause when the window loses focus", index++);
         menu.RowsByChoice[Choice.FrameRate] = ToggleRow(menu, main, Choice.FrameRate, "Show the frame rate", index++);
-        menu.RowsByChoice[Choice.Map] = ButtonRow(main, "Map", "Store map", Palette.ApronGreen, index++, () => menu.Choose(Choice.Map));
         menu.RowsByChoice[Choice.Reset] = ButtonRow(main, "Reset", "Reset progress", Palette.Alert, index++, () => menu.Choose(Choice.Reset));
         menu.RowsByChoice[Choice.Quit] = ButtonRow(main, "Quit", "Quit", Palette.Charcoal, index++, () => menu.Choose(Choice.Quit));
 

@@ -203,12 +203,6 @@ public sealed record StoreDefinition
     /// checkout queues (which run down the room to the back wall when full): tablets and TVs in the
     /// main room's south-east, either side of the first checkout's queue; phones in the wing.
     /// </summary>
-    /// <summary>
-    /// What opening the second store costs: about ten minutes of what the fully grown first store
-    /// earns (about 2,000 a minute, the autopilot's fast pace, `bench economy`'s last row).
-    /// </summary>
-    public const int SecondStorePrice = 20000;
-
     private static StoreLayout.Spot[] StandardSpots(ItemKindRow tablet, ItemKindRow tv, ItemKindRow phone)
     {
         const StoreLayout.SpotKind Area = StoreLayout.SpotKind.Area, Event = StoreLayout.SpotKind.Event, Staffed = StoreLayout.SpotKind.Staffed;
@@ -231,8 +225,6 @@ public sealed record StoreDefinition
             new("unlock.service-desk-2", 5700, "Repair Desk", Area, StoreLayout.SecondServiceDeskName, StoreLayout.SecondServiceDeskAt, "unlock.technician-2") { Push = DeskPush },
             new("unlock.technician-2", 5800, "Technician", Staffed, StoreLayout.SecondServiceDeskName, StoreLayout.SecondTechnicianSpot),
             new("unlock.cashier-2", 1600, "Cashier", Staffed, StoreLayout.SecondCheckoutName, StoreLayout.SecondCashierSpot),
-            // The last spot, on sale once every other one is bought: about ten minutes of what the grown store earns.
-            new(StoreTravel.SecondStoreSpot, SecondStorePrice, "Open a second store", StoreLayout.SpotKind.NextStore, "", StoreLayout.SecondStoreSpotAt),
         ];
     }
 

@@ -150,8 +150,6 @@ public static class StoreLayout
         Event,
         /// <summary>Only fires its event: the named desk (a service desk or a checkout) gets its technician or cashier and works without the player.</summary>
         Staffed,
-        /// <summary>Opens the game's next store and goes there (<see cref="StoreTravel"/>): on sale once every other spot of the store is bought.</summary>
-        NextStore,
     }
 
     /// <summary>
@@ -185,9 +183,6 @@ public static class StoreLayout
     /// back from where a player stands to pick up the first till's cash at its east end.
     /// </summary>
     public static readonly Vector3 SecondCheckoutSpot = new(11.5f, 0, 28.2f);
-
-    /// <summary>Where the spot that opens the second store lies: where the cashiers were hired, off every way between the stations.</summary>
-    public static readonly Vector3 SecondStoreSpotAt = CashierSpot;
 
     /// <summary>The spot on sale in a new store; every other spot is revealed by one bought before it.</summary>
     public const string FirstSpot = "unlock.tv-area";

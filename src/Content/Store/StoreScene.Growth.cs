@@ -137,11 +137,6 @@ public static partial class StoreScene
                     var desk = row.What;
                     u.OnUnlock.Add(() => StaffDesk(h, desk));
                     break;
-                case StoreLayout.SpotKind.NextStore:
-                    // Opened as it is paid off, so the purchase and the store now on screen share a commit.
-                    u.EventOnly = true;
-                    u.PaidOff = () => OpenNextStore(h);
-                    break;
             }
             if (row.Kind == StoreLayout.SpotKind.Wing)
             {
@@ -156,34 +151,6 @@ public static partial class StoreScene
         }
         foreach (var row in h.Definition.Spots)
             h.Spots[row.Id].ItemsVisibleAfterUnlock = row.Reveals.Select(id => h.Spots[id].SceneObject).ToArray();
-        // The next store goes on sale once the store is fully grown (StoreTravel watches for it).
-        OfferNextStore(h);
-    }
-
-    /// <summary>Puts the spots that open the next store on sale once every other spot is bought; true when the store is fully grown.</summary>
-    internal static bool OfferNextStore(Handles h)
-    {
-        if (!FullyGrown(h)) return false;
-        foreach (var row in h.Definition.Spots)
-            if (row.Kind == StoreLayout.SpotKind.NextStore && !h.Bought(row.Id) && h.Spots[row.Id] is { Exists: true } spot && !spot.SceneObject.ActiveSelf)
-                spot.SceneObject.SetActive(true);
-        return true;
-    }
-
-    /// <summary>Whether every spot of the store but those that open the next store is bought.</summary>
-    public static bool FullyGrown(Handles h)
-    {
-        foreach (var row in h.Definition.Spots)
-            if (row.Kind != StoreLayout.SpotKind.NextStore && !h.Bought(row.Id)) return false;
-        return true;
-    }
-
-    // The next store opens: the purchase and the store now on screen are saved in this frame's commit,
-    // and the host builds the next store's scene after it.
-    private static void OpenNextStore(Handles h)
-    {
-        int next = h.Travel.Index + 1;
-        if (h.Travel.Go(next, opening: true) is { } why) h.Scene.Log.Error($"The next store does not open: {why}");
     }
 
     /// <summary>A small turning model of what the spot buys.</summary>
@@ -213,9 +180,6 @@ public static partial class StoreScene
                 break;
             case StoreLayout.SpotKind.Staffed:
                 StaffModels.Cap(preview);
-                break;
-            case StoreLayout.SpotKind.NextStore:
-                Models.UpArrow(preview, Palette.Sunflower);
                 break;
         }
     }

@@ -84,8 +84,6 @@ public static partial class StoreScene
         public HelperAIRedirector Dispatcher = null!;
         /// <summary>The store's numbers: the stats panel, the welcome back, the counters they read.</summary>
         public StoreNumbersUi.Parts Numbers = null!;
-        /// <summary>Going between the game's stores: the title card on arrival, the store map.</summary>
-        public StoreTravel Travel = null!;
         /// <summary>The repair desks by their area's name; one is in the store once its spot is bought.</summary>
         public readonly Dictionary<string, ServiceDesk> ServiceDesks = new(StringComparer.Ordinal);
 
@@ -131,11 +129,10 @@ public static partial class StoreScene
     /// <param name="guided">Lead a new player through the store with the tutorial (the game does; a store
     /// built without it shows every spot as the growth reveals it, for tests and benchmarks of the rest).</param>
     /// <param name="pace">How fast the autopilot plays (<see cref="AutopilotPace.Fast"/> unless given).</param>
-    /// <param name="store">The store's plan (unless given, the game's store saved as on screen, <see cref="StoreTravel.PlanOnScreen"/>).</param>
+    /// <param name="store">The store's plan (<see cref="StoreDefinition.Standard"/> unless given).</param>
     public static Handles Build(Scene scene, bool autopilot = false, bool guided = false, AutopilotPace? pace = null, StoreDefinition? store = null)
     {
-        // The store on screen when the game was left (the first one unless the second is open and was).
-        var plan = store ?? StoreTravel.PlanOnScreen(scene.Prefs);
+        var plan = store ?? StoreDefinition.Standard;
         // The books first: the game manager reads the ledger with the money.
         StoreLedger.AtLaunch(scene.Prefs, scene.Log, plan);
         var h = new Handles { Scene = scene, Definition = plan, Templates = MakeTemplates(plan) };
@@ -213,7 +210,6 @@ public static partial class StoreScene
             h.Autopilot = pilot;
         }
         h.Numbers = StoreNumbersUi.AddTo(scene, h);
-        h.Travel = StoreTravel.AddTo(scene, h);
         return h;
     }
 

@@ -1,4 +1,3 @@
-using GizmoDepot.Content.Store;
 using GizmoDepot.Engine.Core;
 using GizmoDepot.Engine.Diagnostics;
 using GizmoDepot.Engine.Storage;
@@ -158,39 +157,11 @@ internal sealed class GameSession : IDisposable
         old.Log.Debug(ResetSummary(cleared, _progress.Location));
         var scene = NewScene(_seed, _sinks);
         scene.Prefs = _progress;
-        // The wall clock is the session's: the new game tells time as the one before did.
-        scene.Platform.Clock = old.Platform.Clock;
         scene.Screen.Resize(old.Screen.Width, old.Screen.Height);
         scene.Build(() => _build(scene));
         scene.Load();
         Scene = scene;
         return null;
-    }
-
-    /// <summary>
-    /// Between frames: when the store on screen has asked to go to another store (its map, or the
-    /// purchase that opens the next one), builds that store's scene on the same save, the way a new
-    /// game is built, and it becomes <see cref="Scene"/>; the camera glides in and the title card
-    /// names it. True when it did (the old scene must not be stepped again). The frame that asked has
-    /// committed the store now on screen, so a crash here relaunches in the store being gone to.
-    /// </summary>
-    public bool SwitchStoreIfAsked()
-    {
-        var old = Scene;
-        if (StoreTravel.Of(old) is not { Requested: not null } travel) return false;
-        // The time last seen and the counts, with the rest (the old scene is left as it stands).
-        Seen();
-        _progress.SaveNow();
-        var scene = NewScene(_seed, _sinks);
-        scene.Prefs = _progress;
-        // The wall clock is the session's: the store gone to tells time as the one left did.
-        scene.Platform.Clock = old.Platform.Clock;
-        scene.Screen.Resize(old.Screen.Width, old.Screen.Height);
-        scene.Build(() => _build(scene));
-        scene.Load();
-        Scene = scene;
-        StoreTravel.Of(scene)?.Arrive(travel.Opening);
-        return true;
     }
 
     private static Action<LogLine> ErrorsOnly(Action<LogLine> sink) => line =>

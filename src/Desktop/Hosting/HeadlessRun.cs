@@ -32,7 +32,6 @@ internal static class HeadlessRun
             scene.Step(FrameTime);
             scene.Input.EndFrame();
             session.AfterFrame();
-            if (session.SwitchStoreIfAsked()) scene = session.Scene;
             frames++;
             if (frames == StartFrames) StartupProfile.FinishInBackground();
         }

@@ -12,7 +12,7 @@ internal interface IInputSource
 }
 
 /// <summary>
-/// Keyboard (WASD, arrows, Space, Esc, Enter, Tab, M, and C with <see cref="DebugKeys"/>), the first connected gamepad (its left stick with
+/// Keyboard (WASD, arrows, Space, Esc, Enter, Tab, and C with <see cref="DebugKeys"/>), the first connected gamepad (its left stick with
 /// its dead zone, or its d-pad; A, B, Start and Select) and the mouse, read from raylib into the game's
 /// input state. The mouse position becomes canvas pixels: origin bottom-left, y up.
 /// </summary>
@@ -26,7 +26,6 @@ internal sealed class RaylibInput : IInputSource
         if (DebugKeys) Key(input, Engine.Input.Key.C, pressed, KeyboardKey.C);
         Key(input, Engine.Input.Key.Space, pressed, KeyboardKey.Space);
         Key(input, Engine.Input.Key.Escape, pressed, KeyboardKey.Escape);
-        Key(input, Engine.Input.Key.Map, pressed, KeyboardKey.M);
 
         // A key tapped and let go within one frame counts as held for that frame (a step in a menu).
         var keys = StickInput.FromKeys(

@@ -7,7 +7,7 @@ namespace GizmoDepot.Engine.Input;
 /// whichever device: <see cref="Confirm"/> (Enter, a gamepad's A), <see cref="Back"/> (a gamepad's
 /// B), <see cref="Pause"/> (a gamepad's Start) and <see cref="Stats"/> (Tab, a gamepad's Select).
 /// </summary>
-public enum Key { C, Space, Escape, Confirm, Back, Pause, Stats, Map }
+public enum Key { C, Space, Escape, Confirm, Back, Pause, Stats }
 
 /// <summary>
 /// What the player is doing this frame, filled in by the host before each frame (or by a test bot).

@@ -30,15 +30,6 @@ public static partial class SaveKeys
     /// <summary>What a store's staff took on their own (a cashier, a technician) in one minute of play: a ring of <see cref="StoreBook.StaffMinutesKept"/> slots.</summary>
     public static string StaffTookInMinute(string store, int slot) => store + StatsPrefix + "staff." + slot;
 
-    /// <summary>
-    /// The seconds of play (<see cref="Played"/>) at which the player left a store for the other one; -1 (or
-    /// none) while it is on screen. What its staff earn meanwhile is credited when the player comes back.
-    /// </summary>
-    public static string LeftAt(string store) => store + StatsPrefix + "leftAt";
-
-    /// <summary>What a store's staff took on their own per hour of play when the player left it: the rate it earns at meanwhile.</summary>
-    public static string LeftRate(string store) => store + StatsPrefix + "leftRate";
-
     /// <summary>Every key of the store's numbers: the game's own, and those of the store with key prefix <paramref name="store"/> selling <paramref name="kinds"/>.</summary>
     public static IEnumerable<string> NumberKeys(string store, IEnumerable<int> kinds)
     {
@@ -50,7 +41,5 @@ public static partial class SaveKeys
         foreach (var kind in kinds) yield return Sold(store, kind);
         for (int i = 0; i < StoreNumbers.MinutesKept; i++) yield return TakenInMinute(store, i);
         for (int i = 0; i < StoreBook.StaffMinutesKept; i++) yield return StaffTookInMinute(store, i);
-        yield return LeftAt(store);
-        yield return LeftRate(store);
     }
 }

@@ -39,10 +39,6 @@ public static partial class SaveKeys
     /// name or setting may start with. Written with the money, in the same commit.
     /// </summary>
     public const string StatsPrefix = "stats.";
-
-    /// <summary>The store on screen: 0 for the first store, 1 for the second (once it is open).</summary>
-    public const string CurrentStore = "store.current";
-
     /// <summary>Everything the store has been credited in its life (what the money actually rose by).</summary>
     public const string Earned = StatsPrefix + "earned";
     /// <summary>Everything the store has paid in its life: the sum of the three below.</summary>

@@ -95,16 +95,6 @@ public sealed class StoreBook
         Clear(_staff, _staffKeys, (int)(minute % _staff.Length));
     }
 
-    /// <summary>
-    /// The store was not played from the minute after <paramref name="leftMinute"/> to <paramref name="minute"/>
-    /// (the player was in the other store): those minutes' slots still hold what an older minute took, and are emptied.
-    /// </summary>
-    internal void Skip(long leftMinute, long minute)
-    {
-        for (long m = Math.Max(leftMinute + 1, minute - _taken.Length + 1); m <= minute; m++) Clear(_taken, _takenKeys, (int)(m % _taken.Length));
-        for (long m = Math.Max(leftMinute + 1, minute - _staff.Length + 1); m <= minute; m++) Clear(_staff, _staffKeys, (int)(m % _staff.Length));
-    }
-
     private void Clear(int[] ring, string[] keys, int slot)
     {
         if (ring[slot] == 0) return;

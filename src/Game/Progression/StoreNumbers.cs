@@ -27,7 +27,6 @@ public sealed class StoreNumbers : Component
     public GameManager? Manager;
 
     private readonly List<StoreBook> _books = new();
-    private readonly List<(string Prefix, string Name)> _elsewhere = new();
     private readonly int[] _earned = new int[MinutesKept];
     private double _played;
     private int _playedSaved;
@@ -50,31 +49,6 @@ public sealed class StoreNumbers : Component
 
     /// <summary>Called once, at launch, when the time away earned something (after it is credited).</summary>
     public Action<AwayEarnings>? Welcomed;
-
-    /// <summary>
-    /// What the staff of each store earned while the player was in the other one, credited at launch
-    /// (for a store not on screen) or when the player comes back to a store; empty until the first frame.
-    /// </summary>
-    public IReadOnlyList<(string Store, int Amount)> Meanwhile { get; private set; } = [];
-
-    /// <summary>
-    /// A store of the game that is not on screen (its key prefix and name): its staff go on earning at
-    /// the rate saved when the player left it (<see cref="Leave"/>), for the time played since, and for
-    /// the time the game is closed, each at most <see cref="AwayEarnings.Cap"/>. Add before the first frame.
-    /// </summary>
-    public void AddElsewhere(string prefix, string name) => _elsewhere.Add((prefix, name));
-
-    /// <summary>
-    /// The player leaves <paramref name="book"/>'s store for another: saves now as the time last seen,
-    /// and, under the store's prefix, the seconds played so far and what its staff took on their own
-    /// per hour of play lately, which it earns at until the player comes back.
-    /// </summary>
-    public void Leave(StoreBook book)
-    {
-        Seen();
-        Scene.Prefs.SetInt(SaveKeys.LeftAt(book.Prefix), _playedSaved);
-        Scene.Prefs.SetInt(SaveKeys.LeftRate(book.Prefix), (int)Math.Min(int.MaxValue, Math.Round(book.StaffRate() * 3600)));
-    }
 
     /// <summary>Adds a store; its numbers load at once if the game is already running, otherwise with the others.</summary>
     public StoreBook Add(StoreBook book)
@@ -126,7 +100,6 @@ public sealed class StoreNumbers : Component
             _onCredited = OnCredited;
             Manager.Credited += _onCredited;
         }
-        CreditMeanwhile();
         CreditTimeAway();
         _nextSeen = Time.RealTime + SeenEvery;
     }
@@ -209,74 +182,12 @@ public sealed class StoreNumbers : Component
         Scene.Prefs.SetInt(SaveKeys.Played, whole);
     }
 
-    // What each store's staff earned while the player was in the other store: a store on screen again
-    // is credited for the play since it was left (and its rings lose the minutes it was not played in);
-    // one not on screen for the play since it was last credited.
-    private void CreditMeanwhile()
-    {
-        var prefs = Scene.Prefs;
-        var earned = new List<(string, int)>();
-        foreach (var book in _books)
-        {
-            int left = prefs.GetInt(SaveKeys.LeftAt(book.Prefix), -1);
-            if (left < 0) continue;
-            Add(earned, book.Name, Earned(left, prefs.GetInt(SaveKeys.LeftRate(book.Prefix), 0)));
-            book.Skip(left / 60, _minute);
-            prefs.SetInt(SaveKeys.LeftAt(book.Prefix), -1);
-        }
-        foreach (var (prefix, name) in _elsewhere)
-        {
-            int left = prefs.GetInt(SaveKeys.LeftAt(prefix), -1);
-            if (left < 0) continue;
-            Add(earned, name, Earned(left, prefs.GetInt(SaveKeys.LeftRate(prefix), 0)));
-            if (left != _playedSaved) prefs.SetInt(SaveKeys.LeftAt(prefix), _playedSaved);
-        }
-        Meanwhile = earned;
-        int total = 0;
-        foreach (var (_, amount) in earned) total = Money.Add(total, amount);
-        if (total <= 0 || Manager == null) return;
-        _creditingAway = true;
-        try { Manager.Earn(total); }
-        finally { _creditingAway = false; }
-        foreach (var (store, amount) in earned) Log.Debug($"{store}'s staff earned {NumberFormat.N0(amount)} while the player was in the other store");
-    }
-
-    // The welcome back says what each store earned since the player last saw it: the time away and,
-    // for a store the player was not in, the play in the other store before (credited just before).
-    private AwayEarnings WithMeanwhile(AwayEarnings away)
-    {
-        if (Meanwhile.Count == 0) return away;
-        var stores = new List<(string Store, int Amount)>(away.Stores);
-        foreach (var (store, amount) in Meanwhile)
-        {
-            int at = stores.FindIndex(s => s.Store == store);
-            if (at < 0) stores.Add((store, amount));
-            else stores[at] = (store, Money.Add(stores[at].Amount, amount));
-        }
-        return away with { Stores = stores };
-    }
-
-    private static void Add(List<(string, int)> earned, string store, int amount)
-    {
-        if (amount > 0) earned.Add((store, amount));
-    }
-
-    // At the rate saved (per hour of play) for the play since the store was left, two hours at most.
-    private int Earned(int leftAt, int perHour)
-    {
-        long played = Math.Min(AwayEarnings.Cap, (long)_playedSaved - leftAt);
-        if (played <= 0 || perHour <= 0) return 0;
-        return (int)Math.Min(int.MaxValue, (long)perHour * played / 3600);
-    }
-
     private void CreditTimeAway()
     {
         var prefs = Scene.Prefs;
         int? lastSeen = prefs.GetInt(SaveKeys.LastSeen, int.MinValue) is var v && v != int.MinValue ? v : null;
         var rates = new List<(string, double)>(_books.Count);
         foreach (var book in _books) rates.Add((book.Name, book.StaffRate()));
-        foreach (var (prefix, name) in _elsewhere)
-            if (prefs.GetInt(SaveKeys.LeftAt(prefix), -1) >= 0) rates.Add((name, Math.Max(0, prefs.GetInt(SaveKeys.LeftRate(prefix), 0)) / 3600.0));
         long now = Scene.Platform.Clock.UtcSeconds;
         var away = Away = AwayEarnings.Reckon(now, lastSeen, rates);
         if (away.Refused != null) Log.Debug($"Nothing is earned for the time away: {away.Refused}");
@@ -291,6 +202,6 @@ public sealed class StoreNumbers : Component
         }
         // In this frame, with the credit: the next launch counts from now.
         Seen();
-        if (total > 0 && Manager != null) Welcomed?.Invoke(WithMeanwhile(away));
+        if (total > 0 && Manager != null) Welcomed?.Invoke(away);
     }
 }

@@ -89,7 +89,6 @@ public class Unlockable : Component, ITutorialProgress
         {
             _price = value;
             if (value > 0 || called) return;
-            bool paidOff = !blockToUnlock;
             if (!blockToUnlock)
             {
                 blockToUnlock = true;
@@ -100,15 +99,8 @@ public class Unlockable : Component, ITutorialProgress
                 TutorialCallback.Fire(ref tutorialCallback);
             }
             Scene.Prefs.SetInt(Key, 1);
-            if (paidOff) PaidOff?.Invoke();
         }
     }
-
-    /// <summary>
-    /// Called in the frame the last of the price is paid, with the bought flag set (so in the same
-    /// commit), before the unlock that follows; never for a spot bought in an earlier run.
-    /// </summary>
-    public Action? PaidOff;
 
     protected override void Awake()
     {
